@@ -1,0 +1,458 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Ludo.Host;
+
+/// <summary>
+/// The engine: the scene tree, the component lifecycle, the clock and everything that runs on it.
+/// One frame (<see cref="Frame"/>) does, in order: clock; queued input; fixed physics steps (each:
+/// FixedUpdate, then sequences waiting for a step); pending starts; Update; timed sequences; delayed
+/// calls; tweens; starts of components enabled during the frame; deferred destroys.
+/// One host per thread; nothing here is shared between hosts.
+/// </summary>
+public class GameHost
+{
+    public readonly HostTime Time = new();
+    public readonly SequenceRunner Sequences;
+    public readonly DelayedCalls Delayed;
+    public readonly TweenEngine Tweens;
+    public readonly InputRouter Input;
+    public readonly DrawOrder DrawList;
+    public GameRandom Random;
+    public KeyValueStore Store;
+    public IDateProvider Date = new SystemDate();
+    public Resources Resources = new();
+    public IAudioBackend Audio;
+    public readonly HostServices Services = new();
+
+    /// <summary>Size of the window in pixels (the design canvas in the headless host).</summary>
+    public Vector2 ScreenSize = new(1080, 1920);
+
+    /// <summary>Size of the design canvas in design units.</summary>
+    public Vector2 CanvasSize = new(1080, 1920);
+
+    readonly List<GameObject> roots = new();
+    readonly List<Component> components = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<GameObject> toDestroy = new();
+    readonly List<TouchArea> touchAreas = new();
+    readonly List<string> sortingLayers = new() { "Default" };
+    readonly Dictionary<string, int> layerIndex = new(StringComparer.Ordinal) { ["Default"] = 0 };
+    Component[] updateBuffer = new Component[64];
+    int building;
+    readonly List<Component> builtDuringScope = new();
+
+    public GameHost(ulong seed = 1)
+    {
+        Sequences = new SequenceRunner(this);
+        Delayed = new DelayedCalls(this);
+        Tweens = new TweenEngine(this);
+        Input = new InputRouter(this);
+        DrawList = new DrawOrder(this);
+        Random = new GameRandom(seed);
+        Store = new KeyValueStore();
+        Audio = new RecordingAudio(this);
+        var rec = new RecordingServices(this);
+        Services.analytics = rec;
+        Services.attribution = rec;
+        Services.share = rec;
+        Services.urls = rec;
+        Services.network = rec;
+        Services.app = rec;
+    }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    internal IReadOnlyList<TouchArea> TouchAreas => touchAreas;
+    public int ComponentCount => components.Count;
+
+    // ---------------------------------------------------------------- drawing layers
+
+    /// <summary>The drawing layers, first drawn first. Unknown names draw with "Default".</summary>
+    public IReadOnlyList<string> SortingLayers => sortingLayers;
+
+    public void SetSortingLayers(IEnumerable<string> names)
+    {
+        sortingLayers.Clear();
+        layerIndex.Clear();
+        foreach (var n in names)
+        {
+            if (layerIndex.ContainsKey(n)) continue;
+            layerIndex[n] = sortingLayers.Count;
+            sortingLayers.Add(n);
+        }
+        if (!layerIndex.ContainsKey("Default"))
+        {
+            sortingLayers.Insert(0, "Default");
+            layerIndex.Clear();
+            for (int i = 0; i < sortingLayers.Count; i++) layerIndex[sortingLayers[i]] = i;
+        }
+    }
+
+    public int LayerIndex(string name) =>
+        layerIndex.TryGetValue(name, out var i) ? i : layerIndex.GetValueOrDefault("Default");
+
+    // ---------------------------------------------------------------- tree
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Finds an object by its path from a root ("Canvas/Menu/Play"), shown or hidden.</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.name != rootName || r.destroyed) continue;
+            if (slash < 0) return r;
+            var t = r.transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>While a build scope is open, lifecycle calls wait, so that the builder can set members first.</summary>
+    public IDisposable Build()
+    {
+        building++;
+        return new BuildScope(this);
+    }
+
+    sealed class BuildScope : IDisposable
+    {
+        GameHost? host;
+        public BuildScope(GameHost h) { host = h; }
+        public void Dispose()
+        {
+            var h = host;
+            host = null;
+            if (h == null) return;
+            if (--h.building == 0) h.FlushBuilt();
+        }
+    }
+
+    void FlushBuilt()
+    {
+        var list = builtDuringScope.ToArray();
+        builtDuringScope.Clear();
+        foreach (var c in list) if (!c.destroyedFlag && c.gameObject.activeInHierarchy) Wake(c);
+        foreach (var c in list) RefreshLive(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (c is TouchArea ta) touchAreas.Add(ta);
+        if (building > 0)
+        {
+            builtDuringScope.Add(c);
+            return;
+        }
+        if (c.gameObject.activeInHierarchy) Wake(c);
+        RefreshLive(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (c.awoken) return;
+        c.awoken = true;
+        c.Awake();
+    }
+
+    /// <summary>Brings a component's live state (enabled and active in the hierarchy) up to date, calling OnEnable or OnDisable.</summary>
+    internal void RefreshLive(Component c)
+    {
+        if (building > 0 && !c.awoken) return;
+        bool shouldLive = c.enabled && !c.destroyedFlag && c.gameObject.activeInHierarchy;
+        if (shouldLive == c.live) return;
+        if (shouldLive)
+        {
+            Wake(c);
+            if (!c.enabled || c.destroyedFlag || !c.gameObject.activeInHierarchy) return;
+            c.live = true;
+            c.OnEnable();
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+        else
+        {
+            c.live = false;
+            c.OnDisable();
+        }
+    }
+
+    internal void PropagateActive(GameObject go, bool nowActive)
+    {
+        if (!nowActive) Sequences.StopUnder(go);
+        Walk(go);
+
+        void Walk(GameObject g)
+        {
+            if (g != go && !g.activeSelf) return; // its subtree's state did not change
+            for (int i = 0; i < g.components.Count; i++) RefreshLive(g.components[i]);
+            var ch = g.transform.children;
+            for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject);
+        }
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go == null || go.destroyPending || go.destroyed) return;
+        go.destroyPending = true;
+        toDestroy.Add(go);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        Sequences.StopUnder(go);
+        Tweens.Cancel(go);
+        var all = new List<GameObject>();
+        Collect(go, all);
+        foreach (var g in all)
+        {
+            foreach (var c in g.components)
+            {
+                if (c.live) { c.live = false; c.OnDisable(); }
+            }
+        }
+        foreach (var g in all)
+        {
+            foreach (var c in g.components)
+            {
+                c.destroyedFlag = true;
+                Delayed.CancelAll(c);
+                if (c.awoken) c.OnDestroy();
+                components.Remove(c);
+                pendingStart.Remove(c);
+                if (c is TouchArea ta) touchAreas.Remove(ta);
+            }
+            g.destroyed = true;
+            Tweens.Cancel(g);
+        }
+        if (go.transform.parentT != null) go.transform.parentT.children.Remove(go.transform);
+        else roots.Remove(go);
+
+        static void Collect(GameObject g, List<GameObject> into)
+        {
+            into.Add(g);
+            foreach (var c in g.transform.children) Collect(c.gameObject, into);
+        }
+    }
+
+    /// <summary>
+    /// Copies a template with its subtree and components. Member values are copied; references to
+    /// objects and components inside the template point into the copy; lists and arrays are new.
+    /// The copy's lifecycle begins as the copy is made, as for any new object.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component src, Component dst)>();
+        using (Build())
+        {
+            var copy = CloneTree(template, parent, map, copies);
+            foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
+            copy.transform.localPosition = template.transform.localPosition;
+            return copy;
+        }
+    }
+
+    GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        var dst = new GameObject(this, src.name, parent);
+        if (!src.activeSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localEulerAngles = src.transform.localEulerAngles;
+        dst.transform.localScale = src.transform.localScale;
+        dst.transform.size = src.transform.size;
+        foreach (var c in src.components)
+        {
+            var nc = (Component)Activator.CreateInstance(c.GetType(), true)!;
+            map[c] = nc;
+            copies.Add((c, nc));
+            nc.gameObject = dst;
+            dst.components.Add(nc);
+            OnComponentAdded(nc);
+        }
+        foreach (var child in src.transform.children)
+            CloneTree(child.gameObject, dst.transform, map, copies);
+        return dst;
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            f = list.ToArray();
+            fieldCache[t] = f;
+            return f;
+        }
+    }
+
+    static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            var v = f.GetValue(src);
+            if (f.IsInitOnly)
+            {
+                // Readonly notifications keep their own (empty) listener list; copy listeners aimed inside.
+                if (v is Notification n && f.GetValue(dst) is Notification dn) CopyListeners(n, dn, map);
+                continue;
+            }
+            f.SetValue(dst, Remap(v, map));
+        }
+        if (src.enabled != dst.enabled) dst.enabled = src.enabled;
+    }
+
+    static void CopyListeners(Notification src, Notification dst, Dictionary<object, object> map)
+    {
+        var field = typeof(Notification).GetField("listeners", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        if (field.GetValue(src) is Delegate d)
+            foreach (var one in d.GetInvocationList())
+                if (RemapDelegate(one, map) is Action a) dst.Add(a);
+    }
+
+    static object? Remap(object? v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case GameObject or Transform or Component:
+                return map.TryGetValue(v, out var m) ? m : v;
+            case string: return v;
+            case Delegate d: return RemapDelegate(d, map);
+            case Array arr:
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(Remap(item, map));
+                return copy;
+            }
+            default: return v;
+        }
+    }
+
+    static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        Delegate? result = null;
+        foreach (var p in parts)
+        {
+            var one = p;
+            if (p.Target != null && map.TryGetValue(p.Target, out var nt))
+                one = Delegate.CreateDelegate(p.GetType(), nt, p.Method);
+            result = Delegate.Combine(result, one);
+        }
+        return result;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void Frame(float realSeconds)
+    {
+        if (float.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
+        var t = Time;
+        t.frameCount++;
+        float unscaled = Math.Min(realSeconds, t.maximumDeltaTime);
+        t.unscaledDeltaTime = unscaled;
+        t.unscaledTime += unscaled;
+        float scaled = unscaled * t.timeScale;
+        t.frameTime += scaled;
+
+        BeforeFrame();
+
+        // Physics steps catch up with game time.
+        if (scaled > 0)
+        {
+            t.fixedAccumulator += scaled;
+            while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7)
+            {
+                t.fixedAccumulator -= t.fixedDeltaTime;
+                t.fixedTime += t.fixedDeltaTime;
+                t.inFixedStep = true;
+                t.deltaTime = t.fixedDeltaTime;
+                t.time = t.fixedTime;
+                ForLive(static c => c.FixedUpdate());
+                Sequences.Tick(true);
+                t.inFixedStep = false;
+            }
+        }
+        t.deltaTime = scaled;
+        t.time = t.frameTime;
+
+        RunPendingStarts();
+        ForLive(static c => c.Update());
+        Sequences.Tick(false);
+        Delayed.Tick();
+        Tweens.Tick(scaled, unscaled);
+        RunPendingStarts();
+        if (toDestroy.Count > 0)
+        {
+            var list = toDestroy.ToArray();
+            toDestroy.Clear();
+            foreach (var go in list) DestroyNow(go);
+        }
+        AfterFrame();
+    }
+
+    /// <summary>Hook for hosts: input and other work at the start of a frame.</summary>
+    protected virtual void BeforeFrame() { }
+
+    /// <summary>Hook for hosts: after everything of the frame has run.</summary>
+    protected virtual void AfterFrame() { }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var c = pendingStart[0];
+            pendingStart.RemoveAt(0);
+            if (c.started || c.destroyedFlag) continue;
+            c.started = true;
+            c.Start();
+        }
+    }
+
+    void ForLive(Action<Component> call)
+    {
+        int n = components.Count;
+        if (updateBuffer.Length < n) updateBuffer = new Component[n * 2];
+        components.CopyTo(updateBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = updateBuffer[i];
+            if (c.live && c.started) call(c);
+        }
+        Array.Clear(updateBuffer, 0, n);
+    }
+
+    /// <summary>Runs a sequence owned by no particular component (tests, scripts).</summary>
+    public Sequence Run(IEnumerator routine)
+    {
+        runner ??= new GameObject(this, "~runner").AddComponent<RunnerComponent>();
+        return runner.StartCoroutine(routine);
+    }
+
+    RunnerComponent? runner;
+    sealed class RunnerComponent : Component { }
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+
+namespace Ludo.Host;
+
+/// <summary>What a timed sequence can wait for.</summary>
+public abstract class Wait
+{
+    /// <summary>Seconds of game time: stops while the time scale is 0.</summary>
+    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
+
+    /// <summary>Seconds of real time: goes on while the game is paused.</summary>
+    public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, true);
+
+    /// <summary>Until the next frame (yielding null does the same).</summary>
+    public static readonly Wait Frame = new WaitFrame();
+
+    /// <summary>Until after the next fixed physics step.</summary>
+    public static readonly Wait FixedStep = new WaitFixed();
+
+    /// <summary>Until a condition holds, tested once a frame.</summary>
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+}
+
+internal sealed class WaitSeconds : Wait
+{
+    public readonly float seconds;
+    public readonly bool real;
+    public WaitSeconds(float seconds, bool real) { this.seconds = seconds; this.real = real; }
+}
+
+internal sealed class WaitFrame : Wait { }
+internal sealed class WaitFixed : Wait { }
+internal sealed class WaitUntil : Wait
+{
+    public readonly Func<bool> condition;
+    public WaitUntil(Func<bool> c) { condition = c; }
+}
+
+/// <summary>Handle of a running timed sequence.</summary>
+public sealed class Sequence
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Sequence? waitingOn;
+    internal double resumeAt;      // game or real clock, per kind
+    internal int kind;             // 0 frame, 1 game seconds, 2 real seconds, 3 fixed step, 4 until, 5 sequence
+    internal Func<bool>? until;
+    internal int startFrame;
+    public bool IsDone { get; internal set; }
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    public void Stop() => IsDone = true;
+}
+
+/// <summary>Runs the timed sequences of every component, between frames.</summary>
+public sealed class SequenceRunner
+{
+    readonly GameHost host;
+    readonly List<Sequence> running = new();
+    readonly List<Sequence> added = new();
+    bool iterating;
+
+    internal SequenceRunner(GameHost host) { this.host = host; }
+
+    public int Count => running.Count + added.Count;
+
+    internal Sequence Start(Component owner, IEnumerator routine)
+    {
+        var s = new Sequence(owner, routine) { startFrame = host.Time.frameCount };
+        if (!owner.gameObject.activeInHierarchy || owner.gameObject.destroyed)
+        {
+            // Like a hidden object's own sequences: nothing runs.
+            s.IsDone = true;
+            return s;
+        }
+        Advance(s);
+        if (!s.IsDone)
+        {
+            if (iterating) added.Add(s);
+            else running.Add(s);
+        }
+        return s;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var s in running) if (s.owner == owner) s.IsDone = true;
+        foreach (var s in added) if (s.owner == owner) s.IsDone = true;
+    }
+
+    internal void StopUnder(GameObject root)
+    {
+        foreach (var s in running) if (s.owner.transform.IsChildOf(root.transform)) s.IsDone = true;
+        foreach (var s in added) if (s.owner.transform.IsChildOf(root.transform)) s.IsDone = true;
+    }
+
+    /// <summary>Resumes the sequences whose wait is over. <paramref name="fixedStep"/>: only those waiting for a physics step.</summary>
+    internal void Tick(bool fixedStep)
+    {
+        iterating = true;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (s.IsDone) continue;
+            if (Ready(s, fixedStep)) Advance(s);
+        }
+        iterating = false;
+        running.RemoveAll(static s => s.IsDone);
+        if (added.Count > 0)
+        {
+            foreach (var s in added) if (!s.IsDone) running.Add(s);
+            added.Clear();
+        }
+    }
+
+    bool Ready(Sequence s, bool fixedStep)
+    {
+        if (fixedStep) return s.kind == 3;
+        switch (s.kind)
+        {
+            case 0: return host.Time.frameCount > s.startFrame;
+            case 1: return host.Time.time >= s.resumeAt - 1e-6;
+            case 2: return host.Time.unscaledTime >= s.resumeAt - 1e-6;
+            case 4: return s.until!();
+            case 5: return s.waitingOn!.IsDone;
+            default: return false;
+        }
+    }
+
+    void Advance(Sequence s)
+    {
+        while (!s.IsDone)
+        {
+            if (s.stack.Count == 0) { s.IsDone = true; return; }
+            var top = s.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch
+            {
+                s.IsDone = true;
+                throw;
+            }
+            if (!more)
+            {
+                s.stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            s.startFrame = host.Time.frameCount;
+            switch (y)
+            {
+                case null:
+                case WaitFrame:
+                    s.kind = 0; return;
+                case WaitSeconds w:
+                    if (w.real) { s.kind = 2; s.resumeAt = host.Time.unscaledTime + w.seconds; }
+                    else { s.kind = 1; s.resumeAt = host.Time.time + w.seconds; }
+                    return;
+                case WaitFixed:
+                    s.kind = 3; return;
+                case WaitUntil u:
+                    if (u.condition()) continue;
+                    s.kind = 4; s.until = u.condition; return;
+                case Sequence other:
+                    if (other.IsDone) continue;
+                    s.kind = 5; s.waitingOn = other; return;
+                case IEnumerator nested:
+                    s.stack.Push(nested);
+                    continue;
+                default:
+                    s.kind = 0; return;
+            }
+        }
+    }
+}
+
+/// <summary>Operations called after a delay of game time, cancellable by the operation.</summary>
+public sealed class DelayedCalls
+{
+    readonly GameHost host;
+    readonly List<Entry> pending = new();
+    readonly List<Entry> due = new();
+
+    struct Entry
+    {
+        public Component owner;
+        public Action call;
+        public double at;
+        public long order;
+    }
+
+    long counter;
+
+    internal DelayedCalls(GameHost host) { this.host = host; }
+
+    public int Count => pending.Count;
+
+    internal void Add(Component owner, Action call, float seconds)
+    {
+        pending.Add(new Entry { owner = owner, call = call, at = host.Time.time + Math.Max(0f, seconds), order = counter++ });
+    }
+
+    internal void Cancel(Component owner, Action call) =>
+        pending.RemoveAll(e => e.owner == owner && e.call.Equals(call));
+
+    internal void CancelAll(Component owner) => pending.RemoveAll(e => e.owner == owner);
+
+    internal bool IsPending(Component owner, Action call)
+    {
+        foreach (var e in pending) if (e.owner == owner && e.call.Equals(call)) return true;
+        return false;
+    }
+
+    internal bool IsPending(Component owner)
+    {
+        foreach (var e in pending) if (e.owner == owner) return true;
+        return false;
+    }
+
+    internal void Tick()
+    {
+        if (pending.Count == 0) return;
+        double now = host.Time.time + 1e-6;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].at <= now)
+            {
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
+            }
+        }
+        if (due.Count == 0) return;
+        due.Sort(static (a, b) => a.at != b.at ? a.at.CompareTo(b.at) : a.order.CompareTo(b.order));
+        foreach (var e in due)
+            if (!e.owner.destroyedFlag) e.call();
+        due.Clear();
+    }
+}

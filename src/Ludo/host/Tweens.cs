@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Ludo.Host;
+
+public enum Ease
+{
+    Linear,
+    OutCirc,
+    OutCubic,
+    OutBounce,
+    OutQuad,
+    InQuad,
+    InOutQuad,
+    InOutSine,
+    OutBack,
+}
+
+public static class Easing
+{
+    /// <summary>Maps progress t in [0, 1] through the curve.</summary>
+    public static float Apply(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.OutCirc: { float u = t - 1f; return MathF.Sqrt(1f - u * u); }
+            case Ease.OutCubic: { float u = 1f - t; return 1f - u * u * u; }
+            case Ease.OutBounce: return Bounce(t);
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InQuad: return t * t;
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.OutBack:
+            {
+                const float c1 = 1.70158f, c3 = c1 + 1f;
+                float u = t - 1f;
+                return 1f + c3 * u * u * u + c1 * u * u;
+            }
+            default: return t;
+        }
+    }
+
+    static float Bounce(float t)
+    {
+        const float n1 = 7.5625f, d1 = 2.75f;
+        if (t < 1f / d1) return n1 * t * t;
+        if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        t -= 2.625f / d1;
+        return n1 * t * t + 0.984375f;
+    }
+}
+
+public enum TweenKind { MoveLocal, Move, Scale, Rotate, RotateAround, Value }
+
+/// <summary>One running animation; the setters chain.</summary>
+public sealed class Tween
+{
+    internal GameObject? target;
+    internal TweenKind kind;
+    internal Vector3 from, to;
+    internal float fromValue, toValue;
+    internal Action<float>? onValue;
+    internal float duration, elapsed, delay;
+    internal bool started, realTime, done;
+    internal int loops = 1;       // -1: forever
+    internal bool pingPong;
+    internal Action? onComplete;
+    internal Action? onStart;
+    public Ease ease { get; private set; } = Ease.Linear;
+    public GameObject? Target => target;
+    public bool IsDone => done;
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = seconds; return this; }
+    /// <summary>Follows real time, going on while the game is paused.</summary>
+    public Tween SetIgnoreTimeScale(bool ignore = true) { realTime = ignore; return this; }
+    /// <summary>Restarts from the start value after each run, <paramref name="count"/> runs (-1: without end).</summary>
+    public Tween SetLoopClamp(int count = -1) { loops = count; pingPong = false; return this; }
+    public Tween SetLoopPingPong(int count = -1) { loops = count; pingPong = true; return this; }
+    public Tween SetOnComplete(Action a) { onComplete = a; return this; }
+    public Tween SetOnStart(Action a) { onStart = a; return this; }
+    public void Cancel() => done = true;
+}
+
+/// <summary>Runs tweens on local position, scale, rotation and plain values.</summary>
+public sealed class TweenEngine
+{
+    readonly GameHost host;
+    readonly List<Tween> active = new();
+    readonly List<Tween> added = new();
+    bool iterating;
+
+    internal TweenEngine(GameHost host) { this.host = host; }
+
+    public int Count => active.Count + added.Count;
+
+    public Tween MoveLocal(GameObject go, Vector3 to, float duration) => Add(go, TweenKind.MoveLocal, to, duration);
+    public Tween Move(GameObject go, Vector3 worldTo, float duration) => Add(go, TweenKind.Move, worldTo, duration);
+    public Tween Scale(GameObject go, Vector3 to, float duration) => Add(go, TweenKind.Scale, to, duration);
+    /// <summary>Local Euler angles to the target, taking the short way on each axis.</summary>
+    public Tween Rotate(GameObject go, Vector3 toEuler, float duration) => Add(go, TweenKind.Rotate, toEuler, duration);
+    /// <summary>Turns by <paramref name="degrees"/> about a principal axis, relative to the rotation at start.</summary>
+    public Tween RotateAround(GameObject go, Vector3 axis, float degrees, float duration) => Add(go, TweenKind.RotateAround, axis * degrees, duration);
+    public Tween Value(GameObject? owner, float from, float to, float duration, Action<float> onValue)
+    {
+        var t = Add(owner, TweenKind.Value, Vector3.Zero, duration);
+        t.fromValue = from; t.toValue = to; t.onValue = onValue;
+        return t;
+    }
+
+    Tween Add(GameObject? go, TweenKind kind, Vector3 to, float duration)
+    {
+        var t = new Tween { target = go, kind = kind, to = to, duration = Math.Max(0f, duration) };
+        if (iterating) added.Add(t); else active.Add(t);
+        return t;
+    }
+
+    /// <summary>Is any unfinished tween running on <paramref name="go"/>?</summary>
+    public bool IsTweening(GameObject go)
+    {
+        foreach (var t in active) if (!t.done && t.target == go) return true;
+        foreach (var t in added) if (!t.done && t.target == go) return true;
+        return false;
+    }
+
+    /// <summary>Stops the tweens of one object, optionally running their completion actions.</summary>
+    public void Cancel(GameObject go, bool callOnComplete = false)
+    {
+        CancelWhere(t => t.target == go, callOnComplete);
+    }
+
+    /// <summary>Stops every tween, optionally running their completion actions.</summary>
+    public void CancelAll(bool callOnComplete = false) => CancelWhere(static _ => true, callOnComplete);
+
+    void CancelWhere(Func<Tween, bool> match, bool callOnComplete)
+    {
+        var victims = new List<Tween>();
+        foreach (var t in active) if (!t.done && match(t)) victims.Add(t);
+        foreach (var t in added) if (!t.done && match(t)) victims.Add(t);
+        foreach (var t in victims) t.done = true;
+        if (callOnComplete)
+            foreach (var t in victims) t.onComplete?.Invoke();
+    }
+
+    internal void Tick(float dt, float unscaledDt)
+    {
+        if (active.Count == 0 && added.Count == 0) return;
+        iterating = true;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.done) continue;
+            if (t.target != null && (t.target.destroyed || t.target.destroyPending && t.target.destroyed))
+            {
+                t.done = true; // a tween on a destroyed object stops silently
+                continue;
+            }
+            Step(t, t.realTime ? unscaledDt : dt);
+        }
+        iterating = false;
+        active.RemoveAll(static t => t.done);
+        if (added.Count > 0)
+        {
+            active.AddRange(added);
+            added.Clear();
+        }
+    }
+
+    void Step(Tween t, float dt)
+    {
+        if (dt <= 0 && t.started) return;
+        if (t.delay > 0)
+        {
+            t.delay -= dt;
+            if (t.delay > 0) return;
+            dt = -t.delay;
+            t.delay = 0;
+        }
+        if (!t.started) Begin(t);
+        t.elapsed += dt;
+        while (true)
+        {
+            float p = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
+            Apply(t, p);
+            if (p < 1f) return;
+            if (t.loops == 1)
+            {
+                t.done = true;
+                t.onComplete?.Invoke();
+                return;
+            }
+            if (t.loops > 1) t.loops--;
+            t.elapsed -= t.duration;
+            if (t.pingPong) (t.from, t.to, t.fromValue, t.toValue) = (t.to, t.from, t.toValue, t.fromValue);
+            if (t.duration <= 0) { Apply(t, 0); return; }
+            if (t.elapsed <= 0) { Apply(t, 0); return; }
+        }
+    }
+
+    static void Begin(Tween t)
+    {
+        t.started = true;
+        var tr = t.target?.transform;
+        switch (t.kind)
+        {
+            case TweenKind.MoveLocal: t.from = tr!.localPosition; break;
+            case TweenKind.Move: t.from = tr!.position; break;
+            case TweenKind.Scale: t.from = tr!.localScale; break;
+            case TweenKind.Rotate:
+            {
+                t.from = tr!.localEulerAngles;
+                // Short way round on each axis.
+                t.to = new Vector3(Near(t.from.X, t.to.X), Near(t.from.Y, t.to.Y), Near(t.from.Z, t.to.Z));
+                break;
+            }
+            case TweenKind.RotateAround:
+            {
+                var start = tr!.localEulerAngles;
+                t.from = start;
+                t.to = start + t.to;
+                break;
+            }
+        }
+        t.onStart?.Invoke();
+    }
+
+    static float Near(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return from + d;
+    }
+
+    static void Apply(Tween t, float p)
+    {
+        float e = Easing.Apply(t.ease, p);
+        if (t.kind == TweenKind.Value)
+        {
+            t.onValue?.Invoke(t.fromValue + (t.toValue - t.fromValue) * e);
+            return;
+        }
+        var tr = t.target!.transform;
+        var v = t.from + (t.to - t.from) * e;
+        switch (t.kind)
+        {
+            case TweenKind.MoveLocal: tr.localPosition = v; break;
+            case TweenKind.Move: tr.position = v; break;
+            case TweenKind.Scale: tr.localScale = v; break;
+            case TweenKind.Rotate:
+            case TweenKind.RotateAround: tr.localEulerAngles = v; break;
+        }
+    }
+}
