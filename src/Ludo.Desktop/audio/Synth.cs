@@ -169,7 +169,7 @@ public static class Synth
             float t = i / (float)Rate;
             x[i] = MathF.Exp(-t / 0.01f) * (MathF.Sin(2 * MathF.PI * 1800 * t) + 0.5f * MathF.Sin(2 * MathF.PI * 2700 * t));
         }
-        return Finish(x, 0.5f, 2);
+        return Finish(x, 0.5f, 5);
     }
 
     static float[] Pop()
@@ -183,7 +183,7 @@ public static class Synth
             phase += 2 * Math.PI * f / Rate;
             x[i] = MathF.Exp(-t / 0.025f) * (float)Math.Sin(phase);
         }
-        return Finish(x, 0.6f, 2);
+        return Finish(x, 0.6f, 4);
     }
 
     static void Brass(float[] x, float start, float length, int[] chord, float amp)
