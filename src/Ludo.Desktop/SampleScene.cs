@@ -35,7 +35,7 @@ public static class SampleScene
     };
 
     public const string Root = "Sample";
-    public const float LanguageTop = 110, LanguageStep = 76, LanguageHeight = 60, LanguageWidth = 560, LanguageX = 170;
+    public const float LanguageTop = 110, LanguageStep = 76, LanguageHeight = 60, LanguageWidth = 520, LanguageX = 150;
     public const float FacesY = 300, FacesEdge = 100, FacesStep = 150;
 
     public static GameObject Build(GameHost host)
