@@ -6,8 +6,8 @@ namespace Ludo.Host;
 
 /// <summary>
 /// The engine: the scene tree, the component lifecycle, the clock and everything that runs on it.
-/// One frame (<see cref="Frame"/>) does, in order: clock; queued input; fixed physics steps (each:
-/// FixedUpdate, then sequences waiting for a step); pending starts; Update; timed sequences; delayed
+/// One frame (<see cref="Frame"/>) does, in order: clock; queued input; pending starts; fixed physics
+/// steps (each: FixedUpdate, then sequences waiting for a step); Update; timed sequences; delayed
 /// calls; tweens; starts of components enabled during the frame; deferred destroys.
 /// One host per thread; nothing here is shared between hosts.
 /// </summary>
@@ -320,8 +320,7 @@ public class GameHost
 
     static void CopyListeners(Notification src, Notification dst, Dictionary<object, object> map)
     {
-        var field = typeof(Notification).GetField("listeners", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        if (field.GetValue(src) is Delegate d)
+        if (src.Listeners is Delegate d)
             foreach (var one in d.GetInvocationList())
                 if (RemapDelegate(one, map) is Action a) dst.Add(a);
     }
@@ -380,6 +379,7 @@ public class GameHost
         t.frameTime += scaled;
 
         BeforeFrame();
+        RunPendingStarts();
 
         // Physics steps catch up with game time.
         if (scaled > 0)
