@@ -1,3 +1,5 @@
+// The name is the game's own.
+#pragma warning disable CS8981
 using Ludo.Host;
 
 namespace Ludo;
