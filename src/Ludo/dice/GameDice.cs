@@ -43,13 +43,17 @@ public class GameDice : Component, ITouchHandler
     bool subscribed;
     GameUI? UI => GameLogicRef?.GameUIRef;
 
-    public override void Awake()
+    bool recorded;
+
+    public override void Awake() => RecordChipPlace();
+
+    // A die built hidden wakes only when first shown, after its first reset: record before any reset moves the place.
+    void RecordChipPlace()
     {
-        if (dice_face_position != null)
-        {
-            var p = dice_face_position.position;
-            original_dice_face_position = new Vector2(p.X, p.Y);
-        }
+        if (recorded || dice_face_position == null) return;
+        recorded = true;
+        var p = dice_face_position.position;
+        original_dice_face_position = new Vector2(p.X, p.Y);
     }
 
     public override void OnEnable()
@@ -105,6 +109,7 @@ public class GameDice : Component, ITouchHandler
 
     void ResetChipPlace()
     {
+        RecordChipPlace();
         if (dice_face_position != null)
             dice_face_position.position = new Vector3(original_dice_face_position, 0);
     }

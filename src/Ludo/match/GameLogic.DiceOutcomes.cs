@@ -8,7 +8,8 @@ public partial class GameLogic
     public void GenerateDiceCount(int diceindex)
     {
         if (diceindex < 0 || diceindex >= currentGameDice.Length) return;
-        host.Tweens.CancelAll(true);
+        // Every running animation ends where it was going, so no token is left half laid out.
+        host.Tweens.CompleteAll();
         DisableClickOfAllDice();
         int v = host.Random.Range(1, 7);
         CURRENT_DICE_COUNT = v;
@@ -44,7 +45,7 @@ public partial class GameLogic
         host.Time.timeScale = 1;
         if (diceindex < 0 || diceindex >= currentGameDice.Length) return;
         DisableClickOfAllDice();
-        host.Tweens.CancelAll(true);
+        host.Tweens.CompleteAll();
         CURRENT_DICE_COUNT = 6;
         isApplicableForSequentialTurn = true;
         continuesSixDiceList++;

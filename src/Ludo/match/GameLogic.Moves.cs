@@ -69,6 +69,8 @@ public partial class GameLogic
 
         if (token.currentIndex == -1)
         {
+            // Stacks spread out for the pick close up again, as they do when a token leaves a square.
+            PieceArrangmentOfHighlightedPieces(-1);
             host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, 0)), SPEED_FOR_PIECEMOVE);
             token.currentIndex = 0;
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
@@ -160,8 +162,8 @@ public partial class GameLogic
         }
         var sr = trail.GetComponent<SpriteRenderer>();
         if (sr != null) sr.color = tint;
-        // The square's coordinates are taken as a world position, as the board sits at the origin.
-        trail.transform.position = square;
+        // The marks live on the board, so the square's coordinates place them in its frame.
+        trail.transform.localPosition = square;
         trail.SetActive(true);
     }
 
