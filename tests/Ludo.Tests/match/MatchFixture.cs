@@ -90,3 +90,50 @@ public sealed class MatchFixture
     public void UntilAwaitingRoll(int p, float seconds = 30f) =>
         Until(() => rules.TURN_INDEX == p && Die(p).diceCollider!.isActiveAndEnabled, seconds, $"player {p} awaiting a roll");
 }
+
+public static class MatchFixtureExtensions
+{
+    /// <summary>Hands player p the pending values and runs the move search, as 0.2 s after a roll.</summary>
+    public static void Offer(this MatchFixture f, int p, params int[] values)
+    {
+        var die = f.Die(p);
+        die.dice_face_list.Clear();
+        die.dice_face_list.AddRange(values);
+        f.rules.globalDiceIndex = p;
+        f.rules.FindMovablePiece(p, die.gameObject);
+    }
+
+    /// <summary>Puts a player's other tokens on the goal square, out of play, so only piece 0 can move.</summary>
+    public static void OnlyPieceZero(this MatchFixture f, int p = 0)
+    {
+        for (int j = 1; j < 4; j++) f.Place(p, j, 56);
+    }
+
+    /// <summary>Puts a token of player p on a global ring square.</summary>
+    public static GamePiece PlaceOn(this MatchFixture f, int p, int j, int global)
+    {
+        var path = f.rules.playerPath[p].movablePositionIndex;
+        int local = Array.IndexOf(path, global);
+        Assert.True(local >= 0, $"square {global} is not on player {p}'s path");
+        return f.Place(p, j, local);
+    }
+
+    /// <summary>The local indexes a token stands on, frame by frame, until the board is quiet.</summary>
+    public static List<int> Walk(this MatchFixture f, GamePiece t, float seconds = 6f, Action? start = null)
+    {
+        var seen = new List<int> { t.currentIndex };
+        if (start != null)
+        {
+            start();
+            if (t.currentIndex != seen[^1]) seen.Add(t.currentIndex);
+        }
+        for (float s = 0; s < seconds; s += HeadlessHostStep)
+        {
+            f.host.Step();
+            if (t.currentIndex != seen[^1]) seen.Add(t.currentIndex);
+        }
+        return seen;
+    }
+
+    const float HeadlessHostStep = Ludo.Host.HeadlessHost.DefaultFrame;
+}
