@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Ludo.Host;
 
 namespace Ludo;
@@ -87,7 +88,7 @@ public partial class GameBoardSetup
     public void addNewRobot(int cIndex)
     {
         if (RosterBusy()) return;
-        if (CURRENT_PLAYER_COUNT > 3 || cIndex < 0 || cIndex > 3 || SeatPlays(cIndex) || GameLogicRef == null)
+        if (CURRENT_PLAYER_COUNT > 3 || cIndex < 0 || cIndex > 3 || SeatPlays(cIndex) || GameLogicRef == null || pieceTemplate == null)
         {
             ReleasePanel();
             return;
@@ -205,6 +206,27 @@ public partial class GameBoardSetup
             if (seat != cIndex && SeatPlays(seat) && (winners == null || !winners.Contains(seat))) playing++;
         return playing >= 2;
     }
+
+    // The new seat's tokens are made as the match build makes them.
+    GameObject[] MakeSeatTokens(int p, int seat)
+    {
+        int k = pieceColorSpritesIndex[seat];
+        var tokens = new GameObject[4];
+        for (int j = 0; j < 4; j++)
+        {
+            var token = host.Instantiate(pieceTemplate!, transform);
+            token.SetActive(true);
+            token.GetComponent<GamePiece>()!.SetPieceProperties(
+                k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null,
+                currentPlayerHomePositions[p][j], GameLogicRef!, p, j, scroller_Sprite[k], dice_countSprite[k]);
+            token.name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
+            tokens[j] = token;
+        }
+        return tokens;
+    }
+
+    MovablePositionsOnBoard ParseMovablePositions() =>
+        Resources.Json.Read<MovablePositionsOnBoard>(ReadJson("MovableBoardPositions"), "MovableBoardPositions");
 
     GameObject[] RenumberSeatTokens(int seat, int p, bool recentre)
     {
