@@ -25,7 +25,7 @@ public static class HudScene
         {
             r.fx?.ButtonClicked();
             if (r.addRemovePanel != null) ui.objectActivater(r.addRemovePanel);
-        }, "ui:button:round:blue");
+        }, "ui:round:blue");
         addRemove.gameObject.SetActive(false);
         ui.addRemoveBtn = addRemove.gameObject;
 
@@ -105,7 +105,7 @@ public static class HudScene
 
     static void BuildToast(GameSceneRefs r, Transform screens)
     {
-        var toast = Picture(screens, "Toast", "ui:toast", 0, -560, 820, 120);
+        var toast = Picture(screens, "Toast", "menu:toast", 0, -560, 820, 120);
         Label(toast.transform, "Message", "No video available right now. Try again later.", 0, 0, 760, 90, 36, White);
         toast.gameObject.SetActive(false);
         r.ui.toasteMsg = toast.gameObject;
@@ -116,13 +116,13 @@ public static class HudScene
         var (root, card) = Dialog(hud, "AddRemovePanel", 940, 980, 0, "Players");
         r.addRemovePanel = root;
         IconButton(card, "Close", "icon:close", 410, 460, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHider(root); },
-            "ui:button:round:red");
+            "ui:round:red");
         Label(card, "Hint", "Add a player on a free seat or take one away", 0, 330, 800, 50, 32, Muted);
         var setup = r.setup;
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
-            var row = Picture(card, "Seat" + s, "ui:row", 0, 200 - 150 * s, 860, 130);
+            var row = Picture(card, "Seat" + s, "menu:row", 0, 200 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
             var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 0, 480, 100);
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));

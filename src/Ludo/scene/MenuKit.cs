@@ -78,7 +78,7 @@ public static class MenuKit
 
     /// <summary>A round button with an icon.</summary>
     public static Button IconButton(Transform parent, string name, string icon, float x, float y, float d, Action click,
-        string face = "ui:button:round")
+        string face = "ui:round:gold")
     {
         var b = Press(parent, name, face, x, y, d, d, click);
         Picture(b.transform, "Icon", icon, 0, 4, d * 0.56f, d * 0.56f);
@@ -93,7 +93,7 @@ public static class MenuKit
 
     public static InputField NameField(Transform parent, string name, string placeholder, float x, float y, float w, float h)
     {
-        var img = Picture(parent, name, "ui:input", x, y, w, h, touch: true);
+        var img = Picture(parent, name, "menu:input", x, y, w, h, touch: true);
         var field = img.gameObject.AddComponent<InputField>();
         field.characterLimit = 14;
         field.textComponent = Label(img.transform, "Text", "", 0, 0, w - 50, h - 20, 44, Ink, align: TextAlign.MiddleLeft);
@@ -110,7 +110,7 @@ public static class MenuKit
         var card = Picture(root.transform, "Card", sprite, 0, y, w, h, touch: true);
         if (title != null)
         {
-            Picture(card.transform, "Ribbon", "ui:ribbon", 0, h / 2 - 10, Math.Min(w - 60, 700), 130);
+            Picture(card.transform, "Ribbon", "menu:ribbon", 0, h / 2 - 10, Math.Min(w - 60, 700), 130);
             var t = Label(card.transform, "Title", title, 0, h / 2 - 2, Math.Min(w - 160, 600), 90, 56, White, bold: true);
             t.outlineColor = new Color(0, 0, 0, 0.3f);
         }

@@ -6,7 +6,8 @@ namespace Ludo.Scene;
 /// <summary>The main selection screen: game types, rule set, token style, and the three selection panels.</summary>
 public static class MenuScene
 {
-    public static readonly string[] TokenStyles = { "classic", "disc", "pawn", "gem" };
+    /// <summary>Sprite name prefixes of the token styles; the colour name follows.</summary>
+    public static readonly string[] TokenStyles = { "token:classic", "token:disc", "piece:pawn", "piece:gem" };
     public static readonly string[] TokenStyleNames = { "Classic", "Disc", "Pawn", "Gem" };
 
     public static GameObject Build(GameSceneRefs r, Transform screens)
@@ -14,7 +15,7 @@ public static class MenuScene
         var ui = r.ui;
         var menu = Node(screens, "Menu");
         ui.mainSelectionScreenPanel = menu;
-        Picture(menu.transform, "Background", "bg:menu", 0, 0, 1080, 1920);
+        Picture(menu.transform, "Background", "menu:bg", 0, 0, 1080, 1920);
 
         BuildTopBar(r, menu.transform);
         BuildLogo(r, menu.transform);
@@ -26,11 +27,11 @@ public static class MenuScene
 
         var cards = Node(menu.transform, "GameTypes");
         TypeCard(r, cards.transform, "WithBot", GameType.WithBot, "Play vs Computer", "You against one to three robots",
-            "icon:robot", "ui:card:blue", 330, bot);
+            "icon:robot", "menu:card:blue", 330, bot);
         TypeCard(r, cards.transform, "Local", GameType.Local, "Pass and Play", "Two to four friends, one computer",
-            "icon:people", "ui:card:green", 120, local);
+            "icon:people", "menu:card:green", 120, local);
         TypeCard(r, cards.transform, "Team", GameType.Team, "Team Up", "Two against two, partners share the win",
-            "icon:team", "ui:card:orange", -90, team);
+            "icon:team", "menu:card:orange", -90, team);
 
         BuildOptions(r, menu.transform);
 
@@ -49,7 +50,7 @@ public static class MenuScene
     static void BuildTopBar(GameSceneRefs r, Transform menu)
     {
         var bar = Node(menu, "TopBar", 0, 870);
-        var pill = Picture(bar.transform, "Coins", "ui:pill", -320, 0, 330, 96);
+        var pill = Picture(bar.transform, "Coins", "menu:pill", -320, 0, 330, 96);
         Picture(pill.transform, "Coin", "icon:coin", -125, 0, 84, 84);
         var coins = Label(pill.transform, "Amount", "0", 30, 2, 210, 70, 46, White, bold: true);
         var wallet = pill.gameObject.AddComponent<CoinsLabel>();
@@ -97,7 +98,7 @@ public static class MenuScene
             ui.objectActivaterMM(panel);
         });
         b.gameObject.AddComponent<GenericGameModeToggle>().gameType = type;
-        Picture(b.transform, "IconDisc", "ui:disc", -340, 6, 150, 150);
+        Picture(b.transform, "IconDisc", "menu:disc", -340, 6, 150, 150);
         Picture(b.transform, "Icon", icon, -340, 6, 110, 110);
         var t = Label(b.transform, "Title", title, 60, 34, 560, 70, 56, White, bold: true, align: TextAlign.MiddleLeft);
         t.outlineColor = new Color(0, 0, 0, 0.25f);
@@ -126,13 +127,13 @@ public static class MenuScene
         for (int m = 0; m < 3; m++)
         {
             int mode = m;
-            var seg = Press(card.transform, modes[m], "ui:segment", -290 + 290 * m, 75, 270, 96, () =>
+            var seg = Press(card.transform, modes[m], "menu:segment", -290 + 290 * m, 75, 270, 96, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 chooser.ChangeMode(mode);
                 hint.text = hints[mode];
             });
-            var mark = Picture(seg.transform, "Mark", "ui:segment:on", 0, 0, 270, 96).gameObject;
+            var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 270, 96).gameObject;
             marks[m] = mark;
             Label(seg.transform, "Caption", modes[m], 0, 2, 240, 70, 42, Ink, bold: true);
             mark.SetActive(m == 0);
@@ -146,21 +147,21 @@ public static class MenuScene
         for (int s = 0; s < TokenStyles.Length; s++)
         {
             int style = s;
-            var slot = Press(card.transform, "Style" + s, "ui:tile", -300 + 200 * s, -110, 170, 150, () =>
+            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -110, 170, 150, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 chooser.changeludoPieces(style);
             });
-            var ring = Picture(slot.transform, "Mark", "ui:tile:on", 0, 0, 170, 150).gameObject;
+            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 170, 150).gameObject;
             ring.SetActive(false);
             chooser.tokenTogels.Add(ring);
-            var preview = Picture(slot.transform, "Preview", $"token:{TokenStyles[s]}:blue", -22, 8, 86, 86);
-            Picture(slot.transform, "Preview2", $"token:{TokenStyles[s]}:red", 26, -14, 70, 70);
+            var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 8, 86, 86);
+            Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 26, -14, 70, 70);
             chooser.tokenImages.Add(preview);
             Label(slot.transform, "Name", TokenStyleNames[s], 0, -58, 160, 36, 26, Muted, bold: true);
 
             var set = new spriteandImagesHolder();
-            foreach (var c in ColorNames) set.allSprites.Add(new Sprite($"token:{TokenStyles[s]}:{c}", 90, 90));
+            foreach (var c in ColorNames) set.allSprites.Add(new Sprite($"{TokenStyles[s]}:{c}", 90, 90));
             chooser.ludoPiece.Add(set);
         }
     }
@@ -170,7 +171,7 @@ public static class MenuScene
         var (panel, card) = Dialog(parent, name, 960, h, -20, title);
         root = panel;
         var close = IconButton(card, "Close", "icon:close", 420, h / 2 - 30, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(panel); },
-            "ui:button:round:red");
+            "ui:round:red");
         close.transform.SetAsLastSibling();
         return card;
     }
@@ -182,13 +183,13 @@ public static class MenuScene
         for (int k = 0; k < 3; k++)
         {
             int count = k + 2;
-            var chip = Press(card, "Count" + count, "ui:chip", -230 + 230 * k, y, 200, 120, () =>
+            var chip = Press(card, "Count" + count, "menu:chip", -230 + 230 * k, y, 200, 120, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 r.ui.OnValueChangedPlayerCountToggle(count);
                 also?.Invoke(count);
             });
-            marks[k] = Picture(chip.transform, "Mark", "ui:chip:on", 0, 0, 200, 120).gameObject;
+            marks[k] = Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 200, 120).gameObject;
             marks[k].SetActive(k == 0);
             Label(chip.transform, "Caption", count.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 2, 160, 90, 64, Ink, bold: true);
         }
@@ -204,13 +205,13 @@ public static class MenuScene
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
-            var b = Press(card, "Colour" + c, "ui:tile", -330 + 220 * c, 10, 190, 190, () =>
+            var b = Press(card, "Colour" + c, "menu:tile", -330 + 220 * c, 10, 190, 190, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 r.ui.OnValueChangedPlayerColorToggle(colour);
             });
             b.gameObject.AddComponent<GenericPlayerColorToggle>().playerColor = (PlayerColor)c;
-            var ring = Picture(b.transform, "Mark", $"ui:ring:{ColorNames[c]}", 0, 0, 190, 190).gameObject;
+            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 190, 190).gameObject;
             ring.SetActive(c == 0);
             r.ui.colorSelectoionToggle.Add(ring);
             var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 120, 120);
@@ -240,7 +241,7 @@ public static class MenuScene
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
-            var row = Picture(rowsNode.transform, "Seat" + s, "ui:row", 0, 0, 840, 120).gameObject;
+            var row = Picture(rowsNode.transform, "Seat" + s, "menu:row", 0, 0, 840, 120).gameObject;
             rows[s] = row;
             var token = Picture(row.transform, "Token", $"token:classic:{ColorNames[s]}", -350, 0, 96, 96);
             r.chooser!.local_selection_images.Add(token);
@@ -277,7 +278,7 @@ public static class MenuScene
         (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 300), ("TEAM B", 1, 3, -90) };
         foreach (var (title, a, b, y) in teams)
         {
-            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "ui:box", 0, y, 860, 340);
+            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "menu:box", 0, y, 860, 340);
             Label(box.transform, "Title", title, 0, 130, 400, 50, 36, Muted, bold: true);
             foreach (var (seat, dy) in new[] { (a, 40f), (b, -90f) })
             {
@@ -325,7 +326,7 @@ public static class MenuScene
         var (root, card) = Dialog(menu, "Settings", 860, 760, 0, "Settings");
         r.menuSettings = root;
         IconButton(card, "Close", "icon:close", 370, 350, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
-            "ui:button:round:red");
+            "ui:round:red");
         var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 160, on => r.fx?.soundonoff(!on));
         var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 20, on => r.music?.musiconoff(!on));
         r.soundIndicators = (soundOn, soundOff);
@@ -336,13 +337,13 @@ public static class MenuScene
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>
     public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, string caption, string icon, float y, Action<bool> set)
     {
-        var row = Picture(card, name, "ui:row", 0, y, 700, 120);
+        var row = Picture(card, name, "menu:row", 0, y, 700, 120);
         Picture(row.transform, "Icon", icon, -290, 0, 80, 80);
         Label(row.transform, "Caption", caption, -60, 0, 360, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
         GameObject? onMark = null, offMark = null;
-        var sw = Press(row.transform, "Switch", "ui:switch:track", 230, 0, 190, 96, () => set(!onMark!.activeSelf));
-        onMark = Picture(sw.transform, "On", "ui:switch:on", 0, 0, 190, 96).gameObject;
-        offMark = Picture(sw.transform, "Off", "ui:switch:off", 0, 0, 190, 96).gameObject;
+        var sw = Press(row.transform, "Switch", "menu:switch:track", 230, 0, 190, 96, () => set(!onMark!.activeSelf));
+        onMark = Picture(sw.transform, "On", "menu:switch:on", 0, 0, 190, 96).gameObject;
+        offMark = Picture(sw.transform, "Off", "menu:switch:off", 0, 0, 190, 96).gameObject;
         offMark.SetActive(false);
         return (onMark, offMark);
     }

@@ -26,7 +26,7 @@ public static class ResultsScene
         var badge = Picture(card, "Rank", "badge:0", 0, 220, 220, 220);
         ui.adpanel_rank = badge;
         Label(card, "Message", "You have finished. The others play on.", 0, 60, 760, 70, 40, Ink);
-        var prize = Picture(card, "Prize", "ui:pill:light", 0, -50, 360, 100);
+        var prize = Picture(card, "Prize", "menu:pill:light", 0, -50, 360, 100);
         Picture(prize.transform, "Coin", "icon:coin", -120, 0, 80, 80);
         ui.coins_text_two = Label(prize.transform, "Amount", "0", 30, 2, 220, 80, 52, Ink, bold: true);
         TextButton(card, "Watch", "ui:button:blue", "KEEP WATCHING", 0, -190, 560, 120, () =>
@@ -60,7 +60,7 @@ public static class ResultsScene
         dialog.transform.localScale = new Vector3(2, 2, 1);
 
         var crown = Node(dialog.transform, "Crown", 0, 700);
-        Picture(crown.transform, "Glow", "ui:glow", 0, 0, 520, 360);
+        Picture(crown.transform, "Glow", "menu:glow", 0, 0, 520, 360);
         Picture(crown.transform, "Icon", "crown", 0, 10, 300, 220);
         var stars = crown.AddComponent<starsAnimationHandler>();
         (float x, float y, float s)[] starAt = { (-230, 80, 70), (220, 110, 60), (-150, -80, 46), (170, -60, 50), (0, 150, 40) };
@@ -71,7 +71,7 @@ public static class ResultsScene
             stars.crownStars.Add(star);
         }
 
-        var bar = Picture(dialog.transform, "Bar", "ui:ribbon", 0, 560, 760, 150);
+        var bar = Picture(dialog.transform, "Bar", "menu:ribbon", 0, 560, 760, 150);
         bar.transform.localScale = Vector3.Zero;
         bar.gameObject.AddComponent<barAnim>();
         var title = Label(bar.transform, "Title", "RESULTS", 0, 6, 560, 90, 64, White, bold: true);
@@ -80,7 +80,7 @@ public static class ResultsScene
         var list = Node(dialog.transform, "Ranking", 0, 290);
         for (int rank = 0; rank < 4; rank++)
         {
-            var row = Picture(list.transform, "Row" + rank, $"ui:rankrow:{rank}", 0, -150 * rank, 800, 130).gameObject;
+            var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 800, 130).gameObject;
             var badge = Picture(row.transform, "Badge", $"badge:{rank}", -320, 0, 110, 110);
             badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
             Label(row.transform, "Name", "", 20, 0, 460, 80, 48, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
@@ -88,7 +88,7 @@ public static class ResultsScene
             ui.winnerListArray.Add(row);
         }
 
-        var reward = Picture(dialog.transform, "Reward", "ui:pill:light", 0, -340, 460, 110);
+        var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -340, 460, 110);
         Label(reward.transform, "Caption", "You won", -110, 2, 200, 70, 38, Muted, bold: true);
         Picture(reward.transform, "Coin", "icon:coin", 40, 0, 84, 84);
         ui.coins_text = Label(reward.transform, "Amount", "0", 150, 2, 160, 80, 52, Ink, bold: true, align: TextAlign.MiddleLeft);
