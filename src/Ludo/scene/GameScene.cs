@@ -7,6 +7,7 @@ public sealed class GameSceneRefs
 {
     public GameHost host = null!;
     public GameUI ui = null!;
+    public MatchScene match = null!;
     public GameLogic? logic;
     public GameBoardSetup? setup;
     public AudioFX? fx;
@@ -21,7 +22,7 @@ public sealed class GameSceneRefs
 }
 
 /// <summary>The whole game: the match (board, dice, tokens) with the menu, the in-match screen and the results around it.</summary>
-public static partial class GameScene
+public static class GameScene
 {
     public static readonly string[] EffectClips =
     {
@@ -35,22 +36,50 @@ public static partial class GameScene
         using (host.Build())
         {
             BuildAudio(r);
-            BuildMatch(r);
+            var uiObject = new GameObject(host, "GameUI");
+            r.ui = uiObject.AddComponent<GameUI>();
+            var m = MatchScene.Build(host, new MatchSceneOptions { ui = r.ui, audio = r.fx, music = r.music?.gameObject });
+            r.match = m;
+            r.logic = m.rules;
+            r.setup = m.setup;
+            m.setup.GameUIRef = r.ui;
+            // The match's own stand-in panels give way to the designed screens built here.
+            m.overlay.SetActive(false);
+            m.screen.transform.Find("HUD")?.gameObject.SetActive(false);
+            m.screen.transform.Find("AddRemovePanel")?.gameObject.SetActive(false);
+
             var screens = new GameObject(host, "Screens");
             screens.AddComponent<Canvas>().sortingLayerName = "UI";
             r.screens = screens;
-            var uiObject = new GameObject("GameUI", screens.transform);
-            r.ui ??= uiObject.AddComponent<GameUI>();
-            r.ui.GameLogicRef = r.logic;
-            r.ui.GameBoardSetupRef = r.setup;
-            if (r.logic != null) r.logic.GameUIRef = r.ui;
 
+            HudSeats.Dress(r);
             MenuScene.Build(r, screens.transform);
-            HudScene.Build(r, screens.transform);
+            HudScene.Build(r, m.screen.transform);
             ResultsScene.Build(r, screens.transform);
+            HudScene.BuildToast(r, screens.transform);
             WireSounds(r);
+            WireMatch(r);
         }
         return r;
+    }
+
+    static void WireMatch(GameSceneRefs r)
+    {
+        var m = r.match;
+        var ui = r.ui;
+        foreach (var d in m.dice)
+            if (d?.handOBJ != null) ui.handsObjs.Add(d.handOBJ);
+        ui.diceHolder = m.screen.transform.Find("Dice")?.gameObject;
+        var fit = m.board.AddComponent<ScreenResolutionManager>();
+        fit.gameboard = m.board.transform;
+        fit.baseScale = m.board.transform.localScale;
+        // The autopilot closes the watch panel the way a person does.
+        if (ui.watchPanel != null) m.watchPanel = ui.watchPanel;
+        var keepWatching = ui.watchPanel?.transform.Find("Card/Watch")?.gameObject.GetComponent<Button>();
+        if (keepWatching != null) m.watchContinue = keepWatching;
+        m.results = ui.gameOverScreenPanel!;
+        m.teamResult = ui.teamResult!;
+        m.reward = ui.reward_obj!;
     }
 
     static void BuildAudio(GameSceneRefs r)
@@ -86,8 +115,4 @@ public static partial class GameScene
         }
         r.ui.bgMusic = r.music?.gameObject;
     }
-
-    static partial void BuildMatchParts(GameSceneRefs r);
-
-    static void BuildMatch(GameSceneRefs r) => BuildMatchParts(r);
 }

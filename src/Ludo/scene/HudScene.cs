@@ -6,11 +6,12 @@ namespace Ludo.Scene;
 /// <summary>The in-match screen around the board: top bar, get-a-six and roster controls, and the pausing panels.</summary>
 public static class HudScene
 {
-    public static GameObject Build(GameSceneRefs r, Transform screens)
+    /// <summary>Builds the in-match controls under the match screen, so they show and hide with it.</summary>
+    public static GameObject Build(GameSceneRefs r, Transform matchScreen)
     {
         var ui = r.ui;
-        var hud = Node(screens, "Hud");
-        ui.gameplayScreen = hud;
+        var hud = Node(matchScreen, "Hud");
+        hud.AddComponent<Canvas>().sortingLayerName = "UI";
 
         var bar = Node(hud.transform, "TopBar", 0, 880);
         IconButton(bar.transform, "Home", "icon:home", -460, 0, 110, () => { r.fx?.ButtonClicked(); ui.OnClickHomeFromGameplay(); });
@@ -29,7 +30,7 @@ public static class HudScene
         addRemove.gameObject.SetActive(false);
         ui.addRemoveBtn = addRemove.gameObject;
 
-        var six = TextButton(hud.transform, "GetASix", "ui:button:gold", "GET A 6", 0, -720, 260, 110, () =>
+        var six = TextButton(hud.transform, "GetASix", "ui:button:gold", "GET A 6", -270, -860, 280, 110, () =>
         {
             r.fx?.ButtonClicked();
             ui.watchAdforSix();
@@ -43,7 +44,6 @@ public static class HudScene
         BuildSettings(r, hud.transform);
         BuildAdOffer(r, hud.transform);
         BuildAddRemove(r, hud.transform);
-        BuildToast(r, screens);
         return hud;
     }
 
@@ -103,7 +103,7 @@ public static class HudScene
         watch.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(30, 6, 0);
     }
 
-    static void BuildToast(GameSceneRefs r, Transform screens)
+    public static void BuildToast(GameSceneRefs r, Transform screens)
     {
         var toast = Picture(screens, "Toast", "menu:toast", 0, -560, 820, 120);
         Label(toast.transform, "Message", "No video available right now. Try again later.", 0, 0, 760, 90, 36, White);

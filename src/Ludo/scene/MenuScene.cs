@@ -19,6 +19,7 @@ public static class MenuScene
 
         BuildTopBar(r, menu.transform);
         BuildLogo(r, menu.transform);
+        BuildOptions(r, menu.transform);
 
         var panels = Node(menu.transform, "Panels");
         var bot = BuildBotPanel(r, panels.transform);
@@ -32,8 +33,6 @@ public static class MenuScene
             "icon:people", "menu:card:green", 120, local);
         TypeCard(r, cards.transform, "Team", GameType.Team, "Team Up", "Two against two, partners share the win",
             "icon:team", "menu:card:orange", -90, team);
-
-        BuildOptions(r, menu.transform);
 
         // Room kept for the daily reward, the lucky spin and the shop.
         var dock = Node(menu.transform, "Dock", 0, -800);

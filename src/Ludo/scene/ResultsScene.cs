@@ -12,6 +12,8 @@ public static class ResultsScene
     public static void Build(GameSceneRefs r, Transform screens)
     {
         var ui = r.ui;
+        ui.winRankSprites.Clear();
+        ui.winnerListArray.Clear();
         for (int rank = 0; rank < 4; rank++) ui.winRankSprites.Add(new Sprite($"badge:{rank}", 150, 150));
         BuildWatchPanel(r, screens);
         BuildGameOver(r, screens);
