@@ -19,6 +19,12 @@ public partial class GameUI
 
     public override void Awake()
     {
+        // A match built without a selection screen (tests, the simulator) starts on the board.
+        if (mainSelectionScreenPanel == null)
+        {
+            InitializeUserSelection();
+            return;
+        }
         gameplayBoard?.SetActive(false);
         gameplayScreen?.SetActive(false);
         gameOverScreenPanel?.SetActive(false);
