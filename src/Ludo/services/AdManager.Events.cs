@@ -51,8 +51,8 @@ public partial class AdManager
         // The completion may come on another thread: it records the status and logs one event, nothing else.
         analytics.CheckDependencies(available =>
         {
-            Volatile.Write(ref analyticsStatus, available ? 1 : 2);
             if (available) analytics.LogEvent(AdEvents.OnSplash);
+            Volatile.Write(ref analyticsStatus, available ? 1 : 2);
         });
     }
 

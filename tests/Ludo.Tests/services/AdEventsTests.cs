@@ -61,9 +61,10 @@ public class AdEventsTests
     {
         public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, int thread)> logged = new();
         public Thread? worker;
+        public readonly ManualResetEventSlim gate = new();
         public void CheckDependencies(Action<bool> done)
         {
-            worker = new Thread(() => { Thread.Sleep(20); done(true); });
+            worker = new Thread(() => { gate.Wait(); done(true); });
             worker.Start();
         }
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) =>
@@ -77,6 +78,7 @@ public class AdEventsTests
         var f = new AdFixture(before: h => h.Services.analytics = slow, init: false);
         Assert.Null(f.ads.analyticsAvailable); // nothing waits for it
         f.ads.LogEvent("early");
+        slow.gate.Set();
         slow.worker!.Join();
         Assert.True(f.ads.analyticsAvailable);
         Assert.Equal(new[] { "early", "OnSplash" }, slow.logged.Select(l => l.name));
