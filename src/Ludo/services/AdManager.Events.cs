@@ -26,11 +26,9 @@ public static class AdEvents
     /// The match value: game type, player count and the user's colour by their constant names,
     /// joined with "_" (e.g. "WithBot_Two_Blue"). A team match always counts four players.
     /// </summary>
-    public static string MatchValue<TType, TCount, TColor>(TType gameType, TCount playerCount, TColor color)
-        where TType : struct, Enum where TCount : struct, Enum where TColor : struct, Enum
+    public static string MatchValue(GameType gameType, PlayerCount playerCount, PlayerColor color)
     {
-        var count = playerCount.ToString();
-        if (gameType.ToString() == "Team") count = "Four";
+        var count = gameType == GameType.Team ? PlayerCount.Four : playerCount;
         return $"{gameType}_{count}_{color}";
     }
 }

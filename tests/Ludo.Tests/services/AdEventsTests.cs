@@ -4,10 +4,6 @@ namespace Ludo.Tests.Services;
 
 public class AdEventsTests
 {
-    public enum GameType { Local, WithBot, Team }
-    public enum PlayerCount { Two = 2, Three = 3, Four = 4 }
-    public enum PlayerColor { Blue, Red, Green, Yellow }
-
     [Theory]
     [InlineData(GameType.WithBot, PlayerCount.Two, PlayerColor.Blue, "WithBot_Two_Blue")]
     [InlineData(GameType.Local, PlayerCount.Three, PlayerColor.Yellow, "Local_Three_Yellow")]
