@@ -26,11 +26,9 @@ public static class AdEvents
     /// The match value: game type, player count and the user's colour by their constant names,
     /// joined with "_" (e.g. "WithBot_Two_Blue"). A team match always counts four players.
     /// </summary>
-    public static string MatchValue<TType, TCount, TColor>(TType gameType, TCount playerCount, TColor color)
-        where TType : struct, Enum where TCount : struct, Enum where TColor : struct, Enum
+    public static string MatchValue(GameType gameType, PlayerCount playerCount, PlayerColor color)
     {
-        var count = playerCount.ToString();
-        if (gameType.ToString() == "Team") count = "Four";
+        var count = gameType == GameType.Team ? PlayerCount.Four : playerCount;
         return $"{gameType}_{count}_{color}";
     }
 }
@@ -51,8 +49,8 @@ public partial class AdManager
         // The completion may come on another thread: it records the status and logs one event, nothing else.
         analytics.CheckDependencies(available =>
         {
-            Volatile.Write(ref analyticsStatus, available ? 1 : 2);
             if (available) analytics.LogEvent(AdEvents.OnSplash);
+            Volatile.Write(ref analyticsStatus, available ? 1 : 2);
         });
     }
 

@@ -6,7 +6,8 @@ namespace Ludo;
 /// The one component through which the game uses the advertising mediation service: it starts the
 /// service, keeps a banner, two interstitials and a rewarded video loaded (reloading with back-off
 /// after failures) and turns a watched rewarded video into the reward the caller asked for.
-/// Analytics, attribution, share and outside links are in AdManager.Events.cs.
+/// Analytics, attribution, share and outside links are in AdManager.Events.cs. A host that offers
+/// no mediation service gets the local stand-in (<see cref="LocalMediation"/>) when this is created.
 /// </summary>
 public partial class AdManager : Component
 {
@@ -73,6 +74,8 @@ public partial class AdManager : Component
     {
         instance = this;
         settings = AdSettings.Load(host);
+        // A host without ad or event services gets the working local ones.
+        LocalServices.Install(host, settings);
         FillFromSettings(settings);
         if (IsShowTestAds) ApplyTestConfiguration(settings);
         if (!Store.HasKey(RemoveAdsKey)) Store.SetInt(RemoveAdsKey, 0);

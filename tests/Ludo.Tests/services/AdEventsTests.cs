@@ -4,10 +4,6 @@ namespace Ludo.Tests.Services;
 
 public class AdEventsTests
 {
-    public enum GameType { Local, WithBot, Team }
-    public enum PlayerCount { Two = 2, Three = 3, Four = 4 }
-    public enum PlayerColor { Blue, Red, Green, Yellow }
-
     [Theory]
     [InlineData(GameType.WithBot, PlayerCount.Two, PlayerColor.Blue, "WithBot_Two_Blue")]
     [InlineData(GameType.Local, PlayerCount.Three, PlayerColor.Yellow, "Local_Three_Yellow")]
@@ -61,9 +57,10 @@ public class AdEventsTests
     {
         public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, int thread)> logged = new();
         public Thread? worker;
+        public readonly ManualResetEventSlim gate = new();
         public void CheckDependencies(Action<bool> done)
         {
-            worker = new Thread(() => { Thread.Sleep(20); done(true); });
+            worker = new Thread(() => { gate.Wait(); done(true); });
             worker.Start();
         }
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) =>
@@ -77,6 +74,7 @@ public class AdEventsTests
         var f = new AdFixture(before: h => h.Services.analytics = slow, init: false);
         Assert.Null(f.ads.analyticsAvailable); // nothing waits for it
         f.ads.LogEvent("early");
+        slow.gate.Set();
         slow.worker!.Join();
         Assert.True(f.ads.analyticsAvailable);
         Assert.Equal(new[] { "early", "OnSplash" }, slow.logged.Select(l => l.name));
