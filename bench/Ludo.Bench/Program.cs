@@ -5,7 +5,7 @@ namespace Ludo.Bench;
 /// <summary>
 /// Benchmarks, by name: <c>frame</c> (painting cost of a full scene against a blank window) and any
 /// other benchmark class in this project named <c>&lt;Name&gt;Bench</c> with a static
-/// <c>int Run(string[] args)</c> (for example <c>sim</c> for SimBench).
+/// <c>int Run(string[] args)</c> or <c>int Run(string[] args, TextWriter output)</c> (for example <c>sim</c> for SimBench).
 /// </summary>
 public static class Program
 {
@@ -24,7 +24,8 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark '{name}' (benchmarks: {string.Join(", ", Names())})");
             return 2;
         }
-        return (int)run.Invoke(null, new object[] { rest })!;
+        var call = run.GetParameters().Length == 2 ? new object[] { rest, Console.Out } : new object[] { rest };
+        return (int)run.Invoke(null, call)!;
     }
 
     static IEnumerable<string> Names() =>
@@ -33,7 +34,9 @@ public static class Program
             .Select(t => t.Name[..^5].ToLowerInvariant())
             .Order();
 
-    static MethodInfo? RunOf(Type t) => t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string[]) });
+    static MethodInfo? RunOf(Type t) =>
+        t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string[]) })
+        ?? t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string[]), typeof(TextWriter) });
 
     static MethodInfo? Find(string name) =>
         typeof(Program).Assembly.GetTypes()

@@ -6,8 +6,8 @@ namespace Ludo.Host;
 
 /// <summary>
 /// The engine: the scene tree, the component lifecycle, the clock and everything that runs on it.
-/// One frame (<see cref="Frame"/>) does, in order: clock; queued input; fixed physics steps (each:
-/// FixedUpdate, then sequences waiting for a step); pending starts; Update; timed sequences; delayed
+/// One frame (<see cref="Frame"/>) does, in order: clock; queued input; pending starts; fixed physics
+/// steps (each: FixedUpdate, then sequences waiting for a step); Update; timed sequences; delayed
 /// calls; tweens; starts of components enabled during the frame; deferred destroys.
 /// One host per thread; nothing here is shared between hosts.
 /// </summary>
@@ -34,6 +34,9 @@ public class GameHost
 
     readonly List<GameObject> roots = new();
     readonly List<Component> components = new();
+    // Only components that override the call are visited each frame or step.
+    readonly List<Component> updaters = new();
+    readonly List<Component> fixedUpdaters = new();
     readonly List<Component> pendingStart = new();
     readonly List<GameObject> toDestroy = new();
     readonly List<TouchArea> touchAreas = new();
@@ -146,6 +149,9 @@ public class GameHost
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        var (u, f) = Overrides(c.GetType());
+        if (u) updaters.Add(c);
+        if (f) fixedUpdaters.Add(c);
         if (c is TouchArea ta) touchAreas.Add(ta);
         if (building > 0)
         {
@@ -228,6 +234,8 @@ public class GameHost
                 Delayed.CancelAll(c);
                 if (c.awoken) c.OnDestroy();
                 components.Remove(c);
+                updaters.Remove(c);
+                fixedUpdaters.Remove(c);
                 pendingStart.Remove(c);
                 if (c is TouchArea ta) touchAreas.Remove(ta);
             }
@@ -320,8 +328,7 @@ public class GameHost
 
     static void CopyListeners(Notification src, Notification dst, Dictionary<object, object> map)
     {
-        var field = typeof(Notification).GetField("listeners", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        if (field.GetValue(src) is Delegate d)
+        if (src.Listeners is Delegate d)
             foreach (var one in d.GetInvocationList())
                 if (RemapDelegate(one, map) is Action a) dst.Add(a);
     }
@@ -380,6 +387,7 @@ public class GameHost
         t.frameTime += scaled;
 
         BeforeFrame();
+        RunPendingStarts();
 
         // Physics steps catch up with game time.
         if (scaled > 0)
@@ -392,7 +400,7 @@ public class GameHost
                 t.inFixedStep = true;
                 t.deltaTime = t.fixedDeltaTime;
                 t.time = t.fixedTime;
-                ForLive(static c => c.FixedUpdate());
+                ForLive(fixedUpdaters, static c => c.FixedUpdate());
                 Sequences.Tick(true);
                 t.inFixedStep = false;
             }
@@ -401,7 +409,7 @@ public class GameHost
         t.time = t.frameTime;
 
         RunPendingStarts();
-        ForLive(static c => c.Update());
+        ForLive(updaters, static c => c.Update());
         Sequences.Tick(false);
         Delayed.Tick();
         Tweens.Tick(scaled, unscaled);
@@ -433,11 +441,27 @@ public class GameHost
         }
     }
 
-    void ForLive(Action<Component> call)
+    static readonly Dictionary<Type, (bool update, bool fixedUpdate)> overrideCache = new();
+
+    static (bool, bool) Overrides(Type t)
     {
-        int n = components.Count;
+        lock (overrideCache)
+        {
+            if (overrideCache.TryGetValue(t, out var v)) return v;
+            static bool Has(Type t, string name) =>
+                t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            v = (Has(t, nameof(Component.Update)), Has(t, nameof(Component.FixedUpdate)));
+            overrideCache[t] = v;
+            return v;
+        }
+    }
+
+    void ForLive(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        if (n == 0) return;
         if (updateBuffer.Length < n) updateBuffer = new Component[n * 2];
-        components.CopyTo(updateBuffer);
+        list.CopyTo(updateBuffer);
         for (int i = 0; i < n; i++)
         {
             var c = updateBuffer[i];

@@ -236,8 +236,14 @@ public sealed class DelayedCalls
         }
         if (due.Count == 0) return;
         due.Sort(static (a, b) => a.at != b.at ? a.at.CompareTo(b.at) : a.order.CompareTo(b.order));
-        foreach (var e in due)
-            if (!e.owner.destroyedFlag) e.call();
-        due.Clear();
+        try
+        {
+            foreach (var e in due)
+                if (!e.owner.destroyedFlag) e.call();
+        }
+        finally
+        {
+            due.Clear();
+        }
     }
 }

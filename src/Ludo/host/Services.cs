@@ -108,5 +108,5 @@ public sealed class HostServices
     public INetworkReachability network = null!;
     public IApplicationControl app = null!;
     /// <summary>The advertising mediation service; set by the host that offers one.</summary>
-    public object? mediation;
+    public IMediationService? mediation;
 }

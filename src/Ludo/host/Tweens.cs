@@ -133,6 +133,22 @@ public sealed class TweenEngine
     /// <summary>Stops every tween, optionally running their completion actions.</summary>
     public void CancelAll(bool callOnComplete = false) => CancelWhere(static _ => true, callOnComplete);
 
+    /// <summary>Stops every tween at its end value (the target, or the end of the current run of a loop), running its completion action.</summary>
+    public void CompleteAll()
+    {
+        var victims = new List<Tween>();
+        foreach (var t in active) if (!t.done) victims.Add(t);
+        foreach (var t in added) if (!t.done) victims.Add(t);
+        foreach (var t in victims)
+        {
+            t.done = true;
+            if (t.target != null && t.target.IsDestroyed) continue;
+            if (!t.started) Begin(t);
+            Apply(t, 1f);
+        }
+        foreach (var t in victims) t.onComplete?.Invoke();
+    }
+
     void CancelWhere(Func<Tween, bool> match, bool callOnComplete)
     {
         var victims = new List<Tween>();

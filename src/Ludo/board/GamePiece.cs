@@ -1,0 +1,168 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>One token: who it belongs to, where it stands, and the parts the rules drive.</summary>
+public class GamePiece : Component, ITouchHandler
+{
+    public GameDice? current_dice;
+    public myScrollMovement? my_scroller;
+    public dice_face_pos my_current_pos;
+    public List<int> left_sides = new() { 10, 11, 12 };
+    public List<int> right_sides = new() { 36, 37, 38 };
+    public SpriteRenderer? pieceColorRenderer;
+    public SpriteRenderer? piecePlusSignRenderer;
+    public Transform? transformToMove;
+    public Transform? transformToScale;
+    public Transform? piecePlusSign;
+    public CircleArea? pieceCollider;
+    public Vector2 homePosition;
+    public GameLogic? GameLogicRef;
+    public int playerID;
+    public int pieceID;
+    public int currentIndex = -1;
+    public int currentGlobalIndex = -1;
+    public bool isScaleDown;
+    public bool is_popup;
+    public Sprite? scroller_f2;
+    public Sprite? scroller_f3;
+
+    const float MarkerRestScale = 0.22218f;
+
+    public void OnTouchDown()
+    {
+        myEventsHandler.hideScroller.Raise();
+        if (is_popup)
+        {
+            is_popup = false;
+            return;
+        }
+        if (current_dice == null) return;
+        var L = current_dice.dice_face_list;
+        if (L.Count == 0) return;
+        if (L.Count == 1)
+        {
+            callMovement(0);
+            return;
+        }
+        if (currentIndex == -1)
+        {
+            int six = L.IndexOf(6);
+            if (six >= 0) callMovement(six);
+            return;
+        }
+        int choice = 0, count = 0;
+        for (int i = 0; i < L.Count; i++)
+        {
+            if (currentIndex + L[i] > 56) continue;
+            if (i > 0 && L[i] == L[i - 1]) continue;
+            choice = i;
+            count++;
+        }
+        if (count == 1)
+        {
+            callMovement(choice);
+            return;
+        }
+        my_current_pos = right_sides.Contains(currentGlobalIndex) ? dice_face_pos.right
+            : left_sides.Contains(currentGlobalIndex) ? dice_face_pos.left
+            : dice_face_pos.original;
+        my_scroller?.genetareList(L, scroller_f2, scroller_f3);
+        is_popup = true;
+    }
+
+    public void callMovement(int f_index)
+    {
+        if (GameLogicRef == null || current_dice == null) return;
+        GameLogicRef.MovePiece(playerID, pieceID, f_index, current_dice.gameObject);
+    }
+
+    public bool IsMovable(List<int> diceCount)
+    {
+        if (currentIndex == 57) return true;
+        if (currentIndex == -1) return diceCount.Contains(6);
+        if (currentIndex == 56) return false;
+        foreach (var v in diceCount)
+            if (currentIndex + v < 57) return true;
+        return false;
+    }
+
+    public bool IsReachedOnDestination() => currentIndex == 56;
+
+    public bool IsOnHome() => currentIndex == -1;
+
+    public void EnableMovableIndication()
+    {
+        if (piecePlusSign == null) return;
+        var m = piecePlusSign.gameObject;
+        m.SetActive(true);
+        host.Tweens.RotateAround(m, Vector3.UnitZ, 180f, 0.8f).SetEase(Ease.OutCubic).SetLoopClamp();
+        host.Tweens.Scale(m, new Vector3(0.45f, 0.45f, 0), 0.8f).SetLoopClamp();
+    }
+
+    public void DisableMovableIndication()
+    {
+        if (piecePlusSign == null) return;
+        var m = piecePlusSign.gameObject;
+        m.SetActive(false);
+        if (!host.Tweens.IsTweening(m)) return;
+        host.Tweens.Cancel(m);
+        host.Tweens.Rotate(m, Vector3.Zero, 0.5f).SetEase(Ease.OutCubic);
+        host.Tweens.Scale(m, new Vector3(MarkerRestScale, MarkerRestScale, 0), 0.7f).SetEase(Ease.OutBounce);
+    }
+
+    public void EnableCollider()
+    {
+        if (pieceCollider != null && !pieceCollider.enabled) pieceCollider.enabled = true;
+    }
+
+    public void DisableCollider()
+    {
+        if (pieceCollider != null && pieceCollider.enabled) pieceCollider.enabled = false;
+    }
+
+    public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, GameLogic gameLogicRef, int playerid, int pieceid, Sprite? scroler_s, Sprite? circle_s)
+    {
+        scroller_f2 = scroler_s;
+        scroller_f3 = circle_s;
+        homePosition = homeposition;
+        transform.localPosition = new Vector3(homeposition, 0);
+        if (pieceColorRenderer != null) pieceColorRenderer.sprite = sprite;
+        GameLogicRef = gameLogicRef;
+        playerID = playerid;
+        pieceID = pieceid;
+        DisableMovableIndication();
+        DisableCollider();
+    }
+
+    public void ResetPiecePropertiesOnKill()
+    {
+        float speed = GameLogicRef?.SPEED_FOR_PIECEMOVE_BACKWARD ?? 2f;
+        host.Tweens.MoveLocal(gameObject, new Vector3(homePosition, 0), speed);
+        currentIndex = -1;
+        currentGlobalIndex = -1;
+        transform.localScale = new Vector3(1.1f, 1.1f, 1);
+        Invoke(ResetSize, 0.5f);
+    }
+
+    public void ResetSize() => transform.localScale = new Vector3(1.1f, 1.1f, 1);
+
+    public void SetSortingLayerTo(string sortingLayerName)
+    {
+        if (pieceColorRenderer != null) pieceColorRenderer.sortingLayerName = sortingLayerName;
+        if (piecePlusSignRenderer != null) piecePlusSignRenderer.sortingLayerName = sortingLayerName;
+    }
+
+    public void ResetScal()
+    {
+        if (currentGlobalIndex == -1 || GameLogicRef == null || transformToScale == null) return;
+        int same = 0;
+        foreach (var t in GameLogicRef.globalPieces)
+            if (GameLogicRef.Piece(t).currentGlobalIndex == currentGlobalIndex) same++;
+        if (same != 1 || !GameLogicRef.globalPieces.Contains(gameObject)) return;
+        var fig = transformToScale.gameObject;
+        host.Tweens.MoveLocal(fig, Vector3.Zero, 0.5f).SetEase(Ease.OutCirc);
+        host.Tweens.Scale(fig, new Vector3(0.8f, 0.8f, 0), 0.5f).SetEase(Ease.OutCirc);
+    }
+}

@@ -1,0 +1,325 @@
+using System.Globalization;
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>A seat's die: the roll touch, the spin, the pending value chips, the six rule and the seat decorations.</summary>
+public class GameDice : Component, ITouchHandler
+{
+    public GameObject? playe_name;
+    public GameObject? kill_lock;
+    public GameObject? dice_cover;
+    public Transform? dice_face_position;
+    public float dice_face_pos_difference;
+    public Vector2 original_dice_face_position;
+    public int six_counter;
+    public bool iskiller;
+    public List<int> dice_face_list = new();
+    public List<GameObject> dice_face_objects = new();
+    public PolygonArea? diceCollider;
+    public int diceID;
+    public int diceClass;
+    public Transform? diceModel;
+    public GameObject? handOBJ;
+    public Text? percentagetext;
+    public GameObject? emojiParent;
+    public GameLogic? GameLogicRef;
+    public AudioFX? AudioFXRef;
+    public Vector3 movementDirection;
+    public float latestDirectionChangeTime;
+    public float directionChangeTime = 0.3f;
+    public bool doRoll;
+    public bool happyHide = true, AngryHide = true, TauntHide = true;
+    public int whichNumberToShowonDice;
+    public float ShowTime = 3f;
+
+    /// <summary>Euler angles (degrees) that show face v - 1 to the viewer.</summary>
+    public static readonly Vector3[] FaceRotations =
+    {
+        new(270, 0, 0), new(0, 180, 0), new(0, 270, 0), new(0, 90, 0), new(0, 0, 0), new(90, 0, 0),
+    };
+
+    bool subscribed;
+    GameUI? UI => GameLogicRef?.GameUIRef;
+
+    bool recorded;
+
+    public override void Awake() => RecordChipPlace();
+
+    // A die built hidden wakes only when first shown, after its first reset: record before any reset moves the place.
+    void RecordChipPlace()
+    {
+        if (recorded || dice_face_position == null) return;
+        recorded = true;
+        var p = dice_face_position.position;
+        original_dice_face_position = new Vector2(p.X, p.Y);
+    }
+
+    public override void OnEnable()
+    {
+        // The user's die turns a paid rewarded video into a six.
+        if (subscribed) return;
+        subscribed = true;
+        if (diceID == 0) AdManager.OngetASix.Add(getASixOnAd);
+    }
+
+    public void OnTouchDown()
+    {
+        if (host.Time.timeScale == 0 || GameLogicRef == null) return;
+        GameLogicRef.GenerateDiceCount(diceID);
+    }
+
+    public void ShowDice()
+    {
+        handOBJ?.SetActive(true);
+        dice_cover?.SetActive(false);
+    }
+
+    public void HideDice()
+    {
+        handOBJ?.SetActive(false);
+        dice_cover?.SetActive(true);
+    }
+
+    public void SetDiceProperties(int id, AudioFX? obj)
+    {
+        DestroyChips();
+        ResetChipPlace();
+        dice_face_list.Clear();
+        six_counter = 0;
+        dice_face_objects.Clear();
+        diceID = id;
+        AudioFXRef = obj;
+        gameObject.SetActive(true);
+        if (GameLogicRef != null) GameLogicRef.continuesSixDiceList = 0;
+        if (UI != null)
+        {
+            UI.max3timesreached = false;
+            UI.toggleGetAsixButton(true);
+        }
+        if (GameLogicRef != null && GameLogicRef.current_mode is GameMode.Master or GameMode.Quick && !iskiller)
+            kill_lock?.SetActive(true);
+    }
+
+    void DestroyChips()
+    {
+        foreach (var chip in dice_face_objects) host.Destroy(chip);
+    }
+
+    void ResetChipPlace()
+    {
+        RecordChipPlace();
+        if (dice_face_position != null)
+            dice_face_position.position = new Vector3(original_dice_face_position, 0);
+    }
+
+    void StepChipPlace()
+    {
+        if (dice_face_position == null) return;
+        dice_face_position.Translate(new Vector3(dice_face_pos_difference, 0, 0));
+    }
+
+    public void RollADice(int rolledDiceFace)
+    {
+        if (rolledDiceFace is < 1 or > 6) return;
+        handOBJ?.SetActive(false);
+        AudioFXRef?.DiceUnRoll();
+        whichNumberToShowonDice = rolledDiceFace;
+        PickAxis();
+        latestDirectionChangeTime = (float)host.Time.time;
+        ShowTime = 0.8f;
+        doRoll = true;
+    }
+
+    void PickAxis()
+    {
+        var v = new Vector3(host.Random.Range(-1f, 1f), host.Random.Range(-1f, 1f), host.Random.Range(-1f, 1f));
+        float len = v.Length();
+        movementDirection = len > 0.00001f ? v / len : Vector3.Zero;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!doRoll) return;
+        float dt = host.Time.deltaTime;
+        if (ShowTime > 0)
+        {
+            ShowTime -= dt;
+            diceModel?.Rotate(movementDirection * (2000f * dt));
+            float now = (float)host.Time.time;
+            if (now - latestDirectionChangeTime > directionChangeTime)
+            {
+                latestDirectionChangeTime = now;
+                PickAxis();
+            }
+            return;
+        }
+        doRoll = false;
+        showDiceDesiredFace();
+    }
+
+    public void showDiceDesiredFace()
+    {
+        AudioFXRef?.DiceRoll();
+        int value = whichNumberToShowonDice;
+        if (diceModel != null) diceModel.eulerAngles = FaceRotations[value - 1];
+        playe_name?.SetActive(false);
+        var template = GameLogicRef?.dice_faces[value - 1];
+        if (template != null)
+        {
+            var chip = host.Instantiate(template, transform);
+            chip.SetActive(true);
+            dice_face_objects.Add(chip);
+            if (dice_face_position != null) chip.transform.position = dice_face_position.position;
+            StepChipPlace();
+        }
+        dice_face_list.Add(value);
+        if (GameLogicRef == null) return;
+        if (value != 6)
+        {
+            six_counter = 0;
+            GameLogicRef.StartCoroutine(GameLogicRef.rollDiceSequence(diceID));
+            return;
+        }
+        six_counter++;
+        if (six_counter == 3)
+        {
+            Invoke(ActiveStaticObjects, 0.5f);
+            GameLogicRef.isApplicableForSequentialTurn = false;
+            GameLogicRef.FinishPlayerTurn(diceID);
+            six_counter = 0;
+        }
+        else GameLogicRef.StartCoroutine(GameLogicRef.ChangeTurn());
+    }
+
+    /// <summary>Takes the chip of a value that a move is using off the die.</summary>
+    internal void RemoveFaceObject(int index)
+    {
+        if (index < 0 || index >= dice_face_objects.Count) return;
+        host.Destroy(dice_face_objects[index]);
+        dice_face_objects.RemoveAt(index);
+    }
+
+    public void ResetFacePos()
+    {
+        six_counter = 0;
+        ResetChipPlace();
+        for (int k = 0; k < dice_face_objects.Count; k++)
+        {
+            if (dice_face_position != null) dice_face_objects[k].transform.position = dice_face_position.position;
+            StepChipPlace();
+            if (k < dice_face_list.Count && dice_face_list[k] == 6) six_counter++;
+            else six_counter = 0;
+        }
+    }
+
+    public void ActiveStaticObjects()
+    {
+        playe_name?.SetActive(true);
+        DestroyChips();
+        dice_face_objects.Clear();
+        dice_face_list.Clear();
+        six_counter = 0;
+        ResetChipPlace();
+    }
+
+    public void EnableCollider()
+    {
+        if (diceCollider != null) diceCollider.enabled = true;
+        if (diceID == 0) UI?.toggleGetAsixButton(true);
+        if (GameLogicRef?.currentGameType != GameType.Team) UI?.toggleAddRemoveBtn(true);
+    }
+
+    public void DisableCollider()
+    {
+        if (diceCollider != null) diceCollider.enabled = false;
+        if (diceID == 0 && GameLogicRef?.currentGameType == GameType.WithBot) UI?.toggleGetAsixButton(false);
+        if (GameLogicRef?.currentGameType != GameType.Team) UI?.toggleAddRemoveBtn(false);
+    }
+
+    public void showPercentageCompleted(float percentage)
+    {
+        if (percentagetext == null) return;
+        percentagetext.gameObject.SetActive(true);
+        int rounded = (int)Math.Round(percentage, MidpointRounding.ToEven);
+        percentagetext.text = rounded.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    GameObject? Emoji(int child) =>
+        emojiParent != null && emojiParent.transform.childCount > child ? emojiParent.transform.GetChild(child).gameObject : null;
+
+    public void showHappyFace()
+    {
+        if (!happyHide) return;
+        iskiller = true;
+        kill_lock?.SetActive(false);
+        happyHide = false;
+        Emoji(1)?.SetActive(true);
+        Invoke(hideHappyFace, 2f);
+    }
+
+    public void showAngryFace()
+    {
+        if (!AngryHide) return;
+        AngryHide = false;
+        Emoji(0)?.SetActive(true);
+        Invoke(hideAngryFace, 2f);
+    }
+
+    public void showTauntFace()
+    {
+        if (!TauntHide) return;
+        TauntHide = false;
+        GameLogicRef?.showConfec();
+        Emoji(2)?.SetActive(true);
+        Invoke(hideTauntFace, 2f);
+    }
+
+    public void hideHappyFace()
+    {
+        Emoji(1)?.SetActive(false);
+        happyHide = true;
+    }
+
+    public void hideAngryFace()
+    {
+        Emoji(0)?.SetActive(false);
+        AngryHide = true;
+    }
+
+    public void hideTauntFace()
+    {
+        Emoji(2)?.SetActive(false);
+        TauntHide = true;
+    }
+
+    public void revertPositions()
+    {
+        iskiller = false;
+        kill_lock?.SetActive(false);
+        GameLogicRef?.confectiParticles?.SetActive(false);
+        doRoll = false;
+        if (diceModel != null) diceModel.localEulerAngles = Vector3.Zero;
+        ResetChipPlace();
+        playe_name?.SetActive(true);
+        hideHappyFace();
+        hideTauntFace();
+        hideAngryFace();
+        percentagetext?.gameObject.SetActive(false);
+        ActiveStaticObjects();
+    }
+
+    public void getASixOnAd()
+    {
+        host.Time.timeScale = 1;
+        GameLogicRef?.GenerateDiceCountFromRewardedVideo(0);
+    }
+
+    public void turnOffDiceStatics()
+    {
+        percentagetext?.gameObject.SetActive(false);
+        kill_lock?.SetActive(false);
+        iskiller = false;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using Ludo.Host;
+
+namespace Ludo;
+
+// Captures, the walk back to the yard, and the two square tests the computer player rates moves by.
+public partial class GameLogic
+{
+    public bool CanKillPossible(int player_id, int global_index)
+    {
+        if (globalSafePositionindexlist.Contains(global_index)) return false;
+        CountOn(global_index, player_id, out int others, out int own, out _, out _);
+        return others == 1 && own == 1;
+    }
+
+    void CountOn(int global_index, int player_id, out int others, out int own, out GamePiece? other, out GamePiece? mine)
+    {
+        others = own = 0;
+        other = mine = null;
+        foreach (var t in globalPieces)
+        {
+            var p = Piece(t);
+            if (p.currentGlobalIndex != global_index) continue;
+            if (p.playerID == player_id)
+            {
+                own++;
+                mine ??= p;
+            }
+            else
+            {
+                others++;
+                other ??= p;
+            }
+        }
+    }
+
+    public void DiscoverKillPossibilities(int player_id, int global_index)
+    {
+        if (globalSafePositionindexlist.Contains(global_index))
+        {
+            PieceArrangmentOnGrid(global_index);
+            return;
+        }
+        CountOn(global_index, player_id, out int others, out int own, out var victim, out var mine);
+        if (others == 1 && own == 1 && victim != null)
+        {
+            if (victim.isScaleDown)
+            {
+                RestoreFigure(victim);
+                victim.isScaleDown = false;
+            }
+            victim.SetSortingLayerTo(movingPieceSortingLayerName);
+            Dice(currentGameDice[player_id]).showHappyFace();
+            StartCoroutine(BackwardMove(victim.playerID, victim.pieceID));
+        }
+        if (mine != null) PieceArrangmentPatternONE(mine);
+    }
+
+    public IEnumerator BackwardMove(int player_id, int piece_id)
+    {
+        var token = Piece(currentPlayerPieces[player_id][piece_id]);
+        AudioFXRef?.PieceCaptured();
+        if (token.currentIndex == 57)
+        {
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, 0)), SPEED_FOR_PIECEMOVE_BACKWARD);
+            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
+            yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
+        }
+        else
+        {
+            for (int step = token.currentIndex - 1; step >= 0; step--)
+            {
+                int g = LocalIndexToGlobalIndex(player_id, step);
+                host.Tweens.MoveLocal(token.gameObject, SquarePosition(g), SPEED_FOR_PIECEMOVE_BACKWARD);
+                token.currentIndex = step;
+                token.currentGlobalIndex = g;
+                yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
+            }
+        }
+        token.ResetPiecePropertiesOnKill();
+        calculatePercentageAndSendtoDice(player_id);
+        Dice(currentGameDice[player_id]).showAngryFace();
+        yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
+        FinishPlayerTurn(player_id);
+    }
+
+    public bool IsAbleToKillOtherPlayerPiece(GamePiece current_piece, int current_rolledDice)
+    {
+        if (current_piece.currentIndex == -1) return false;
+        int local = current_piece.currentIndex + current_rolledDice;
+        if (local < 0 || local > 57) return false;
+        int target = LocalIndexToGlobalIndex(current_piece.playerID, local);
+        if (globalSafePositionindexlist.Contains(target)) return false;
+        // The first token found on the target decides; it need not stand alone.
+        foreach (var t in globalPieces)
+        {
+            var p = Piece(t);
+            if (p.currentGlobalIndex == target) return p.playerID != current_piece.playerID;
+        }
+        return false;
+    }
+
+    public bool IsAbleToMoveToSafeHouse(GamePiece current_piece, int current_rolledDice)
+    {
+        if (current_piece.currentIndex == -1) return false;
+        int local = current_piece.currentIndex + current_rolledDice;
+        if (local < 0 || local > 57) return false;
+        return globalSafePositionindexlist.Contains(LocalIndexToGlobalIndex(current_piece.playerID, local));
+    }
+}

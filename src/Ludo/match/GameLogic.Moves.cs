@@ -1,0 +1,214 @@
+using System.Collections;
+using Ludo.Host;
+
+namespace Ludo;
+
+// Finding the tokens that can move, and walking a token square by square.
+public partial class GameLogic
+{
+    readonly List<GamePiece> candidates = new();
+
+    public void FindMovablePiece(int playerID, GameObject current_dice)
+    {
+        int p = globalDiceIndex;
+        if (currentGameType == GameType.Team && winnerIndexList.Contains(SeatOf(p))) p = Partner(p);
+        var die = Dice(current_dice);
+        candidates.Clear();
+        foreach (var t in globalPieces)
+        {
+            var piece = Piece(t);
+            if (piece.playerID == p && piece.IsMovable(die.dice_face_list)) candidates.Add(piece);
+        }
+        if (candidates.Count == 0)
+        {
+            isApplicableForSequentialTurn = false;
+            FinishPlayerTurn(playerID);
+            return;
+        }
+        if (candidates.Count == 1 && die.dice_face_list.Count <= 1)
+        {
+            MovePiece(p, candidates[0].pieceID, 0, current_dice);
+            return;
+        }
+        foreach (var piece in candidates)
+        {
+            piece.current_dice = die;
+            piece.EnableMovableIndication();
+            piece.EnableCollider();
+            if (piece.isScaleDown)
+            {
+                RestoreFigure(piece);
+                piece.SetSortingLayerTo(highlightedSortingLayerName);
+                piece.isScaleDown = false;
+                highlightedPieceGlobalIndexList.Add(piece.currentGlobalIndex);
+            }
+        }
+    }
+
+    void RestoreFigure(GamePiece piece)
+    {
+        var fig = piece.transformToScale!.gameObject;
+        host.Tweens.MoveLocal(fig, V3(normalPos), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+        host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+    }
+
+    public void MovePiece(int playerId, int pieceId, int dice_count, GameObject current_dice)
+    {
+        DisableClickOfAllPiece();
+        DisableIndicationOfAllPiece();
+        StartCoroutine(Move(playerId, pieceId, dice_count, current_dice));
+    }
+
+    public IEnumerator Move(int player_id, int piece_id, int f_index, GameObject c_dice_ref)
+    {
+        var token = Piece(currentPlayerPieces[player_id][piece_id]);
+        var die = Dice(c_dice_ref);
+        if (f_index < 0 || f_index >= die.dice_face_list.Count) yield break;
+        int v = die.dice_face_list[f_index];
+        die.RemoveFaceObject(f_index);
+
+        if (token.currentIndex == -1)
+        {
+            // Stacks spread out for the pick close up again, as they do when a token leaves a square.
+            PieceArrangmentOfHighlightedPieces(-1);
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, 0)), SPEED_FOR_PIECEMOVE);
+            token.currentIndex = 0;
+            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
+            AudioFXRef?.PieceMove();
+            PieceArrangmentOnGrid(token.currentGlobalIndex);
+            yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE);
+            die.dice_face_list.RemoveAt(f_index);
+            die.ResetFacePos();
+            CheckForNextMove(player_id, c_dice_ref, token.gameObject);
+            yield break;
+        }
+
+        int first, last;
+        if (token.currentIndex < 57)
+        {
+            first = token.currentIndex + 1;
+            last = token.currentIndex + v;
+        }
+        else
+        {
+            token.currentIndex = -1;
+            first = 0;
+            last = v - 1;
+        }
+        int departure = token.currentGlobalIndex;
+        PieceArrangmentOfHighlightedPieces(departure);
+        if (token.isScaleDown)
+        {
+            RestoreFigure(token);
+            token.SetSortingLayerTo(movingPieceSortingLayerName);
+            token.isScaleDown = false;
+            yield return Wait.Seconds(WAITTIME_FOR_SCALEUPDOWN);
+        }
+        else token.SetSortingLayerTo(movingPieceSortingLayerName);
+
+        // The right to enter the home column is the moving player's own capture mark.
+        bool lapRule = current_mode is GameMode.Master or GameMode.Quick && !Dice(currentGameDice[player_id]).iskiller;
+        var fig = token.transformToScale!.gameObject;
+        for (int step = first; step <= last; step++)
+        {
+            int t = step;
+            if (lapRule && step >= 51) t = step == 51 ? 57 : step - 52;
+            token.currentIndex = t;
+            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, t);
+            if (t != 57) calculatePercentageAndSendtoDice(player_id);
+            var square = SquarePosition(token.currentGlobalIndex);
+            host.Tweens.Scale(fig, V3(upScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+            host.Tweens.MoveLocal(token.gameObject, square, SPEED_FOR_PIECEMOVE).SetEase(Ease.OutBounce);
+            yield return Wait.Seconds(0.05f);
+            host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+            ShowTrail(step - first, player_id, square);
+            AudioFXRef?.PieceMove();
+            if (step == first) PieceArrangmentOnGrid(departure);
+            yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE);
+        }
+
+        PieceArrangmentOnGrid(token.currentGlobalIndex);
+        die.dice_face_list.RemoveAt(f_index);
+        die.ResetFacePos();
+
+        if (token.currentIndex == 56)
+        {
+            AudioFXRef?.PieceAtFinalHome();
+            die.showTauntFace();
+            isApplicableForSequentialTurn = true;
+            FinishPlayerTurn(player_id);
+        }
+        else if (CanKillPossible(player_id, token.currentGlobalIndex))
+        {
+            isApplicableForSequentialTurn = true;
+            DiscoverKillPossibilities(player_id, token.currentGlobalIndex);
+        }
+        else CheckForNextMove(player_id, c_dice_ref, token.gameObject);
+    }
+
+    void ShowTrail(int mark, int player_id, System.Numerics.Vector3 square)
+    {
+        if (mark < 0 || mark >= moveTrails.Length) return;
+        var trail = moveTrails[mark];
+        trail.SetActive(false);
+        int seat = SeatOf(player_id);
+        int colour = gameBoardRef != null ? gameBoardRef.pieceColorSpritesIndex[seat] : seat;
+        var tint = colorOrder[colour];
+        var fx = trail.GetComponent<ParticleEffect>();
+        if (fx != null)
+        {
+            if (fx.colors.Length != 1) fx.colors = new Color[1];
+            fx.colors[0] = tint;
+        }
+        var sr = trail.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.color = tint;
+        // The marks live on the board, so the square's coordinates place them in its frame.
+        trail.transform.localPosition = square;
+        trail.SetActive(true);
+    }
+
+    public void CheckForNextMove(int player_id, GameObject current_dice, GameObject c_token_ref)
+    {
+        var die = Dice(current_dice);
+        var token = Piece(c_token_ref);
+        bool onSafe = token.currentIndex is >= 0 and <= 50 && globalSafePositionindexlist.Contains(token.currentIndex);
+        if (die.dice_face_list.Count == 0)
+        {
+            if (onSafe) AudioFXRef?.SafePoint();
+            FinishPlayerTurn(player_id);
+            return;
+        }
+        if (currentGameType == GameType.WithBot && player_id != 0)
+        {
+            FindAndMoveBotPiece(globalDiceIndex, die.dice_face_list, currentGameDice[player_id]);
+            return;
+        }
+        FindMovablePiece(globalDiceIndex, current_dice);
+        if (onSafe) AudioFXRef?.SafePoint();
+    }
+
+    public bool IsAbleToMoveOutFromHome(GamePiece current_piece, int current_rolledDice) =>
+        current_piece.currentIndex == -1 && current_rolledDice == 6;
+
+    public void DisableClickOfAllPiece()
+    {
+        foreach (var t in globalPieces) Piece(t).DisableCollider();
+    }
+
+    public void DisableIndicationOfAllPiece()
+    {
+        foreach (var t in globalPieces) Piece(t).DisableMovableIndication();
+    }
+
+    public void calculatePercentageAndSendtoDice(int player_id)
+    {
+        int sum = 0;
+        foreach (var t in currentPlayerPieces[player_id])
+        {
+            int i = Piece(t).currentIndex;
+            if (i >= 0) sum += i;
+        }
+        float percentage = sum / 224f * 100f;
+        Dice(currentGameDice[player_id]).showPercentageCompleted(percentage);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Ludo.Host;
+
+namespace Ludo;
+
+// Who has finished, the ranking, the end of a match and its confetti.
+public partial class GameLogic
+{
+    public bool IsUserWin(int playerid)
+    {
+        int n = 0;
+        foreach (var t in globalPieces)
+        {
+            var p = Piece(t);
+            if (p.playerID == playerid && p.currentIndex == 56) n++;
+        }
+        if (n == 1 && current_mode == GameMode.Quick)
+        {
+            foreach (var t in currentPlayerPieces[playerid])
+            {
+                int g = Piece(t).currentGlobalIndex;
+                globalPieces.Remove(t);
+                t.SetActive(false);
+                if (g != -1) PieceArrangmentOnGrid(g);
+            }
+            return true;
+        }
+        return n == 4;
+    }
+
+    public IEnumerator GameOver()
+    {
+        if (GameUIRef != null) GameUIRef.IsGamePanel = true;
+        if (currentGameType == GameType.Team) GameUIRef?.ShowTeamResult();
+        else
+        {
+            for (int p = 0; p < CURRENT_PLAYER_COUNT; p++)
+                if (!winnerIndexList.Contains(SeatOf(p))) loser_index = p;
+        }
+        yield return Wait.Seconds(1f);
+        GameUIRef?.ShowGameOverScreen(winnerIndexList, loser_index);
+    }
+
+    public void showConfec()
+    {
+        if (confectiParticles == null) return;
+        confectiParticles.SetActive(true);
+        StartCoroutine(offconfectiParticles());
+    }
+
+    public IEnumerator offconfectiParticles()
+    {
+        yield return Wait.RealSeconds(3f);
+        confectiParticles?.SetActive(false);
+    }
+
+    public void ResetTeamPlayResult()
+    {
+        team_a_image?.SetActive(false);
+        team_a_name?.SetActive(false);
+        team_b_image?.SetActive(false);
+        team_b_name?.SetActive(false);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>
+/// The rules of a match: track model and match state here; turns, dice outcomes, moves, captures,
+/// the computer player, winning and stacking in the other GameLogic.*.cs files.
+/// </summary>
+public partial class GameLogic : Component
+{
+    public GameBoardSetup? gameBoardRef;
+    public GameObject[] moveTrails = Array.Empty<GameObject>();
+    public GameObject? team_a_name, team_a_image, team_b_name, team_b_image;
+
+    public Color[] colorOrder =
+    {
+        new(0, 1, 1, 1),
+        new(1, 0, 0, 1),
+        new(0, 1, 0, 1),
+        new(1, 0.92156863f, 0.015686275f, 1),
+    };
+
+    public GameObject?[] dice_faces = new GameObject?[6];
+    public Sprite?[] dice_face_sprites = new Sprite?[6];
+    public GameMode current_mode;
+    public int continuesSixDiceList;
+    public int currentWantedRolledDiceFaceCount;
+    public bool isTestingWithWantedDice;
+    public GameUI? GameUIRef;
+    public AudioFX? AudioFXRef;
+    public GameType currentGameType;
+    public int currentPlayerCount;
+    public GameObject[][] currentPlayerPieces = Array.Empty<GameObject[]>();
+    public MovablePositionsOnBoard playerMovablePosition = new();
+    public PlayerPath[] playerPath = Array.Empty<PlayerPath>();
+    public List<GameObject> globalPieces = new();
+    public List<int> highlightedPieceGlobalIndexList = new();
+    public List<int> globalSafePositionindexlist = new() { 0, 8, 13, 21, 26, 34, 39, 47 };
+    public int CURRENT_DICE_COUNT;
+    public int globalDiceIndex;
+    public int loser_index;
+    public GameObject[] currentGameDice = Array.Empty<GameObject>();
+    public List<int> winnerIndexList = new();
+    public int CURRENT_PLAYER_COUNT;
+    public int TURN_INDEX;
+    public bool isApplicableForSequentialTurn;
+    public GameObject? confectiParticles;
+    public Vector2 noramlScale = new(0.8f, 0.8f);
+    public Vector2 upScale = new(1.1f, 1.1f);
+    public Vector2 normalPos = Vector2.Zero;
+    public string movingPieceSortingLayerName = "Moving";
+    public string normalPieceSortingLayerName = "PlayerNormal";
+    public string highlightedSortingLayerName = "Highlighted";
+
+    public const float WAITTIME_FOR_TURNCHANGE = 0.5f;
+    public const float WAITTIME_FOR_PIECEMOVE_BACKWARD = 0.05f;
+    public const float WAITTIME_FOR_SCALEUPDOWN = 0.3f;
+    public float WAITTIME_FOR_PIECEMOVE = 0.2f;
+    public float SPEED_FOR_PIECEMOVE = 0.1f;
+    public float SPEED_FOR_PIECEMOVE_BACKWARD = 2f;
+    public float SPEED_FOR_SCALEUPDOWN = 1f;
+
+    // A token's own component, found once per object rather than on every square query.
+    readonly Dictionary<GameObject, GamePiece> pieceOf = new(ReferenceEqualityComparer.Instance);
+
+    internal GamePiece Piece(GameObject token)
+    {
+        if (!pieceOf.TryGetValue(token, out var p))
+        {
+            p = token.GetComponent<GamePiece>()!;
+            pieceOf[token] = p;
+        }
+        return p;
+    }
+
+    internal static GameDice Dice(GameObject die) => die.GetComponent<GameDice>()!;
+
+    public override void OnEnable()
+    {
+        // A dice skin chosen in the shop shows on the value icons from the next match on.
+        for (int i = 0; i < 6 && i < dice_faces.Length && i < dice_face_sprites.Length; i++)
+        {
+            var r = dice_faces[i]?.GetComponent<SpriteRenderer>();
+            if (r != null && dice_face_sprites[i] != null) r.sprite = dice_face_sprites[i];
+        }
+    }
+
+    public void SetupGameData(GameObject[][] playerpieces, PlayerColor playerColor, GameType gameType, int playerCount,
+        MovablePositionsOnBoard movablePositionsOnBoard, PlayerPath[] playerPath, GameObject[] currentGameDice)
+    {
+        _ = playerColor;
+        currentGameType = gameType;
+        currentPlayerCount = playerCount;
+        currentPlayerPieces = playerpieces;
+        playerMovablePosition = movablePositionsOnBoard;
+        this.playerPath = playerPath;
+        this.currentGameDice = currentGameDice;
+        CURRENT_PLAYER_COUNT = playerCount;
+        FillGlobalPieceList();
+        DisableClickOfAllDice();
+        EnableClickOfDice(TURN_INDEX);
+    }
+
+    public void FillGlobalPieceList()
+    {
+        globalPieces.Clear();
+        pieceOf.Clear();
+        for (int p = 0; p < CURRENT_PLAYER_COUNT && p < currentPlayerPieces.Length; p++)
+            foreach (var t in currentPlayerPieces[p])
+                globalPieces.Add(t);
+        EnableAllDice();
+    }
+
+    public void EnableAllDice()
+    {
+        foreach (var d in currentGameDice) d.SetActive(true);
+    }
+
+    public void ClearGameData()
+    {
+        globalPieces.Clear();
+        pieceOf.Clear();
+        winnerIndexList.Clear();
+        highlightedPieceGlobalIndexList.Clear();
+        continuesSixDiceList = 0;
+        DisableClickOfAllDice();
+        TURN_INDEX = 0;
+        // A match left half way must not play on: its moves, captures and turn changes stop here.
+        StopAllCoroutines();
+    }
+
+    public int LocalIndexToGlobalIndex(int playerid, int localIndex) => playerPath[playerid].movablePositionIndex[localIndex];
+
+    Vector3 SquarePosition(int globalIndex)
+    {
+        var v = playerMovablePosition.movablePositions[globalIndex];
+        return new Vector3(v.x, v.y, 0);
+    }
+
+    /// <summary>The seat of a player index: the diceClass of its die.</summary>
+    internal int SeatOf(int playerIndex) => Dice(currentGameDice[playerIndex]).diceClass;
+
+    static int Partner(int p) => p switch { 0 => 2, 1 => 3, 2 => 0, _ => 1 };
+
+    static Vector3 V3(Vector2 v) => new(v.X, v.Y, 0);
+}

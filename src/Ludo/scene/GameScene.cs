@@ -1,0 +1,123 @@
+using Ludo.Host;
+
+namespace Ludo.Scene;
+
+/// <summary>What the whole game scene is made of, for the program, tests and scripts.</summary>
+public sealed class GameSceneRefs
+{
+    public GameHost host = null!;
+    public GameUI ui = null!;
+    public MatchScene match = null!;
+    public GameLogic? logic;
+    public GameBoardSetup? setup;
+    public AudioFX? fx;
+    public AdManager? ads;
+    public MusicFx? music;
+    public tokensCheckMark? chooser;
+    public GameObject screens = null!;
+    public GameObject? menuDie;
+    public GameObject? menuSettings;
+    public GameObject? addRemovePanel;
+    public GameObject? teamResultPanel;
+    public (GameObject on, GameObject off) soundIndicators, musicIndicators;
+}
+
+/// <summary>The whole game: the match (board, dice, tokens) with the menu, the in-match screen and the results around it.</summary>
+public static class GameScene
+{
+    public static readonly string[] EffectClips =
+    {
+        "PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured", "ToggleSelectionChange",
+        "ButtonClicked", "GameOver", "SafePoint", "SpinFail", "SpinReward",
+    };
+
+    public static GameSceneRefs Build(GameHost host)
+    {
+        var r = new GameSceneRefs { host = host };
+        using (host.Build())
+        {
+            BuildAudio(r);
+            var adsObject = new GameObject(host, "AdManager");
+            r.ads = adsObject.AddComponent<AdManager>();
+            r.ads.AudioFXRef = r.fx;
+            adsObject.AddComponent<AdStartup>().ads = r.ads;
+            var uiObject = new GameObject(host, "GameUI");
+            r.ui = uiObject.AddComponent<GameUI>();
+            var m = MatchScene.Build(host, new MatchSceneOptions { ui = r.ui, audio = r.fx, music = r.music?.gameObject });
+            r.match = m;
+            r.logic = m.rules;
+            r.setup = m.setup;
+            m.setup.GameUIRef = r.ui;
+            // The match's own stand-in panels give way to the designed screens built here.
+            m.overlay.SetActive(false);
+            m.screen.transform.Find("HUD")?.gameObject.SetActive(false);
+            m.screen.transform.Find("AddRemovePanel")?.gameObject.SetActive(false);
+
+            var screens = new GameObject(host, "Screens");
+            screens.AddComponent<Canvas>().sortingLayerName = "UI";
+            r.screens = screens;
+
+            HudSeats.Dress(r);
+            MenuScene.Build(r, screens.transform);
+            HudScene.Build(r, m.screen.transform);
+            ResultsScene.Build(r, screens.transform);
+            HudScene.BuildToast(r, screens.transform);
+            WireSounds(r);
+            WireMatch(r);
+        }
+        return r;
+    }
+
+    static void WireMatch(GameSceneRefs r)
+    {
+        var m = r.match;
+        var ui = r.ui;
+        foreach (var d in m.dice)
+            if (d?.handOBJ != null) ui.handsObjs.Add(d.handOBJ);
+        ui.diceHolder = m.screen.transform.Find("Dice")?.gameObject;
+        var fit = m.board.AddComponent<ScreenResolutionManager>();
+        fit.gameboard = m.board.transform;
+        fit.baseScale = m.board.transform.localScale;
+        // The autopilot closes the watch panel the way a person does.
+        if (ui.watchPanel != null) m.watchPanel = ui.watchPanel;
+        var keepWatching = ui.watchPanel?.transform.Find("Card/Watch")?.gameObject.GetComponent<Button>();
+        if (keepWatching != null) m.watchContinue = keepWatching;
+        m.results = ui.gameOverScreenPanel!;
+        m.teamResult = ui.teamResult!;
+        m.reward = ui.reward_obj!;
+    }
+
+    static void BuildAudio(GameSceneRefs r)
+    {
+        var audio = new GameObject(r.host, "Audio");
+        var fxObject = new GameObject("Effects", audio.transform);
+        var fx = fxObject.AddComponent<AudioFX>();
+        foreach (var clip in EffectClips) fx.audioFxClips.Add(new AudioClip(clip));
+        fx.oneShotAudioSource.Add(fxObject.AddComponent<AudioSource>());
+        r.fx = fx;
+
+        var bg = new GameObject("BgMusic", audio.transform);
+        var source = bg.AddComponent<AudioSource>();
+        source.clip = new AudioClip("Music");
+        source.loop = true;
+        source.playOnAwake = true;
+        var music = bg.AddComponent<MusicFx>();
+        music.AudioFXRef = fx;
+        r.music = music;
+    }
+
+    static void WireSounds(GameSceneRefs r)
+    {
+        if (r.fx != null)
+        {
+            r.fx.soundOnImage = r.soundIndicators.on;
+            r.fx.soundOffImage = r.soundIndicators.off;
+        }
+        if (r.music != null)
+        {
+            r.music.musicOnImage = r.musicIndicators.on;
+            r.music.musicOffImage = r.musicIndicators.off;
+        }
+        r.ui.bgMusic = r.music?.gameObject;
+    }
+}

@@ -1,0 +1,152 @@
+using Ludo.Host;
+using static Ludo.Scene.MenuKit;
+
+namespace Ludo.Scene;
+
+/// <summary>The in-match screen around the board: top bar, get-a-six and roster controls, and the pausing panels.</summary>
+public static class HudScene
+{
+    /// <summary>Builds the in-match controls under the match screen, so they show and hide with it.</summary>
+    public static GameObject Build(GameSceneRefs r, Transform matchScreen)
+    {
+        var ui = r.ui;
+        var hud = Node(matchScreen, "Hud");
+        hud.AddComponent<Canvas>().sortingLayerName = "UI";
+
+        var bar = Node(hud.transform, "TopBar", 0, 880);
+        IconButton(bar.transform, "Home", "icon:home", -460, 0, 110, () => { r.fx?.ButtonClicked(); ui.OnClickHomeFromGameplay(); });
+        IconButton(bar.transform, "Settings", "icon:settings", 460, 0, 110, () => { r.fx?.ButtonClicked(); ui.openSettingPanel(); });
+        var title = Label(bar.transform, "Title", "", 0, 0, 560, 80, 40, White, bold: true);
+        title.outlineColor = new Color(0, 0, 0, 0.35f);
+        var caption = hud.AddComponent<MatchCaption>();
+        caption.label = title;
+        caption.uiRef = ui;
+
+        var addRemove = IconButton(bar.transform, "Players", "icon:players", 330, 0, 110, () =>
+        {
+            r.fx?.ButtonClicked();
+            if (r.addRemovePanel != null) ui.objectActivater(r.addRemovePanel);
+        }, "ui:round:blue");
+        addRemove.gameObject.SetActive(false);
+        ui.addRemoveBtn = addRemove.gameObject;
+
+        var six = TextButton(hud.transform, "GetASix", "ui:button:gold", "GET A 6", -270, -860, 280, 110, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.watchAdforSix();
+        }, 40, Ink);
+        Picture(six.transform, "Video", "icon:video", -90, 6, 56, 56);
+        six.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(24, 6, 0);
+        six.gameObject.SetActive(false);
+        ui.getASixButton = six.gameObject;
+
+        BuildConfirmation(r, hud.transform);
+        BuildSettings(r, hud.transform);
+        BuildAdOffer(r, hud.transform);
+        BuildAddRemove(r, hud.transform);
+        return hud;
+    }
+
+    static void BuildConfirmation(GameSceneRefs r, Transform hud)
+    {
+        var (root, card) = Dialog(hud, "Confirmation", 860, 620, 0, "Leave match?");
+        r.ui.confirmationUI = root;
+        Picture(card, "Icon", "icon:home", 0, 130, 130, 130, Muted);
+        Label(card, "Message", "Your progress in this match will be lost.", 0, -10, 720, 120, 44, Ink);
+        TextButton(card, "No", "ui:button:blue", "STAY", -185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationNo(); });
+        TextButton(card, "Yes", "ui:button:red", "LEAVE", 185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationYes(); });
+    }
+
+    static void BuildSettings(GameSceneRefs r, Transform hud)
+    {
+        var (root, card) = Dialog(hud, "SettingsPanel", 860, 700, 0, "Paused");
+        r.ui.settingOBJ = root;
+        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", "Sound effects", "icon:sound", 140, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", "Music", "icon:music", 0, on => r.music?.musiconoff(!on));
+        if (r.fx != null)
+        {
+            r.fx.soundOnImageGp = soundOn;
+            r.fx.soundOffImageGp = soundOff;
+        }
+        if (r.music != null)
+        {
+            r.music.musicOnImageGp = musicOn;
+            r.music.musicOffImageGp = musicOff;
+        }
+        TextButton(card, "Resume", "ui:button:green", "RESUME", 0, -200, 460, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            r.ui.objectHider(root);
+            r.ui.TSONe();
+        });
+    }
+
+    static void BuildAdOffer(GameSceneRefs r, Transform hud)
+    {
+        var (root, card) = Dialog(hud, "WatchAdPanel", 860, 700, 0, "Need a six?");
+        r.ui.wantToWatchAdPanel = root;
+        r.ui.adPanel = root;
+        Picture(card, "Die", "dice:classic:6", 0, 140, 150, 150);
+        Label(card, "Message", "Watch a short video and your next roll is a 6.", 0, -20, 720, 120, 42, Ink);
+        TextButton(card, "No", "ui:button:gray", "NO THANKS", -185, -210, 320, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            root.SetActive(false);
+            r.ui.donotShowAd();
+        }, 42);
+        var watch = TextButton(card, "Watch", "ui:button:green", "WATCH", 185, -210, 320, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            r.ui.showRewardedVideo();
+        });
+        Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
+        watch.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(30, 6, 0);
+    }
+
+    public static void BuildToast(GameSceneRefs r, Transform screens)
+    {
+        var toast = Picture(screens, "Toast", "menu:toast", 0, -560, 820, 120);
+        Label(toast.transform, "Message", "No video available right now. Try again later.", 0, 0, 760, 90, 36, White);
+        toast.gameObject.SetActive(false);
+        r.ui.toasteMsg = toast.gameObject;
+    }
+
+    static void BuildAddRemove(GameSceneRefs r, Transform hud)
+    {
+        var (root, card) = Dialog(hud, "AddRemovePanel", 940, 980, 0, "Players");
+        r.addRemovePanel = root;
+        IconButton(card, "Close", "icon:close", 410, 460, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHider(root); },
+            "ui:round:red");
+        Label(card, "Hint", "Add a player on a free seat or take one away", 0, 330, 800, 50, 32, Muted);
+        var setup = r.setup;
+        for (int s = 0; s < 4; s++)
+        {
+            int seat = s;
+            var row = Picture(card, "Seat" + s, "menu:row", 0, 200 - 150 * s, 860, 130);
+            var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
+            var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 0, 480, 100);
+            field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
+            var add = TextButton(row.transform, "Add", "ui:button:green", "ADD", 320, 0, 170, 100, () =>
+            {
+                r.fx?.ButtonClicked();
+                r.ui.objectHider(root);
+                setup?.addNewRobot(seat);
+            }, 40);
+            var remove = TextButton(row.transform, "Remove", "ui:button:red", "REMOVE", 320, 0, 170, 100, () =>
+            {
+                r.fx?.ButtonClicked();
+                r.ui.objectHider(root);
+                setup?.removeBot(seat);
+            }, 34);
+            remove.gameObject.SetActive(false);
+            if (setup != null)
+            {
+                setup.addremoveRobots[s] = icon;
+                setup.arInputF[s] = field;
+                setup.addBtns[s] = add.gameObject;
+                setup.removeBtns[s] = remove.gameObject;
+            }
+        }
+        Label(card, "Note", "A match keeps at least two players; the player to roll stays.", 0, -420, 820, 50, 28, Muted);
+    }
+}

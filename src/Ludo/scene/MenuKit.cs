@@ -1,0 +1,119 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo.Scene;
+
+/// <summary>
+/// Small builders for screen elements, so the menu, HUD and results read as layouts.
+/// Positions are local, in design units, y up.
+/// </summary>
+public static class MenuKit
+{
+    public static readonly Color Ink = Color.Hex("#2B2D42");
+    public static readonly Color Muted = Color.Hex("#6B6F8A");
+    public static readonly Color Gold = Color.Hex("#FFC83D");
+    public static readonly Color White = Color.white;
+
+    /// <summary>Seat colours of the interface, by PlayerColor.</summary>
+    public static readonly Color[] SeatColors =
+    {
+        Color.Hex("#2F80ED"), Color.Hex("#EB4D4B"), Color.Hex("#27AE60"), Color.Hex("#F2B705"),
+    };
+
+    public static readonly string[] ColorNames = { "blue", "red", "green", "yellow" };
+
+    public static GameObject Node(Transform parent, string name, float x = 0, float y = 0, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(x, y, 0);
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    public static Image Picture(Transform parent, string name, string sprite, float x, float y, float w, float h,
+        Color? tint = null, bool touch = false)
+    {
+        var go = Node(parent, name, x, y);
+        go.transform.size = new Vector2(w, h);
+        var img = go.AddComponent<Image>();
+        img.sprite = new Sprite(sprite, w, h);
+        img.color = tint ?? Color.white;
+        img.raycastTarget = touch;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, float x, float y, float w, float h,
+        float size = 40, Color? color = null, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var go = Node(parent, name, x, y);
+        go.transform.size = new Vector2(w, h);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color ?? Ink;
+        t.bold = bold;
+        t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A pressable picture; <paramref name="click"/> runs on press and release over it.</summary>
+    public static Button Press(Transform parent, string name, string sprite, float x, float y, float w, float h,
+        Action click, Color? tint = null)
+    {
+        var img = Picture(parent, name, sprite, x, y, w, h, tint, touch: true);
+        var b = img.gameObject.AddComponent<Button>();
+        b.onClick.Add(click);
+        return b;
+    }
+
+    /// <summary>A button with a caption over its face.</summary>
+    public static Button TextButton(Transform parent, string name, string sprite, string caption, float x, float y,
+        float w, float h, Action click, float size = 52, Color? captionColor = null)
+    {
+        var b = Press(parent, name, sprite, x, y, w, h, click);
+        var t = Label(b.transform, "Caption", caption, 0, 6, w - 40, h - 30, size, captionColor ?? White, bold: true);
+        t.outlineColor = new Color(0, 0, 0, 0.25f);
+        return b;
+    }
+
+    /// <summary>A round button with an icon.</summary>
+    public static Button IconButton(Transform parent, string name, string icon, float x, float y, float d, Action click,
+        string face = "ui:round:gold")
+    {
+        var b = Press(parent, name, face, x, y, d, d, click);
+        Picture(b.transform, "Icon", icon, 0, 4, d * 0.56f, d * 0.56f);
+        return b;
+    }
+
+    /// <summary>A full-canvas shade that takes every touch, so nothing under an open panel reacts.</summary>
+    public static Image Shade(Transform parent, float alpha = 0.62f)
+    {
+        return Picture(parent, "Shade", "ui:shade", 0, 0, 1080 * 3, 1920 * 3, new Color(0.03f, 0.04f, 0.12f, alpha), touch: true);
+    }
+
+    public static InputField NameField(Transform parent, string name, string placeholder, float x, float y, float w, float h)
+    {
+        var img = Picture(parent, name, "menu:input", x, y, w, h, touch: true);
+        var field = img.gameObject.AddComponent<InputField>();
+        field.characterLimit = 14;
+        field.textComponent = Label(img.transform, "Text", "", 0, 0, w - 50, h - 20, 44, Ink, align: TextAlign.MiddleLeft);
+        field.placeholder = Label(img.transform, "Placeholder", placeholder, 0, 0, w - 50, h - 20, 44, Muted.WithAlpha(0.7f), align: TextAlign.MiddleLeft);
+        return field;
+    }
+
+    /// <summary>A dialog card under a shade, hidden until something shows it.</summary>
+    public static (GameObject root, Transform card) Dialog(Transform parent, string name, float w, float h, float y = 0,
+        string? title = null, string sprite = "ui:panel")
+    {
+        var root = Node(parent, name, active: false);
+        Shade(root.transform);
+        var card = Picture(root.transform, "Card", sprite, 0, y, w, h, touch: true);
+        if (title != null)
+        {
+            Picture(card.transform, "Ribbon", "menu:ribbon", 0, h / 2 - 10, Math.Min(w - 60, 700), 130);
+            var t = Label(card.transform, "Title", title, 0, h / 2 - 2, Math.Min(w - 160, 600), 90, 56, White, bold: true);
+            t.outlineColor = new Color(0, 0, 0, 0.3f);
+        }
+        return (root, card.transform);
+    }
+}

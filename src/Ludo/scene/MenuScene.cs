@@ -1,0 +1,349 @@
+using Ludo.Host;
+using static Ludo.Scene.MenuKit;
+
+namespace Ludo.Scene;
+
+/// <summary>The main selection screen: game types, rule set, token style, and the three selection panels.</summary>
+public static class MenuScene
+{
+    /// <summary>Sprite name prefixes of the token styles; the colour name follows.</summary>
+    public static readonly string[] TokenStyles = { "token:classic", "token:disc", "piece:pawn", "piece:gem" };
+    public static readonly string[] TokenStyleNames = { "Classic", "Disc", "Pawn", "Gem" };
+
+    public static GameObject Build(GameSceneRefs r, Transform screens)
+    {
+        var ui = r.ui;
+        var menu = Node(screens, "Menu");
+        ui.mainSelectionScreenPanel = menu;
+        Picture(menu.transform, "Background", "menu:bg", 0, 0, 1080, 1920);
+
+        BuildTopBar(r, menu.transform);
+        BuildLogo(r, menu.transform);
+        BuildOptions(r, menu.transform);
+
+        var panels = Node(menu.transform, "Panels");
+        var bot = BuildBotPanel(r, panels.transform);
+        var local = BuildLocalPanel(r, panels.transform);
+        var team = BuildTeamPanel(r, panels.transform);
+
+        var cards = Node(menu.transform, "GameTypes");
+        TypeCard(r, cards.transform, "WithBot", GameType.WithBot, "Play vs Computer", "You against one to three robots",
+            "icon:robot", "menu:card:blue", 330, bot);
+        TypeCard(r, cards.transform, "Local", GameType.Local, "Pass and Play", "Two to four friends, one computer",
+            "icon:people", "menu:card:green", 120, local);
+        TypeCard(r, cards.transform, "Team", GameType.Team, "Team Up", "Two against two, partners share the win",
+            "icon:team", "menu:card:orange", -90, team);
+
+        // Room kept for the daily reward, the lucky spin and the shop.
+        var dock = Node(menu.transform, "Dock", 0, -800);
+        Node(dock.transform, "DailyRewardSlot", -320, 0);
+        Node(dock.transform, "LuckySpinSlot", 0, 0);
+        Node(dock.transform, "ShopSlot", 320, 0);
+
+        // Panels draw above the cards.
+        panels.transform.SetAsLastSibling();
+        BuildMenuSettings(r, menu.transform);
+        return menu;
+    }
+
+    static void BuildTopBar(GameSceneRefs r, Transform menu)
+    {
+        var bar = Node(menu, "TopBar", 0, 870);
+        var pill = Picture(bar.transform, "Coins", "menu:pill", -320, 0, 330, 96);
+        Picture(pill.transform, "Coin", "icon:coin", -125, 0, 84, 84);
+        var coins = Label(pill.transform, "Amount", "0", 30, 2, 210, 70, 46, White, bold: true);
+        var wallet = pill.gameObject.AddComponent<CoinsLabel>();
+        wallet.label = coins;
+        Node(bar.transform, "LanguageSlot", 300, 0);
+        IconButton(bar.transform, "Settings", "icon:settings", 450, 0, 110, () => r.ui.objectActivaterMM(r.menuSettings!));
+    }
+
+    static void BuildLogo(GameSceneRefs r, Transform menu)
+    {
+        var logo = Node(menu, "Logo", 0, 620);
+        var sparkle = Node(logo.transform, "Sparkle");
+        var fx = sparkle.AddComponent<ParticleEffect>();
+        fx.kind = "sparkle";
+        fx.loop = true;
+        fx.count = 40;
+        fx.duration = 4;
+        fx.area = new System.Numerics.Vector2(760, 300);
+        fx.colors = new[] { Gold, White, Color.Hex("#FFE7A0") };
+        r.ui.logo_particle = sparkle;
+        Picture(logo.transform, "Emblem", "logo", 0, 0, 820, 330);
+        var title = Label(logo.transform, "Title", "LUDO", -40, 20, 600, 220, 200, Gold, bold: true);
+        title.outlineColor = Color.Hex("#7A3E00");
+        var tag = Label(logo.transform, "Tagline", "Roll  ·  Race  ·  Capture", -40, -120, 640, 60, 40, White);
+        tag.outlineColor = new Color(0, 0, 0, 0.3f);
+
+        var die = Node(logo.transform, "Dice", 300, 60);
+        die.transform.localEulerAngles = new System.Numerics.Vector3(20, 30, 0);
+        var cube = die.AddComponent<CubeRenderer>();
+        cube.edge = 120;
+        for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite($"dice:classic:{v}", 120, 120);
+        r.ui.dice1 = die;
+        r.menuDie = die;
+    }
+
+    static void TypeCard(GameSceneRefs r, Transform parent, string name, GameType type, string title, string subtitle,
+        string icon, string face, float y, GameObject panel)
+    {
+        var ui = r.ui;
+        Button? b = null;
+        b = Press(parent, name, face, 0, y, 920, 190, () =>
+        {
+            r.fx?.ToggleSelectionChange();
+            ui.OnValueChangedGameModeToggle(b!.gameObject);
+            ui.objectActivaterMM(panel);
+        });
+        b.gameObject.AddComponent<GenericGameModeToggle>().gameType = type;
+        Picture(b.transform, "IconDisc", "menu:disc", -340, 6, 150, 150);
+        Picture(b.transform, "Icon", icon, -340, 6, 110, 110);
+        var t = Label(b.transform, "Title", title, 60, 34, 560, 70, 56, White, bold: true, align: TextAlign.MiddleLeft);
+        t.outlineColor = new Color(0, 0, 0, 0.25f);
+        Label(b.transform, "Subtitle", subtitle, 60, -36, 560, 50, 32, White.WithAlpha(0.9f), align: TextAlign.MiddleLeft);
+        Picture(b.transform, "Chevron", "icon:chevron", 380, 6, 60, 60);
+    }
+
+    static void BuildOptions(GameSceneRefs r, Transform menu)
+    {
+        var card = Picture(menu, "Options", "ui:panel", 0, -440, 920, 400);
+        var chooser = card.gameObject.AddComponent<tokensCheckMark>();
+        r.chooser = chooser;
+        chooser.GameBoardSetupRef = r.setup;
+        chooser.GameLogicRef = r.logic;
+
+        Label(card.transform, "RulesLabel", "RULES", -330, 150, 200, 50, 34, Muted, bold: true, align: TextAlign.MiddleLeft);
+        var hint = Label(card.transform, "RuleHint", "", 110, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
+        string[] modes = { "Classic", "Master", "Quick" };
+        string[] hints =
+        {
+            "Bring all four tokens home",
+            "Capture once before heading home",
+            "First token home wins; capture first",
+        };
+        var marks = new GameObject[3];
+        for (int m = 0; m < 3; m++)
+        {
+            int mode = m;
+            var seg = Press(card.transform, modes[m], "menu:segment", -290 + 290 * m, 75, 270, 96, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                chooser.ChangeMode(mode);
+                hint.text = hints[mode];
+            });
+            var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 270, 96).gameObject;
+            marks[m] = mark;
+            Label(seg.transform, "Caption", modes[m], 0, 2, 240, 70, 42, Ink, bold: true);
+            mark.SetActive(m == 0);
+        }
+        chooser.classic_mark = marks[0];
+        chooser.master_mark = marks[1];
+        chooser.quick_mark = marks[2];
+        hint.text = hints[0];
+
+        Label(card.transform, "TokensLabel", "TOKENS", -330, -20, 200, 50, 34, Muted, bold: true, align: TextAlign.MiddleLeft);
+        for (int s = 0; s < TokenStyles.Length; s++)
+        {
+            int style = s;
+            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -110, 170, 150, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                chooser.changeludoPieces(style);
+            });
+            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 170, 150).gameObject;
+            ring.SetActive(false);
+            chooser.tokenTogels.Add(ring);
+            var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 8, 86, 86);
+            Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 26, -14, 70, 70);
+            chooser.tokenImages.Add(preview);
+            Label(slot.transform, "Name", TokenStyleNames[s], 0, -58, 160, 36, 26, Muted, bold: true);
+
+            var set = new spriteandImagesHolder();
+            foreach (var c in ColorNames) set.allSprites.Add(new Sprite($"{TokenStyles[s]}:{c}", 90, 90));
+            chooser.ludoPiece.Add(set);
+        }
+    }
+
+    static Transform PanelCard(GameSceneRefs r, Transform parent, string name, string title, float h, out GameObject root)
+    {
+        var (panel, card) = Dialog(parent, name, 960, h, -20, title);
+        root = panel;
+        var close = IconButton(card, "Close", "icon:close", 420, h / 2 - 30, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(panel); },
+            "ui:round:red");
+        close.transform.SetAsLastSibling();
+        return card;
+    }
+
+    static GameObject[] CountChips(GameSceneRefs r, Transform card, float y, Action<int>? also = null)
+    {
+        Label(card, "PlayersLabel", "PLAYERS", 0, y + 100, 400, 50, 34, Muted, bold: true);
+        var marks = new GameObject[3];
+        for (int k = 0; k < 3; k++)
+        {
+            int count = k + 2;
+            var chip = Press(card, "Count" + count, "menu:chip", -230 + 230 * k, y, 200, 120, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                r.ui.OnValueChangedPlayerCountToggle(count);
+                also?.Invoke(count);
+            });
+            marks[k] = Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 200, 120).gameObject;
+            marks[k].SetActive(k == 0);
+            Label(chip.transform, "Caption", count.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 2, 160, 90, 64, Ink, bold: true);
+        }
+        return marks;
+    }
+
+    static GameObject BuildBotPanel(GameSceneRefs r, Transform parent)
+    {
+        var card = PanelCard(r, parent, "BotPanel", "Play vs Computer", 1000, out var root);
+        r.ui.roboSelectCheck.AddRange(CountChips(r, card, 300));
+
+        Label(card, "ColourLabel", "YOUR COLOUR", 0, 130, 400, 50, 34, Muted, bold: true);
+        for (int c = 0; c < 4; c++)
+        {
+            int colour = c;
+            var b = Press(card, "Colour" + c, "menu:tile", -330 + 220 * c, 10, 190, 190, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                r.ui.OnValueChangedPlayerColorToggle(colour);
+            });
+            b.gameObject.AddComponent<GenericPlayerColorToggle>().playerColor = (PlayerColor)c;
+            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 190, 190).gameObject;
+            ring.SetActive(c == 0);
+            r.ui.colorSelectoionToggle.Add(ring);
+            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 120, 120);
+            r.chooser!.bot_selection_images.Add(img);
+        }
+        Label(card, "Hint", "The robots take the other colours", 0, -130, 700, 50, 32, Muted);
+
+        PlayButton(r, card, -330);
+        var reset = root.AddComponent<toggleReset>();
+        reset.uiRef = r.ui;
+        reset.isLocalMode = false;
+        return root;
+    }
+
+    static GameObject BuildLocalPanel(GameSceneRefs r, Transform parent)
+    {
+        var card = PanelCard(r, parent, "LocalPanel", "Pass and Play", 1240, out var root);
+        var rowsNode = Node(card, "Names", 0, -10);
+        var rows = new GameObject[4];
+        r.ui.localSelectCheck.AddRange(CountChips(r, card, 420, count =>
+        {
+            rows[1].SetActive(count >= 3);
+            rows[3].SetActive(count >= 4);
+        }));
+        Label(card, "NamesLabel", "NAMES", 0, 250, 400, 50, 34, Muted, bold: true);
+        var fields = new List<InputField>();
+        for (int s = 0; s < 4; s++)
+        {
+            int seat = s;
+            var row = Picture(rowsNode.transform, "Seat" + s, "menu:row", 0, 0, 840, 120).gameObject;
+            rows[s] = row;
+            var token = Picture(row.transform, "Token", $"token:classic:{ColorNames[s]}", -350, 0, 96, 96);
+            r.chooser!.local_selection_images.Add(token);
+            var field = NameField(row.transform, "Name", $"Player 0{s + 1}", 10, 0, 560, 96);
+            field.onEndEdit.Add(_ => r.ui.savePlayerName(seat));
+            fields.Add(field);
+            IconButton(row.transform, "Edit", "icon:edit", 350, 0, 90, () => r.ui.writeYourName(seat));
+        }
+        var stack = rowsNode.AddComponent<VerticalStack>();
+        stack.top = 170;
+        stack.spacing = 140;
+        r.ui.userNames.AddRange(fields);
+
+        PlayButton(r, card, -470);
+        var reset = root.AddComponent<toggleReset>();
+        reset.uiRef = r.ui;
+        reset.isLocalMode = true;
+        reset.redInput = rows[1];
+        reset.yellowInput = rows[3];
+        var clear = root.AddComponent<clearInputF>();
+        clear.myInputF = fields;
+        clear.redBar = rows[1];
+        clear.yellowBar = rows[3];
+        return root;
+    }
+
+    static GameObject BuildTeamPanel(GameSceneRefs r, Transform parent)
+    {
+        var card = PanelCard(r, parent, "TeamPanel", "Team Up", 1240, out var root);
+        var fields = new InputField[4];
+        var colours = root.AddComponent<SeatColorImages>();
+        colours.uiRef = r.ui;
+        colours.setup = r.setup;
+        (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 300), ("TEAM B", 1, 3, -90) };
+        foreach (var (title, a, b, y) in teams)
+        {
+            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "menu:box", 0, y, 860, 340);
+            Label(box.transform, "Title", title, 0, 130, 400, 50, 36, Muted, bold: true);
+            foreach (var (seat, dy) in new[] { (a, 40f), (b, -90f) })
+            {
+                int s = seat;
+                var token = Picture(box.transform, "Token" + s, "token:classic:blue", -340, dy, 96, 96);
+                colours.images[s] = token;
+                var field = NameField(box.transform, "Name" + s, $"Player 0{s + 1}", 20, dy, 560, 96);
+                field.onEndEdit.Add(_ => r.ui.savePlayerName(s));
+                fields[s] = field;
+                IconButton(box.transform, "Edit" + s, "icon:edit", 360, dy, 90, () => r.ui.writeYourName(s));
+            }
+        }
+        r.ui.teamNames.AddRange(fields);
+        PlayButton(r, card, -470);
+        var clear = root.AddComponent<clearInputF>();
+        clear.myInputF = fields.ToList();
+        clear.is_Team_mode = true;
+        return root;
+    }
+
+    static void PlayButton(GameSceneRefs r, Transform card, float y)
+    {
+        var play = TextButton(card, "Play", "ui:button:green", "PLAY", 0, y, 560, 150, () =>
+        {
+            r.fx?.ButtonClicked();
+            // The selection panel closes behind the match, so the menu is clean on return.
+            var panel = FindPanel(r);
+            if (panel != null) r.ui.objectHiderMM(panel);
+            r.ui.OnClickPlay();
+        }, 64);
+        Picture(play.transform, "Icon", "icon:play", -190, 6, 70, 70);
+    }
+
+    static GameObject? FindPanel(GameSceneRefs r)
+    {
+        var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
+        if (panels == null) return null;
+        foreach (var c in panels.Children)
+            if (c.gameObject.activeSelf) return c.gameObject;
+        return null;
+    }
+
+    static void BuildMenuSettings(GameSceneRefs r, Transform menu)
+    {
+        var (root, card) = Dialog(menu, "Settings", 860, 760, 0, "Settings");
+        r.menuSettings = root;
+        IconButton(card, "Close", "icon:close", 370, 350, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+            "ui:round:red");
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 160, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 20, on => r.music?.musiconoff(!on));
+        r.soundIndicators = (soundOn, soundOff);
+        r.musicIndicators = (musicOn, musicOff);
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -250, 460, 130, () => r.ui.exitGame(), 48);
+    }
+
+    /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>
+    public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, string caption, string icon, float y, Action<bool> set)
+    {
+        var row = Picture(card, name, "menu:row", 0, y, 700, 120);
+        Picture(row.transform, "Icon", icon, -290, 0, 80, 80);
+        Label(row.transform, "Caption", caption, -60, 0, 360, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
+        GameObject? onMark = null, offMark = null;
+        var sw = Press(row.transform, "Switch", "menu:switch:track", 230, 0, 190, 96, () => set(!onMark!.activeSelf));
+        onMark = Picture(sw.transform, "On", "menu:switch:on", 0, 0, 190, 96).gameObject;
+        offMark = Picture(sw.transform, "Off", "menu:switch:off", 0, 0, 190, 96).gameObject;
+        offMark.SetActive(false);
+        return (onMark, offMark);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Ludo.Host;
+using static Ludo.Scene.MenuKit;
+
+namespace Ludo.Scene;
+
+/// <summary>The results list, the watch panel of a user who finished early, and the team result.</summary>
+public static class ResultsScene
+{
+    public static readonly string[] RankNames = { "1st", "2nd", "3rd", "4th" };
+
+    public static void Build(GameSceneRefs r, Transform screens)
+    {
+        var ui = r.ui;
+        ui.winRankSprites.Clear();
+        ui.winnerListArray.Clear();
+        for (int rank = 0; rank < 4; rank++) ui.winRankSprites.Add(new Sprite($"badge:{rank}", 150, 150));
+        BuildWatchPanel(r, screens);
+        BuildGameOver(r, screens);
+        BuildTeamResult(r, screens);
+    }
+
+    static void BuildWatchPanel(GameSceneRefs r, Transform screens)
+    {
+        var ui = r.ui;
+        var (root, card) = Dialog(screens, "WatchPanel", 880, 900, 0, "Well played!");
+        ui.watchPanel = root;
+        var badge = Picture(card, "Rank", "badge:0", 0, 220, 220, 220);
+        ui.adpanel_rank = badge;
+        Label(card, "Message", "You have finished. The others play on.", 0, 60, 760, 70, 40, Ink);
+        var prize = Picture(card, "Prize", "menu:pill:light", 0, -50, 360, 100);
+        Picture(prize.transform, "Coin", "icon:coin", -120, 0, 80, 80);
+        ui.coins_text_two = Label(prize.transform, "Amount", "0", 30, 2, 220, 80, 52, Ink, bold: true);
+        TextButton(card, "Watch", "ui:button:blue", "KEEP WATCHING", 0, -190, 560, 120, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.objectHider(root);
+            ui.TSONe();
+        }, 44);
+        // Leaving the watch panel restores the time scale: the restart and the match run on game time.
+        TextButton(card, "Home", "ui:button:red", "HOME", -150, -340, 280, 120, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickHomeFromGameover();
+        }, 44);
+        TextButton(card, "PlayAgain", "ui:button:green", "AGAIN", 150, -340, 280, 120, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickPlayAgain();
+        }, 44);
+    }
+
+    static void BuildGameOver(GameSceneRefs r, Transform screens)
+    {
+        var ui = r.ui;
+        var root = Node(screens, "GameOver", active: false);
+        ui.gameOverScreenPanel = root;
+        Shade(root.transform, 0.7f);
+        var dialog = Picture(root.transform, "Dialog", "ui:panel", 0, -40, 920, 1280, touch: true);
+        dialog.transform.localScale = new Vector3(2, 2, 1);
+
+        var crown = Node(dialog.transform, "Crown", 0, 700);
+        Picture(crown.transform, "Glow", "menu:glow", 0, 0, 520, 360);
+        Picture(crown.transform, "Icon", "crown", 0, 10, 300, 220);
+        var stars = crown.AddComponent<starsAnimationHandler>();
+        (float x, float y, float s)[] starAt = { (-230, 80, 70), (220, 110, 60), (-150, -80, 46), (170, -60, 50), (0, 150, 40) };
+        for (int i = 0; i < starAt.Length; i++)
+        {
+            var star = Picture(crown.transform, "Star" + i, "star", starAt[i].x, starAt[i].y, starAt[i].s, starAt[i].s).gameObject;
+            star.AddComponent<Twinkle>();
+            stars.crownStars.Add(star);
+        }
+
+        var bar = Picture(dialog.transform, "Bar", "menu:ribbon", 0, 560, 760, 150);
+        bar.transform.localScale = Vector3.Zero;
+        bar.gameObject.AddComponent<barAnim>();
+        var title = Label(bar.transform, "Title", "RESULTS", 0, 6, 560, 90, 64, White, bold: true);
+        title.outlineColor = new Color(0, 0, 0, 0.3f);
+
+        var list = Node(dialog.transform, "Ranking", 0, 290);
+        for (int rank = 0; rank < 4; rank++)
+        {
+            var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 800, 130).gameObject;
+            var badge = Picture(row.transform, "Badge", $"badge:{rank}", -320, 0, 110, 110);
+            badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
+            Label(row.transform, "Name", "", 20, 0, 460, 80, 48, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
+            Label(row.transform, "Place", RankNames[rank], 300, 0, 140, 80, 40, Muted, bold: true);
+            ui.winnerListArray.Add(row);
+        }
+
+        var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -340, 460, 110);
+        Label(reward.transform, "Caption", "You won", -110, 2, 200, 70, 38, Muted, bold: true);
+        Picture(reward.transform, "Coin", "icon:coin", 40, 0, 84, 84);
+        ui.coins_text = Label(reward.transform, "Amount", "0", 150, 2, 160, 80, 52, Ink, bold: true, align: TextAlign.MiddleLeft);
+        reward.gameObject.SetActive(false);
+        ui.reward_obj = reward.gameObject;
+
+        var home = TextButton(dialog.transform, "Home", "ui:button:blue", "HOME", -200, -520, 340, 140, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickHomeFromGameover();
+        });
+        home.transform.localScale = Vector3.Zero;
+        TextButton(dialog.transform, "PlayAgain", "ui:button:green", "PLAY AGAIN", 200, -520, 340, 140, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickPlayAgain();
+        }, 46);
+
+        var anims = root.AddComponent<GameCompleteAnims>();
+        anims.panelDialog = dialog.gameObject;
+        anims.homebtn = home.gameObject;
+        root.AddComponent<offPercentages>();
+
+        var confetti = Node(root.transform, "Confetti", 0, 700);
+        var fx = confetti.AddComponent<ParticleEffect>();
+        fx.kind = "confetti";
+        fx.count = 120;
+        fx.duration = 4;
+        fx.area = new Vector2(1080, 100);
+        fx.colors = SeatColors.Append(Gold).ToArray();
+    }
+
+    static void BuildTeamResult(GameSceneRefs r, Transform screens)
+    {
+        var ui = r.ui;
+        var (root, card) = Dialog(screens, "TeamResult", 920, 1000, 0, "Team match");
+        ui.teamResult = root;
+        r.teamResultPanel = root;
+        Picture(card, "Crown", "crown", 0, 300, 260, 190);
+        (string name, string title, int a, int b)[] teams = { ("TeamA", "TEAM A WINS", 0, 2), ("TeamB", "TEAM B WINS", 1, 3) };
+        foreach (var (name, title, a, b) in teams)
+        {
+            var label = Label(card, name + "Name", title, 0, 120, 760, 110, 80, Gold, bold: true);
+            label.outlineColor = Color.Hex("#7A3E00");
+            label.gameObject.SetActive(false);
+            var image = Node(card, name + "Image", 0, -60, active: false);
+            var colours = image.AddComponent<SeatColorImages>();
+            colours.uiRef = ui;
+            colours.setup = r.setup;
+            colours.images[a] = Picture(image.transform, "Seat" + a, "token:classic:blue", -110, 0, 180, 180);
+            colours.images[b] = Picture(image.transform, "Seat" + b, "token:classic:green", 110, 0, 180, 180);
+            if (r.logic != null)
+            {
+                if (a == 0) { r.logic.team_a_name = label.gameObject; r.logic.team_a_image = image; }
+                else { r.logic.team_b_name = label.gameObject; r.logic.team_b_image = image; }
+            }
+        }
+        TextButton(card, "Home", "ui:button:blue", "HOME", -200, -330, 340, 140, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickHomeFromTeamPlay();
+        });
+        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 200, -330, 340, 140, () =>
+        {
+            r.fx?.ButtonClicked();
+            ui.TSONe();
+            ui.OnClickPlayAgain();
+        }, 46);
+    }
+}

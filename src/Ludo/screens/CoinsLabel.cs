@@ -1,0 +1,25 @@
+using System.Globalization;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>Shows the coin balance; it is read from the store, so every writer is seen at once.</summary>
+public class CoinsLabel : Component
+{
+    public const string CoinsKey = "Coins";
+    public Text? label;
+    int shown = int.MinValue;
+
+    public override void OnEnable() => Refresh();
+
+    public override void Update() => Refresh();
+
+    void Refresh()
+    {
+        if (label == null) return;
+        int coins = Store.GetInt(CoinsKey);
+        if (coins == shown) return;
+        shown = coins;
+        label.text = coins.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>Lays its shown children out top to bottom, so hidden rows leave no gaps.</summary>
+public class VerticalStack : Component
+{
+    public float top;
+    public float spacing = 100;
+
+    public override void OnEnable() => Layout();
+
+    public override void Update() => Layout();
+
+    public void Layout()
+    {
+        float y = top;
+        foreach (var child in transform.Children)
+        {
+            if (!child.gameObject.activeSelf) continue;
+            var p = child.localPosition;
+            child.localPosition = new Vector3(p.X, y, p.Z);
+            y -= spacing;
+        }
+    }
+}

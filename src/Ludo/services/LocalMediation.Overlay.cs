@@ -1,0 +1,239 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>The stand-in's screens: house promotions for the game's own modes and shop.</summary>
+public sealed partial class LocalMediation
+{
+    public readonly record struct Promotion(string name, string title, string body);
+
+    /// <summary>Our own promotions; each has its art under "promo:&lt;name&gt;".</summary>
+    public static readonly Promotion[] Promotions =
+    {
+        new("master", "Master mode", "No shortcut home: capture a token first, then race your pieces in."),
+        new("quick", "Quick mode", "First token home wins. A whole match in a coffee break."),
+        new("team", "Team play", "Two against two. Guard your partner and share the win."),
+        new("shop", "Fresh boards and dice", "Spend your coins in the shop on new boards and dice skins."),
+        new("spin", "Daily lucky spin", "Spin the wheel every day for free coins."),
+        new("bots", "Beat the computer", "Three sharp computer players are waiting for a match."),
+    };
+
+    static readonly Color Ink = Color.Hex("#2B2D42");
+    static readonly Color InkSoft = Color.Hex("#6B6E85");
+    static readonly Color Accent = Color.Hex("#C78A00");
+
+    Canvas? overlayCanvas;
+    GameObject? bannerStrip, card, debugger;
+    Image? bannerIcon, cardArt;
+    Text? bannerTitle, bannerBody, cardTag, cardTitle, cardBody, cardCountdown, closeLabel;
+    Image? closeImage;
+    Text? debugStatus, debugSettings;
+    readonly List<Text> debugRows = new();
+    const int DebugRowCount = 8;
+
+    /// <summary>The card's close control (for presses by path: "AdOverlay/Card/Panel/Close").</summary>
+    public Button? closeButton { get; private set; }
+    public Button? debuggerCloseButton { get; private set; }
+
+    public GameObject? Card => card;
+    public GameObject? Debugger => debugger;
+    public GameObject? BannerStrip => bannerStrip;
+
+    /// <summary>The promotion on the open card or the banner.</summary>
+    public string? CardPromotion => showing != null && showing.promo >= 0 ? Promotions[showing.promo].name : null;
+    public string? BannerPromotion => banner != null && banner.promo >= 0 ? Promotions[banner.promo].name : null;
+
+    void BuildOverlay()
+    {
+        overlayCanvas = gameObject.GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
+        KeepOverlayOnTop();
+        var root = transform;
+
+        // banner strip
+        bannerStrip = Panel("Banner", root, Vector2.Zero, new Vector2(960, 150), "ui:panel");
+        bannerIcon = Picture("Icon", bannerStrip.transform, new Vector2(-395, 0), new Vector2(120, 120), "promo:master");
+        bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 26), new Vector2(740, 60), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
+        bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -28), new Vector2(740, 50), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft);
+        Label("Tag", bannerStrip.transform, new Vector2(440, 52), new Vector2(60, 32), "Ad", 22, InkSoft, bold: true);
+        bannerStrip.SetActive(false);
+        PlaceBanner();
+
+        // full-screen card
+        card = new GameObject("Card", root);
+        Panel("Shade", card.transform, Vector2.Zero, host.CanvasSize, "ui:shade");
+        var panel = Panel("Panel", card.transform, Vector2.Zero, new Vector2(920, 1400), "ui:panel").transform;
+        cardTag = Label("Tag", panel, new Vector2(0, 640), new Vector2(600, 50), "Sponsored by us", 30, InkSoft, bold: true);
+        cardArt = Picture("Art", panel, new Vector2(0, 250), new Vector2(780, 640), "promo:master");
+        cardTitle = Label("Title", panel, new Vector2(0, -150), new Vector2(820, 100), "", 72, Ink, bold: true);
+        cardBody = Label("Body", panel, new Vector2(0, -300), new Vector2(780, 170), "", 44, InkSoft, bold: false);
+        cardBody.wrap = true;
+        cardCountdown = Label("Countdown", panel, new Vector2(0, -440), new Vector2(800, 70), "", 44, Accent, bold: true);
+        var close = Panel("Close", panel, new Vector2(0, -585), new Vector2(480, 130), "ui:button:green");
+        closeImage = close.GetComponent<Image>();
+        closeButton = close.AddComponent<Button>();
+        closeButton.onClick.Add(CloseCard);
+        closeLabel = Label("Label", close.transform, Vector2.Zero, new Vector2(440, 100), "Close", 50, Color.white, bold: true);
+        card.SetActive(false);
+
+        // mediation debugger
+        debugger = new GameObject("Debugger", root);
+        Panel("Shade", debugger.transform, Vector2.Zero, host.CanvasSize, "ui:shade");
+        var dp = Panel("Panel", debugger.transform, Vector2.Zero, new Vector2(1000, 1500), "ui:panel").transform;
+        Label("Title", dp, new Vector2(0, 640), new Vector2(900, 90), "Mediation debugger", 64, Ink, bold: true);
+        debugStatus = Label("Status", dp, new Vector2(0, 550), new Vector2(900, 60), "", 34, InkSoft, bold: false);
+        debugSettings = Label("Settings", dp, new Vector2(0, 490), new Vector2(900, 60), "", 30, InkSoft, bold: false);
+        for (int i = 0; i < DebugRowCount; i++)
+        {
+            var row = Label($"Row{i}", dp, new Vector2(0, 390 - i * 110), new Vector2(900, 96), "", 32, Ink, bold: false, TextAlign.MiddleLeft);
+            row.wrap = true;
+            debugRows.Add(row);
+        }
+        var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
+        debuggerCloseButton = dclose.AddComponent<Button>();
+        debuggerCloseButton.onClick.Add(CloseMediationDebugger);
+        Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "Close", 48, Color.white, bold: true);
+        debugger.SetActive(false);
+    }
+
+    GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at, 0);
+        go.transform.size = size;
+        var img = go.AddComponent<Image>();
+        img.sprite = new Sprite(sprite, size.X, size.Y);
+        return go;
+    }
+
+    Image Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
+    {
+        var img = Panel(name, parent, at, size, sprite).GetComponent<Image>()!;
+        img.raycastTarget = false;
+        img.preserveAspect = true;
+        return img;
+    }
+
+    Text Label(string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at, 0);
+        go.transform.size = size;
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.bold = bold;
+        t.alignment = align;
+        return t;
+    }
+
+    // Scenes set their own drawing layers; ours must stay the last one whatever they set.
+    void KeepOverlayOnTop()
+    {
+        var layers = host.SortingLayers;
+        if (layers.Count == 0 || layers[^1] != LayerName)
+        {
+            var next = new List<string>(layers.Count + 1);
+            foreach (var l in layers) if (l != LayerName) next.Add(l);
+            next.Add(LayerName);
+            host.SetSortingLayers(next);
+        }
+        if (overlayCanvas != null)
+        {
+            overlayCanvas.sortingLayerName = LayerName;
+            overlayCanvas.sortingOrder = OverlayOrder;
+        }
+    }
+
+    void PlaceBanner()
+    {
+        if (bannerStrip == null) return;
+        var half = host.CanvasSize / 2;
+        var size = bannerStrip.transform.size;
+        float x = bannerPosition switch
+        {
+            BannerPosition.TopLeft or BannerPosition.CenterLeft or BannerPosition.BottomLeft => -half.X + size.X / 2,
+            BannerPosition.TopRight or BannerPosition.CenterRight or BannerPosition.BottomRight => half.X - size.X / 2,
+            _ => 0,
+        };
+        float y = bannerPosition switch
+        {
+            BannerPosition.TopLeft or BannerPosition.TopCenter or BannerPosition.TopRight => half.Y - size.Y / 2,
+            BannerPosition.Centered or BannerPosition.CenterLeft or BannerPosition.CenterRight => 0,
+            _ => -half.Y + size.Y / 2,
+        };
+        bannerStrip.transform.localPosition = new Vector3(x, y, 0);
+    }
+
+    void ShowBannerCreative()
+    {
+        if (bannerStrip == null || banner == null) return;
+        bool show = bannerVisible && banner.fills > 0;
+        if (show && banner.promo >= 0)
+        {
+            var p = Promotions[banner.promo];
+            bannerIcon!.sprite = new Sprite("promo:" + p.name, 120, 120);
+            bannerTitle!.text = p.title;
+            bannerBody!.text = p.body;
+        }
+        if (bannerStrip.activeSelf != show) bannerStrip.SetActive(show);
+    }
+
+    void ShowCard(Unit u)
+    {
+        if (card == null) return;
+        var p = Promotions[Math.Max(0, u.promo)];
+        cardArt!.sprite = new Sprite("promo:" + p.name, 780, 640);
+        cardTitle!.text = p.title;
+        cardBody!.text = p.body;
+        bool rewarded = u.kind == "Rewarded";
+        cardTag!.text = rewarded ? "Watch to the end for your reward" : "Sponsored by us";
+        cardCountdown!.gameObject.SetActive(rewarded);
+        if (rewarded) ShowCountdown(rewardSeconds);
+        closeLabel!.text = rewarded ? "Skip" : "Close";
+        closeImage!.sprite = new Sprite(rewarded ? "ui:button:red" : "ui:button:green", 480, 130);
+        card.transform.SetAsLastSibling();
+        card.SetActive(true);
+    }
+
+    int shownSeconds = -1;
+
+    void ShowCountdown(float secondsLeft)
+    {
+        int s = (int)MathF.Ceiling(secondsLeft);
+        if (s == shownSeconds && cardCountdown!.text.Length > 0) return;
+        shownSeconds = s;
+        cardCountdown!.text = s == 1 ? "Reward in 1 second" : $"Reward in {s} seconds";
+    }
+
+    void ShowCardPaid()
+    {
+        shownSeconds = -1;
+        cardCountdown!.text = "Reward earned!";
+        closeLabel!.text = "Collect";
+        closeImage!.sprite = new Sprite("ui:button:green", 480, 130);
+    }
+
+    void HideCard()
+    {
+        shownSeconds = -1;
+        card?.SetActive(false);
+    }
+
+    void RefreshDebugger()
+    {
+        if (debugStatus == null || debugSettings == null) return;
+        string key = sdkKey.Length == 0 ? "none" : sdkKey.Length <= 4 ? "set" : sdkKey[..4] + "…";
+        debugStatus.text = (initialised ? "Initialised" : initialiseAt >= 0 ? "Initialising" : "Not started") + $" · network {NetworkName} · key {key}";
+        debugSettings.text = SettingsLine;
+        int i = 0;
+        foreach (var line in DebuggerLines())
+        {
+            if (i >= debugRows.Count) break;
+            if (debugRows[i].text != line) debugRows[i].text = line;
+            i++;
+        }
+        for (; i < debugRows.Count; i++) debugRows[i].text = i == 0 && units.Count == 0 ? "No ad units yet" : "";
+    }
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>
+/// A working mediation service for a computer without one: it "loads" units after a short real-time
+/// delay, fills them or not as the settings say, and shows our own promotions as overlays drawn above
+/// everything else: a banner strip, a full-screen interstitial card, a rewarded card that counts down
+/// in real time and then pays, and a debugger panel. Events arrive in Update, on the main thread.
+/// Settings: the "local" section of ads.json (see <see cref="AdSettings"/>) or the public fields.
+/// </summary>
+public sealed partial class LocalMediation : Component, IMediationService
+{
+    /// <summary>The drawing layer kept last, so the overlay paints above every other layer.</summary>
+    public const string LayerName = "AdOverlay";
+    public const int OverlayOrder = 30000;
+    public const string NetworkName = "House";
+
+    /// <summary>Share of loads that fill, 0..1 (after the first <see cref="failFirstLoads"/>).</summary>
+    public double fillRate = 1;
+    /// <summary>The first this-many loads of every unit fail with a network error.</summary>
+    public int failFirstLoads;
+    /// <summary>Real seconds a load takes.</summary>
+    public float loadSeconds = 1.5f;
+    /// <summary>Real seconds a rewarded video runs before it pays.</summary>
+    public float rewardSeconds = 5f;
+    /// <summary>Real seconds between banner refreshes.</summary>
+    public float bannerRefreshSeconds = 30f;
+    public int seed = 1;
+
+    public enum UnitState { Idle, Loading, Ready, Showing }
+
+    public sealed class Unit
+    {
+        public string id = "";
+        public string kind = "";
+        public UnitState state;
+        public int loads, fills, failures, shows;
+        public string? lastError;
+        internal double due;
+        internal int promo = -1;
+    }
+
+    readonly List<Unit> units = new();
+    System.Random rng = new(1);
+    bool rngSeeded;
+    double initialiseAt = -1;
+    public bool initialised { get; private set; }
+    public string sdkKey { get; private set; } = "";
+    public readonly List<string> flags = new();
+
+    public IReadOnlyList<Unit> Units => units;
+
+    public Unit? Find(string id) => units.Find(u => u.id == id);
+
+    /// <summary>Creates the stand-in with its overlay and makes it the host's mediation service (unless one is set already).</summary>
+    public static LocalMediation? Install(GameHost host, AdSettings? settings = null)
+    {
+        if (host.Services.mediation != null) return host.Services.mediation as LocalMediation;
+        settings ??= AdSettings.Load(host);
+        var go = new GameObject(host, "AdOverlay");
+        var m = go.AddComponent<LocalMediation>();
+        m.fillRate = settings.FillRate;
+        m.failFirstLoads = settings.failFirstLoads;
+        m.loadSeconds = settings.loadSeconds;
+        m.rewardSeconds = settings.rewardSeconds;
+        host.Services.mediation = m;
+        return m;
+    }
+
+    public override void Awake() => BuildOverlay();
+
+    double Now => Time.unscaledTime;
+
+    Unit UnitFor(string id, string kind)
+    {
+        var u = Find(id);
+        if (u != null) return u;
+        u = new Unit { id = id, kind = kind };
+        units.Add(u);
+        return u;
+    }
+
+    AdInfo Info(Unit u) => new(u.id, u.kind, NetworkName, 0.0);
+
+    // ------------------------------------------------------------ initialisation
+
+    public event Action<SdkConfiguration>? OnSdkInitialized;
+    public void SetIsAgeRestrictedUser(bool value) => flags.Add($"ageRestricted={value}");
+    public void SetHasUserConsent(bool value) => flags.Add($"consent={value}");
+    public void SetDoNotSell(bool value) => flags.Add($"doNotSell={value}");
+    public void SetCreativeDebuggerEnabled(bool value) => flags.Add($"creativeDebugger={value}");
+    public void SetSdkKey(string key) => sdkKey = key ?? "";
+
+    public void InitializeSdk()
+    {
+        if (!initialised && initialiseAt < 0) initialiseAt = Now + Math.Min(0.3, loadSeconds);
+    }
+
+    // ------------------------------------------------------------ loading
+
+    void StartLoad(Unit u)
+    {
+        // A unit already loading or loaded keeps its load, as a real service does.
+        if (u.state != UnitState.Idle) return;
+        u.state = UnitState.Loading;
+        u.loads++;
+        u.due = Now + loadSeconds;
+    }
+
+    void FinishLoad(Unit u)
+    {
+        if (!rngSeeded) { rng = new System.Random(seed); rngSeeded = true; }
+        AdError? error = null;
+        if (u.loads <= failFirstLoads) error = new AdError(-1009, "Network error (local setting)");
+        else if (!(rng.NextDouble() < fillRate)) error = new AdError(204, "No fill");
+
+        if (error != null)
+        {
+            u.state = UnitState.Idle;
+            u.failures++;
+            u.lastError = error.Message;
+            switch (u.kind)
+            {
+                case "Interstitial": OnInterstitialLoadFailed?.Invoke(u.id, error); break;
+                case "Rewarded": OnRewardedAdLoadFailed?.Invoke(u.id, error); break;
+                case "Banner": bannerRetryAt = Now + Math.Max(loadSeconds, 10); break; // banners retry by themselves
+            }
+            return;
+        }
+        u.state = UnitState.Ready;
+        u.fills++;
+        u.lastError = null;
+        u.promo = NextPromo(u.promo);
+        switch (u.kind)
+        {
+            case "Interstitial": OnInterstitialLoaded?.Invoke(u.id, Info(u)); break;
+            case "Rewarded": OnRewardedAdLoaded?.Invoke(u.id, Info(u)); break;
+            case "Banner":
+                bannerImpressionPending = true;
+                nextBannerRefresh = Now + bannerRefreshSeconds;
+                ShowBannerCreative();
+                OnBannerLoaded?.Invoke(u.id, Info(u));
+                break;
+        }
+    }
+
+    int promoCursor;
+
+    int NextPromo(int current)
+    {
+        int n = Promotions.Length;
+        int next = promoCursor++ % n;
+        return next == current ? (next + 1) % n : next;
+    }
+
+    public override void Update()
+    {
+        KeepOverlayOnTop();
+        double now = Now;
+        if (initialiseAt >= 0 && now >= initialiseAt)
+        {
+            initialiseAt = -1;
+            initialised = true;
+            OnSdkInitialized?.Invoke(new SdkConfiguration(true, "ZZ"));
+        }
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            if (u.state == UnitState.Loading && now >= u.due) FinishLoad(u);
+        }
+        UpdateBanner(now);
+        UpdateCard(now);
+        if (debugger != null && debugger.activeSelf) RefreshDebugger();
+    }
+
+    // ------------------------------------------------------------ banner
+
+    public event Action<string, AdInfo>? OnBannerLoaded;
+    public event Action<string, AdInfo>? OnBannerRevenuePaid;
+
+    Unit? banner;
+    BannerPosition bannerPosition = BannerPosition.BottomCenter;
+    bool bannerVisible, bannerImpressionPending;
+    double nextBannerRefresh, bannerRetryAt = -1;
+
+    public bool BannerVisible => bannerStrip != null && bannerStrip.activeSelf;
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        banner = UnitFor(adUnitId, "Banner");
+        bannerPosition = position;
+        PlaceBanner();
+        StartLoad(banner);
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (banner == null || banner.id != adUnitId) { pendingBannerShow = adUnitId; return; }
+        bannerVisible = true;
+        ShowBannerCreative();
+    }
+
+    string? pendingBannerShow;
+
+    public void HideBanner(string adUnitId)
+    {
+        if (pendingBannerShow == adUnitId) pendingBannerShow = null;
+        if (banner == null || banner.id != adUnitId) return;
+        bannerVisible = false;
+        ShowBannerCreative();
+    }
+
+    void UpdateBanner(double now)
+    {
+        if (banner == null) return;
+        if (pendingBannerShow == banner.id) { pendingBannerShow = null; bannerVisible = true; ShowBannerCreative(); }
+        if (bannerVisible && banner.state == UnitState.Ready && bannerImpressionPending)
+        {
+            bannerImpressionPending = false;
+            banner.shows++;
+            OnBannerRevenuePaid?.Invoke(banner.id, Info(banner));
+        }
+        if (banner.state == UnitState.Idle && bannerRetryAt >= 0 && now >= bannerRetryAt)
+        {
+            bannerRetryAt = -1;
+            StartLoad(banner);
+        }
+        // A shown banner refreshes its creative now and then, as banners do; the old one stays up meanwhile.
+        if (bannerVisible && banner.state == UnitState.Ready && now >= nextBannerRefresh)
+        {
+            banner.state = UnitState.Idle;
+            StartLoad(banner);
+        }
+    }
+
+    // ------------------------------------------------------------ interstitial
+
+    public event Action<string, AdInfo>? OnInterstitialLoaded;
+    public event Action<string, AdError>? OnInterstitialLoadFailed;
+    public event Action<string, AdError, AdInfo>? OnInterstitialDisplayFailed;
+    public event Action<string, AdInfo>? OnInterstitialHidden;
+    public event Action<string, AdInfo>? OnInterstitialRevenuePaid;
+
+    public void LoadInterstitial(string adUnitId) => StartLoad(UnitFor(adUnitId, "Interstitial"));
+
+    public bool IsInterstitialReady(string adUnitId) => Find(adUnitId) is { kind: "Interstitial", state: UnitState.Ready };
+
+    public void ShowInterstitial(string adUnitId)
+    {
+        var u = Find(adUnitId);
+        if (u == null || u.kind != "Interstitial" || u.state != UnitState.Ready || showing != null)
+        {
+            var info = u != null ? Info(u) : new AdInfo(adUnitId, "Interstitial", NetworkName, 0);
+            OnInterstitialDisplayFailed?.Invoke(adUnitId, new AdError(-23, "Ad not ready or another ad is showing"), info);
+            return;
+        }
+        OpenCard(u);
+        OnInterstitialRevenuePaid?.Invoke(u.id, Info(u));
+    }
+
+    // ------------------------------------------------------------ rewarded video
+
+    public event Action<string, AdInfo>? OnRewardedAdLoaded;
+    public event Action<string, AdError>? OnRewardedAdLoadFailed;
+    public event Action<string, AdError, AdInfo>? OnRewardedAdDisplayFailed;
+    public event Action<string, AdInfo>? OnRewardedAdHidden;
+    public event Action<string, AdReward, AdInfo>? OnRewardedAdReceivedReward;
+
+    public void LoadRewardedAd(string adUnitId) => StartLoad(UnitFor(adUnitId, "Rewarded"));
+
+    public bool IsRewardedAdReady(string adUnitId) => Find(adUnitId) is { kind: "Rewarded", state: UnitState.Ready };
+
+    public void ShowRewardedAd(string adUnitId)
+    {
+        var u = Find(adUnitId);
+        if (u == null || u.kind != "Rewarded" || u.state != UnitState.Ready || showing != null)
+        {
+            var info = u != null ? Info(u) : new AdInfo(adUnitId, "Rewarded", NetworkName, 0);
+            OnRewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(-23, "Ad not ready or another ad is showing"), info);
+            return;
+        }
+        OpenCard(u);
+    }
+
+    // ------------------------------------------------------------ the full-screen card
+
+    Unit? showing;
+    double shownAt;
+    bool paid;
+
+    /// <summary>The unit whose card is open, if any.</summary>
+    public Unit? Showing => showing;
+
+    /// <summary>Real seconds left before the open rewarded card pays (0 once paid).</summary>
+    public float RewardSecondsLeft => showing is { kind: "Rewarded" } && !paid ? (float)Math.Max(0, rewardSeconds - (Now - shownAt)) : 0;
+
+    public bool RewardPaid => paid;
+
+    void OpenCard(Unit u)
+    {
+        showing = u;
+        u.state = UnitState.Showing;
+        u.shows++;
+        shownAt = Now;
+        paid = false;
+        ShowCard(u);
+    }
+
+    void UpdateCard(double now)
+    {
+        if (showing == null) return;
+        if (showing.kind == "Rewarded" && !paid)
+        {
+            if (now - shownAt >= rewardSeconds)
+            {
+                paid = true;
+                ShowCardPaid();
+                OnRewardedAdReceivedReward?.Invoke(showing.id, new AdReward("reward", 1), Info(showing));
+            }
+            else ShowCountdown((float)(rewardSeconds - (now - shownAt)));
+        }
+    }
+
+    /// <summary>The card's close control: closes at once; a rewarded card closed early pays nothing.</summary>
+    public void CloseCard()
+    {
+        var u = showing;
+        if (u == null) return;
+        showing = null;
+        u.state = UnitState.Idle;
+        HideCard();
+        if (u.kind == "Rewarded") OnRewardedAdHidden?.Invoke(u.id, Info(u));
+        else OnInterstitialHidden?.Invoke(u.id, Info(u));
+    }
+
+    // ------------------------------------------------------------ debugger
+
+    public void ShowMediationDebugger()
+    {
+        if (debugger == null) return;
+        debugger.SetActive(true);
+        RefreshDebugger();
+    }
+
+    public void CloseMediationDebugger() => debugger?.SetActive(false);
+
+    /// <summary>One line per unit, as the debugger panel lists them.</summary>
+    public IEnumerable<string> DebuggerLines()
+    {
+        foreach (var u in units)
+        {
+            string state = u.state switch
+            {
+                UnitState.Ready => "ready",
+                UnitState.Loading => "loading",
+                UnitState.Showing => "showing",
+                _ => "not ready",
+            };
+            yield return $"{u.kind} {u.id}: {state} · loads {u.loads} · failures {u.failures}" + (u.lastError != null ? $" ({u.lastError})" : "");
+        }
+    }
+
+    public string SettingsLine =>
+        FormattableString.Invariant($"Fill {(fillRate >= 1 ? "always" : fillRate <= 0 ? "never" : $"{fillRate:P0}")} · first {failFirstLoads} loads fail · load {loadSeconds:0.#} s · reward {rewardSeconds:0.#} s");
+}

@@ -1,0 +1,70 @@
+using Ludo.Host;
+using Ludo.Scene;
+
+namespace Ludo.Simulation;
+
+/// <summary>
+/// Plays the human seats of a match through the touches a person makes: a value button of an open
+/// chooser, else one of the highlighted tokens, else the enabled die; it also closes the watch
+/// panel of a user who finished early. Its choices come from its own seeded generator.
+/// </summary>
+public sealed class Autopilot
+{
+    readonly MatchScene m;
+    readonly GameRandom rng;
+    readonly List<GameObject> options = new();
+
+    readonly bool computerChoices;
+
+    /// <param name="computerChoices">Seat 0 picks its token and value by the computer player's chains
+    /// instead of at random (it still rolls by touching its die).</param>
+    public Autopilot(MatchScene match, ulong seed, bool computerChoices = false)
+    {
+        m = match;
+        rng = new GameRandom(seed);
+        this.computerChoices = computerChoices;
+    }
+
+    static bool IsOpen(myScrollMovement c) =>
+        c.scroll_smaller != null && c.scroll_smaller.gameObject.activeSelf || c.scroll_bigger != null && c.scroll_bigger.gameObject.activeSelf;
+
+    /// <summary>Makes at most one touch; true when one was taken.</summary>
+    public bool Act()
+    {
+        var host = m.host;
+        if (m.watchPanel.activeSelf) return host.Input.PressObject(m.watchContinue.gameObject);
+        if (host.Time.timeScale == 0) return false;
+        var rules = m.rules;
+
+        options.Clear();
+        foreach (var t in rules.globalPieces)
+        {
+            var chooser = rules.Piece(t).my_scroller;
+            if (chooser == null || !IsOpen(chooser)) continue;
+            foreach (var b in chooser.dice_facess)
+                if (b != null && b.gameObject.activeInHierarchy) options.Add(b.gameObject);
+        }
+        if (options.Count == 0)
+        {
+            foreach (var t in rules.globalPieces)
+            {
+                var area = rules.Piece(t).pieceCollider;
+                if (area != null && area.isActiveAndEnabled) options.Add(t);
+            }
+        }
+        if (options.Count > 0 && computerChoices && rules.globalDiceIndex == 0)
+        {
+            var die = rules.currentGameDice[0];
+            rules.FindAndMoveBotPiece(0, GameLogic.Dice(die).dice_face_list, die);
+            return true;
+        }
+        if (options.Count > 0) return host.Input.PressObject(options[rng.Range(0, options.Count)]);
+
+        foreach (var die in rules.currentGameDice)
+        {
+            var area = GameLogic.Dice(die).diceCollider;
+            if (area != null && area.isActiveAndEnabled) return host.Input.PressObject(die);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Ludo.Host;
+using Ludo.Scene;
+
+namespace Ludo.Simulation;
+
+/// <summary>
+/// Watches a running match: counts rolls and captures, and at the start of every roll (when the
+/// board stands still between moves) checks that the match state is sound.
+/// </summary>
+public sealed class MatchObserver
+{
+    readonly MatchScene m;
+    readonly bool[] rolling = new bool[4];
+    int[] lastIndex = Array.Empty<int>();
+    readonly List<GamePiece> square = new();
+
+    public int rolls, captures;
+    public string? fault;
+
+    public MatchObserver(MatchScene match) { m = match; }
+
+    /// <summary>Call after every frame.</summary>
+    public void AfterFrame()
+    {
+        var rules = m.rules;
+        var dice = rules.currentGameDice;
+        for (int p = 0; p < dice.Length; p++)
+        {
+            bool r = GameLogic.Dice(dice[p]).doRoll;
+            if (r && !rolling[p])
+            {
+                rolls++;
+                CountCaptures();
+                fault ??= Check();
+            }
+            rolling[p] = r;
+        }
+    }
+
+    void CountCaptures()
+    {
+        var rules = m.rules;
+        int n = 0;
+        foreach (var tokens in rules.currentPlayerPieces) n += tokens.Length;
+        if (lastIndex.Length != n) lastIndex = Enumerable.Repeat(-1, n).ToArray();
+        int k = 0;
+        foreach (var tokens in rules.currentPlayerPieces)
+            foreach (var t in tokens)
+            {
+                int i = rules.Piece(t).currentIndex;
+                if (lastIndex[k] >= 0 && i == -1 && t.activeSelf) captures++;
+                lastIndex[k++] = i;
+            }
+    }
+
+    /// <summary>The invariants of a match between moves; null when all hold.</summary>
+    public string? Check()
+    {
+        var rules = m.rules;
+        var seen = new HashSet<int>();
+        foreach (var w in rules.winnerIndexList)
+        {
+            if (w is < 0 or > 3) return $"winner seat {w} out of range";
+            if (!seen.Add(w)) return $"seat {w} ranked twice";
+        }
+        var positions = rules.playerMovablePosition.movablePositions;
+        foreach (var t in rules.globalPieces)
+        {
+            var p = rules.Piece(t);
+            string who = t.name;
+            if (p.currentIndex is < -1 or > 57) return $"{who} at local {p.currentIndex}, outside its path";
+            if (p.currentIndex == 57 && rules.current_mode == GameMode.Classic) return $"{who} on local 57 in a Classic match";
+            Vector2 expected;
+            if (p.currentIndex == -1)
+            {
+                if (p.currentGlobalIndex != -1) return $"{who} in the yard but on square {p.currentGlobalIndex}";
+                expected = p.homePosition;
+            }
+            else
+            {
+                int g = rules.LocalIndexToGlobalIndex(p.playerID, p.currentIndex);
+                if (p.currentGlobalIndex != g) return $"{who} local {p.currentIndex} is square {g}, not {p.currentGlobalIndex}";
+                expected = positions[g].Position();
+            }
+            if (!m.host.Tweens.IsTweening(t))
+            {
+                var at = t.transform.localPosition;
+                if (Vector2.Distance(new Vector2(at.X, at.Y), expected) > 0.01f) return $"{who} stands at {at} instead of {expected}";
+            }
+        }
+        return CheckStacks();
+    }
+
+    string? CheckStacks()
+    {
+        var rules = m.rules;
+        var squares = new SortedSet<int>();
+        foreach (var t in rules.globalPieces)
+        {
+            int g = rules.Piece(t).currentGlobalIndex;
+            if (g >= 0) squares.Add(g);
+        }
+        foreach (var g in squares)
+        {
+            square.Clear();
+            foreach (var t in rules.globalPieces)
+                if (rules.Piece(t).currentGlobalIndex == g) square.Add(rules.Piece(t));
+            bool goal = g is 57 or 63 or 69 or 75;
+            if (!goal && square.Count > 12) continue; // beyond the tables: left as they were
+            for (int i = 0; i < square.Count; i++)
+            {
+                var p = square[i];
+                Vector2 pos, scale;
+                string wantLayer;
+                if (goal) (pos, scale, wantLayer) = (GoalTable(g)[i], rules.downScale_final, rules.scaledPieceSortingLayerNames[i]);
+                else if (square.Count == 1) (pos, scale, wantLayer) = (rules.normalPos, rules.noramlScale, rules.normalPieceSortingLayerName);
+                else
+                {
+                    (pos, scale) = Slot(square.Count, i);
+                    wantLayer = rules.scaledPieceSortingLayerNames[square.Count == 2 && i == 1 ? 2 : i];
+                }
+                string layer = p.pieceColorRenderer!.sortingLayerName;
+                if (layer != wantLayer) return $"{p.gameObject.name} on square {g} with {square.Count} draws on {layer}, not {wantLayer}";
+                if (p.isScaleDown != (goal || square.Count > 1)) return $"{p.gameObject.name} on square {g}: isScaleDown {p.isScaleDown}";
+                var fig = p.transformToScale!;
+                if (m.host.Tweens.IsTweening(fig.gameObject)) continue;
+                var lp = fig.localPosition;
+                var ls = fig.localScale;
+                if (Vector2.Distance(new Vector2(lp.X, lp.Y), pos) > 0.001f || MathF.Abs(ls.X - scale.X) > 0.001f)
+                    return $"{p.gameObject.name} on square {g} slot {i} of {square.Count}: at {lp} scale {ls.X}, table says {pos} scale {scale.X}";
+            }
+        }
+        return null;
+    }
+
+    Vector2[] GoalTable(int g) => g switch
+    {
+        57 => m.rules.localPosOnScaleDown_final,
+        63 => m.rules.p_two_ScaleDown_final,
+        69 => m.rules.p_three_ScaleDown_final,
+        _ => m.rules.p_four_ScaleDown_final,
+    };
+
+    (Vector2, Vector2) Slot(int n, int i)
+    {
+        var r = m.rules;
+        return n switch
+        {
+            2 => (r.localPosOnScaleDown_Four[i == 0 ? 0 : 2], r.downScale_two),
+            3 or 4 => (r.localPosOnScaleDown_Four[i], r.downScale_thre),
+            5 => (r.localPosOnScaleDown_Five[i], r.downScale_Five),
+            6 => (r.localPosOnScaleDown_Six[i], r.downScale_Five),
+            7 => (r.localPosOnScaleDown_Sev[i], r.downScale_Sev),
+            8 => (r.localPosOnScaleDown_Eight[i], r.downScale_Nine),
+            9 => (r.localPosOnScaleDown_Nine[i], r.downScale_Nine),
+            10 => (r.localPosOnScaleDown_Ten[i], r.downScale_Ten),
+            11 => (r.localPosOnScaleDown_Elev[i], r.downScale_Ten),
+            _ => (r.localPosOnScaleDown_Twel[i], r.downScale_Ten),
+        };
+    }
+}

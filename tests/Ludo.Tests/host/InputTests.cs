@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo.Tests.Host;
+
+public class InputTests
+{
+    sealed class Touchable : Component, ITouchHandler
+    {
+        public int touches;
+        public void OnTouchDown() => touches++;
+    }
+
+    sealed class Fixture
+    {
+        public readonly HeadlessHost host = new();
+        public readonly Touchable low, high;
+        public readonly GameObject canvas, panel;
+        public readonly Button play;
+        public int clicks;
+
+        public Fixture()
+        {
+            host.SetSortingLayers(new[] { "Default", "Board", "Tokens", "UI" });
+            low = Token("low", "Board");
+            high = Token("high", "Tokens");
+            canvas = new GameObject(host, "Canvas");
+            canvas.AddComponent<Canvas>();
+            var playGo = new GameObject("Play", canvas.transform);
+            playGo.transform.localPosition = new(0, -500, 0);
+            playGo.transform.size = new(300, 120);
+            playGo.AddComponent<Image>();
+            play = playGo.AddComponent<Button>();
+            play.onClick.Add(() => clicks++);
+            panel = new GameObject("Panel", canvas.transform);
+            panel.transform.size = new(1080, 1920);
+            panel.AddComponent<Image>();
+            panel.SetActive(false);
+            host.Step();
+        }
+
+        Touchable Token(string name, string layer)
+        {
+            var go = new GameObject(host, name);
+            go.AddComponent<CircleArea>().radius = 40;
+            go.AddComponent<SpriteRenderer>().sortingLayerName = layer;
+            return go.AddComponent<Touchable>();
+        }
+    }
+
+    [Fact]
+    public void Topmost_board_object_takes_the_touch()
+    {
+        var f = new Fixture();
+        f.host.PressAt(new Vector2(10, 0));
+        Assert.Equal((0, 1), (f.low.touches, f.high.touches));
+        f.high.GetComponent<CircleArea>()!.enabled = false;
+        f.host.PressAt(new Vector2(10, 0));
+        Assert.Equal((1, 1), (f.low.touches, f.high.touches));
+        f.host.PressAt(new Vector2(300, 0));
+        Assert.Equal((1, 1), (f.low.touches, f.high.touches));
+    }
+
+    [Fact]
+    public void Open_panel_blocks_board_and_buttons_beneath_it()
+    {
+        var f = new Fixture();
+        f.panel.SetActive(true);
+        f.host.PressAt(Vector2.Zero);
+        f.host.PressAt(new Vector2(0, -500));
+        Assert.False(f.host.Press("high"));
+        Assert.False(f.host.Press("Canvas/Play"));
+        Assert.Equal((0, 0, 0), (f.low.touches, f.high.touches, f.clicks));
+
+        f.panel.SetActive(false);
+        Assert.True(f.host.Press("Canvas/Play"));
+        Assert.True(f.host.Press("high"));
+        Assert.Equal((1, 1), (f.clicks, f.high.touches));
+    }
+
+    [Fact]
+    public void Button_fires_only_when_released_over_itself()
+    {
+        var f = new Fixture();
+        f.host.Input.PointerDown(new Vector2(0, -500));
+        f.host.Input.PointerUp(new Vector2(400, 400));
+        Assert.Equal(0, f.clicks);
+        f.host.Input.PointerDown(new Vector2(0, -500));
+        f.host.Input.PointerUp(new Vector2(100, -480));
+        Assert.Equal(1, f.clicks);
+        f.play.interactable = false;
+        f.host.PressAt(new Vector2(0, -500));
+        Assert.Equal(1, f.clicks);
+        // A screen element is hit before the board object under it.
+        f.play.interactable = true;
+        f.play.transform.localPosition = Vector3.Zero;
+        f.host.PressAt(Vector2.Zero);
+        Assert.Equal((2, 0), (f.clicks, f.high.touches));
+    }
+
+    [Fact]
+    public void Text_field_takes_typing_up_to_its_limit_and_ends_on_enter_or_press_elsewhere()
+    {
+        var f = new Fixture();
+        var go = new GameObject("Name", f.canvas.transform);
+        go.transform.localPosition = new(0, 500, 0);
+        go.transform.size = new(400, 100);
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.characterLimit = 5;
+        var ended = new List<string>();
+        field.onEndEdit.Add(ended.Add);
+
+        f.host.Type("Canvas/Name", "Priyanka");
+        Assert.Equal("Priya", field.text);
+        Assert.True(field.isFocused);
+        f.host.Input.TypeText("\b\bnk\n");
+        Assert.Equal("Prink", field.text);
+        Assert.Equal(new[] { "Prink" }, ended);
+
+        f.host.Type("Canvas/Name", "\b");
+        f.host.PressAt(new Vector2(0, -500));
+        Assert.False(field.isFocused);
+        Assert.Equal(new[] { "Prink", "Prin" }, ended);
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_leave_one_on()
+    {
+        var host = new HeadlessHost();
+        var g = new GameObject(host, "g").AddComponent<ToggleGroup>();
+        var a = new GameObject(host, "a").AddComponent<Toggle>();
+        var b = new GameObject(host, "b").AddComponent<Toggle>();
+        g.Register(a);
+        g.Register(b);
+        a.isOn = true;
+        b.isOn = true;
+        Assert.False(a.isOn);
+        Assert.True(b.isOn);
+    }
+}

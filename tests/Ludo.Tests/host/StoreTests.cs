@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Ludo.Host;
+
+namespace Ludo.Tests.Host;
+
+public sealed class StoreTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("ludo-store-").FullName;
+    string File_ => Path.Combine(dir, KeyValueStore.FileName);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Values_survive_a_reload_and_missing_keys_read_zero()
+    {
+        var s = new KeyValueStore(File_);
+        s.SetInt("Coins", 500);
+        s.SetFloat("musicvolume", 0.8f);
+        var again = new KeyValueStore(File_);
+        Assert.Equal(500, again.GetInt("Coins"));
+        Assert.Equal(0.8f, again.GetFloat("musicvolume"));
+        Assert.True(again.HasKey("musicvolume"));
+        Assert.Equal(0, again.GetInt("nothing"));
+        Assert.False(again.HasKey("nothing"));
+        Assert.Null(again.Notice);
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":")]               // truncated
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]                                           // foreign
+    [InlineData("{\"ints\":{\"Coins\":5}}")]                          // no version: not ours
+    public void Damaged_file_is_moved_aside_and_the_game_starts_from_defaults(string content)
+    {
+        File.WriteAllText(File_, content);
+        var s = new KeyValueStore(File_);
+        Assert.Equal(0, s.GetInt("Coins"));
+        Assert.NotNull(s.Notice);
+        var aside = Directory.GetFiles(dir, KeyValueStore.FileName + ".damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        s.SetInt("Coins", 1);
+        Assert.Equal(1, new KeyValueStore(File_).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_type_read_as_missing()
+    {
+        File.WriteAllText(File_, "{\"version\":1,\"ints\":{\"Coins\":\"lots\",\"FFT\":1,\"big\":1e40},\"floats\":{\"soundvolume\":true}}");
+        var s = new KeyValueStore(File_);
+        Assert.Null(s.Notice);
+        Assert.False(s.HasKey("Coins"));
+        Assert.False(s.HasKey("big"));
+        Assert.False(s.HasKey("soundvolume"));
+        Assert.Equal(1, s.GetInt("FFT"));
+    }
+
+    [Fact]
+    public void A_process_killed_in_the_middle_of_writes_leaves_a_whole_file()
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Ludo.StoreProbe.dll");
+        Assert.True(File.Exists(probe), probe);
+        for (int round = 0; round < 3; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(probe);
+            psi.ArgumentList.Add(File_);
+            using var p = Process.Start(psi)!;
+            Assert.Equal("ready", p.StandardOutput.ReadLine());
+            Thread.Sleep(50 + round * 37);
+            p.Kill();
+            p.WaitForExit();
+
+            var s = new KeyValueStore(File_);
+            Assert.Null(s.Notice);
+            int counter = s.GetInt("counter");
+            Assert.True(counter > 20 * (round + 1) - 1, $"counter {counter}");
+            // Each write replaced the whole file: the keys agree with one moment of the writer.
+            Assert.Contains(s.GetFloat("half"), new[] { counter / 2f, (counter + 1) / 2f });
+            Assert.Equal(counter, s.GetInt("key" + (counter % 50)));
+        }
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void Unwritable_directory_keeps_values_in_memory_and_says_so()
+    {
+        var blocked = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var s = new KeyValueStore(Path.Combine(blocked, KeyValueStore.FileName));
+        string? told = null;
+        s.onWriteFailed.Add(m => told = m);
+        s.SetInt("Coins", 42);
+        Assert.Equal(42, s.GetInt("Coins"));
+        Assert.NotNull(told);
+    }
+
+    [Fact]
+    public void Data_directory_prefers_the_explicit_choice()
+    {
+        Assert.Equal(Path.GetFullPath(dir), KeyValueStore.DataDirectory(dir));
+        Assert.EndsWith("ludo", KeyValueStore.DataDirectory(null).ToLowerInvariant(), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,85 @@
+using Ludo.Host;
+using Ludo.Scene;
+using Ludo.Simulation;
+
+namespace Ludo.Tests.Screens;
+
+/// <summary>The whole game scene on a headless host, driven by touches as a player drives it.</summary>
+public sealed class ScreenFixture
+{
+    public const float Frame = 0.05f;
+    public readonly HeadlessHost host;
+    public readonly GameSceneRefs r;
+    public GameUI ui => r.ui;
+
+    public ScreenFixture(ulong seed = 7)
+    {
+        myEventsHandler.ResetForTests();
+        AdManager.ResetForTests();
+        host = new HeadlessHost(seed);
+        host.Sounds.limit = 64;
+        r = GameScene.Build(host);
+        host.Step(Frame);
+    }
+
+    public const string Menu = "Screens/Menu";
+
+    /// <summary>Presses the object at a path and lets a frame pass; fails the test when the press is not taken.</summary>
+    public void Tap(string path)
+    {
+        Assert.True(host.Press(path), $"press on {path} was not taken");
+        host.Step(Frame);
+    }
+
+    public bool Shown(string path) => host.Get(path).activeInHierarchy;
+
+    public static string PanelOf(GameType type) => type switch
+    {
+        GameType.WithBot => Menu + "/Panels/BotPanel",
+        GameType.Team => Menu + "/Panels/TeamPanel",
+        _ => Menu + "/Panels/LocalPanel",
+    };
+
+    /// <summary>Opens the panel of a game type from the main menu, picks a count (and a colour), and presses Play.</summary>
+    public void StartFromMenu(GameType type, int count = 2, PlayerColor? colour = null)
+    {
+        Tap(Menu + "/GameTypes/" + type);
+        var panel = PanelOf(type) + "/Card";
+        if (type != GameType.Team) Tap(panel + "/Count" + count);
+        if (colour != null) Tap(panel + "/Colour" + (int)colour.Value);
+        Tap(panel + "/Play");
+    }
+
+    /// <summary>Lets the autopilot play the human seats until the results show (or the time runs out).</summary>
+    public bool PlayToResults(float maxSeconds = 4000)
+    {
+        var pilot = new Autopilot(r.match, 99);
+        int frames = (int)(maxSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (ui.gameOverScreenPanel!.activeSelf && (ui.teamResult == null || !ui.teamResult.activeSelf || ui.gameOverScreenPanel.activeSelf)) return true;
+            pilot.Act();
+            host.Step(Frame);
+        }
+        return ui.gameOverScreenPanel!.activeSelf;
+    }
+
+    public void Wait(float seconds) => host.Advance(seconds, Frame);
+
+    public const string Hud = "MatchScreen/Hud";
+
+    /// <summary>Waits until the user's die (seat 0) takes a touch.</summary>
+    public void UntilUserToRoll()
+    {
+        var area = r.match.dice[0].diceCollider!;
+        Assert.True(host.RunUntil(() => area.isActiveAndEnabled, 60, Frame), "the user's die never became touchable");
+    }
+
+    public int Events(string service, string name) => host.Recorded.events.Count(e => e.service == service && e.name == name);
+
+    /// <summary>The seats in play, in player-index order, read through the dice of the match.</summary>
+    public int[] SeatsInPlay() => r.logic!.currentGameDice.Select(d => d.GetComponent<GameDice>()!.diceClass).ToArray();
+
+    /// <summary>The seat whose turn it is.</summary>
+    public int TurnSeat() => r.logic!.currentGameDice[r.logic.TURN_INDEX].GetComponent<GameDice>()!.diceClass;
+}
