@@ -88,9 +88,9 @@ public sealed partial class LocalMediation
         {
             var row = new GameObject($"Row{i}", dp);
             row.transform.localPosition = new Vector3(0, 380 - i * 128, 0);
-            debugRows.Add(Label("Unit", row.transform, new Vector2(-90, 22), new Vector2(660, 52), "", 36, Ink, bold: true, TextAlign.MiddleLeft));
-            debugStates.Add(Label("State", row.transform, new Vector2(320, 22), new Vector2(240, 52), "", 36, InkSoft, bold: true, TextAlign.MiddleRight));
-            debugDetails.Add(Label("Detail", row.transform, new Vector2(0, -26), new Vector2(840, 44), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft));
+            debugRows.Add(Label("Unit", row.transform, new Vector2(-110, 22), new Vector2(640, 52), "", 36, Ink, bold: true, TextAlign.MiddleLeft));
+            debugStates.Add(Label("State", row.transform, new Vector2(290, 22), new Vector2(240, 52), "", 36, InkSoft, bold: true, TextAlign.MiddleRight));
+            debugDetails.Add(Label("Detail", row.transform, new Vector2(-10, -26), new Vector2(820, 44), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft));
         }
         var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
         debuggerCloseButton = dclose.AddComponent<Button>();
