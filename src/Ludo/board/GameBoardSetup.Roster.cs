@@ -152,12 +152,6 @@ public partial class GameBoardSetup
         canAdd = false;
 
         CURRENT_PLAYER_COUNT -= 1;
-        int n = CURRENT_PLAYER_COUNT;
-        currentGameDice = new GameObject[n];
-        currentPlayerHomePositions = new System.Numerics.Vector2[n][];
-        playerPath = new PlayerPath[n];
-        currentPlayerPieces = new GameObject[n][];
-
         logic.winnerIndexList.Remove(cIndex);
         DisableAllDice();
         foreach (var token in SeatTokens(cIndex))
@@ -181,6 +175,12 @@ public partial class GameBoardSetup
             yield break;
         }
 
+        // The new arrays are made only now: a clean-up during the wait still finds whole ones.
+        int n = CURRENT_PLAYER_COUNT;
+        currentGameDice = new GameObject[n];
+        currentPlayerHomePositions = new System.Numerics.Vector2[n][];
+        playerPath = new PlayerPath[n];
+        currentPlayerPieces = new GameObject[n][];
         int p = 0;
         for (int seat = 0; seat < 4; seat++)
         {

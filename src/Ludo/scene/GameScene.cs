@@ -11,6 +11,7 @@ public sealed class GameSceneRefs
     public GameLogic? logic;
     public GameBoardSetup? setup;
     public AudioFX? fx;
+    public AdManager? ads;
     public MusicFx? music;
     public tokensCheckMark? chooser;
     public GameObject screens = null!;
@@ -36,6 +37,10 @@ public static class GameScene
         using (host.Build())
         {
             BuildAudio(r);
+            var adsObject = new GameObject(host, "AdManager");
+            r.ads = adsObject.AddComponent<AdManager>();
+            r.ads.AudioFXRef = r.fx;
+            adsObject.AddComponent<AdStartup>().ads = r.ads;
             var uiObject = new GameObject(host, "GameUI");
             r.ui = uiObject.AddComponent<GameUI>();
             var m = MatchScene.Build(host, new MatchSceneOptions { ui = r.ui, audio = r.fx, music = r.music?.gameObject });

@@ -39,3 +39,150 @@ public class NavigationFlowTests
         Assert.Equal(type, f.ui.selectedGameType);
     }
 }
+
+public class PauseAndRestartTests
+{
+    const string Results = "Screens/GameOver/Dialog";
+
+    [Fact]
+    public void Play_again_pressed_twice_within_the_second_restarts_once()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2, PlayerColor.Red);
+        Assert.True(f.PlayToResults());
+        f.Wait(2f);
+        int starts = f.Events("attribution", "game_start"), ends = f.Events("attribution", "game_end");
+
+        f.Tap(Results + "/PlayAgain");
+        f.Wait(0.4f);
+        f.Tap(Results + "/PlayAgain");
+        f.Wait(1.2f);
+
+        Assert.Equal(starts + 1, f.Events("attribution", "game_start"));
+        Assert.Equal(ends + 1, f.Events("attribution", "game_end"));
+        Assert.False(f.ui.gameOverScreenPanel!.activeSelf);
+        Assert.True(f.ui.gameplayBoard!.activeSelf);
+        Assert.False(f.ui.play_again_clicked);
+        f.Wait(1f);
+        // One match of the same choice: eight tokens, Red at seat 0, the user to roll.
+        var tokens = f.r.match.board.transform.Children.Count(c => c.gameObject.name.StartsWith("Piece", StringComparison.Ordinal) && char.IsDigit(c.gameObject.name[^1]));
+        Assert.Equal(8, tokens);
+        Assert.Equal(new[] { 1, 2, 3, 0 }, f.r.setup!.pieceColorSpritesIndex);
+        Assert.Equal(0, f.r.logic!.TURN_INDEX);
+    }
+
+    public static TheoryData<string, string, string> PausingPanels => new()
+    {
+        { ScreenFixture.Hud + "/TopBar/Home", ScreenFixture.Hud + "/Confirmation", ScreenFixture.Hud + "/Confirmation/Card/No" },
+        { ScreenFixture.Hud + "/TopBar/Settings", ScreenFixture.Hud + "/SettingsPanel", ScreenFixture.Hud + "/SettingsPanel/Card/Resume" },
+        { ScreenFixture.Hud + "/GetASix", ScreenFixture.Hud + "/WatchAdPanel", ScreenFixture.Hud + "/WatchAdPanel/Card/No" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PausingPanels))]
+    public void A_pausing_panel_stops_the_match_and_its_closing_control_resumes_it(string open, string panel, string close)
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        f.UntilUserToRoll();
+
+        f.Tap(open);
+        Assert.True(f.Shown(panel));
+        Assert.Equal(0f, f.host.Time.timeScale);
+        double gameTime = f.host.Time.time;
+        // The die under the panel takes no touch, and nothing moves on game time.
+        Assert.False(f.host.Press(MatchDie0));
+        f.r.match.dice[0].OnTouchDown();
+        f.Wait(3f);
+        Assert.Equal(gameTime, f.host.Time.time);
+        Assert.Empty(f.r.match.dice[0].dice_face_list);
+
+        f.Tap(close);
+        Assert.False(f.Shown(panel));
+        Assert.Equal(1f, f.host.Time.timeScale);
+        Assert.False(f.ui.IsGamePanel);
+        f.Tap(MatchDie0);
+        f.Wait(1f);
+        Assert.Single(f.r.match.dice[0].dice_face_list);
+    }
+
+    const string MatchDie0 = "MatchScreen/Dice/Dice0";
+
+    [Fact]
+    public void Home_does_nothing_while_the_settings_panel_is_open()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.Local, 2);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Settings");
+        f.ui.OnClickHomeFromGameplay();
+        Assert.False(f.Shown(ScreenFixture.Hud + "/Confirmation"));
+        Assert.True(f.Shown(ScreenFixture.Hud + "/SettingsPanel"));
+    }
+
+    [Fact]
+    public void Leaving_through_the_confirmation_resets_the_selection()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 4, PlayerColor.Yellow);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Home");
+        f.Tap(ScreenFixture.Hud + "/Confirmation/Card/Yes");
+
+        Assert.True(f.Shown(ScreenFixture.Menu));
+        Assert.Equal(1f, f.host.Time.timeScale);
+        Assert.Equal((GameType.Local, PlayerColor.Blue, PlayerCount.Two), (f.ui.selectedGameType, f.ui.selectedUserColor, f.ui.selectedPlayerCount));
+        Assert.Empty(f.r.logic!.globalPieces);
+        Assert.All(f.ui.handsObjs, h => Assert.False(h.activeSelf));
+    }
+
+    [Fact]
+    public void Without_a_video_the_offer_shows_the_toast_for_two_seconds_of_real_time_while_paused()
+    {
+        var f = new ScreenFixture();
+        f.host.Recorded.reachable = false;
+        f.StartFromMenu(GameType.WithBot, 2);
+        f.UntilUserToRoll();
+        f.Tap(ScreenFixture.Hud + "/GetASix");
+        f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
+        Assert.True(f.Shown("Screens/Toast"));
+        f.Wait(1f);
+        f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
+        f.Wait(0.8f);
+        Assert.True(f.Shown("Screens/Toast"));
+        f.Wait(0.3f);
+        // Two seconds after the first press, not the second.
+        Assert.False(f.Shown("Screens/Toast"));
+        Assert.Equal(0f, f.host.Time.timeScale);
+    }
+
+    public static TheoryData<string, bool> WatchPanelExits => new()
+    {
+        { "Watch", false },
+        { "PlayAgain", false },
+        { "Home", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WatchPanelExits))]
+    public void Every_control_that_leaves_the_watch_panel_restores_the_time_scale(string control, bool toMenu)
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 4);
+        f.UntilUserToRoll();
+        int coins = f.host.Store.GetInt("Coins");
+        f.ui.EnableWinElementOf(0, 0);
+        Assert.True(f.Shown("Screens/WatchPanel"));
+        Assert.Equal(0f, f.host.Time.timeScale);
+        Assert.Equal(coins + 250, f.host.Store.GetInt("Coins"));
+
+        f.Tap("Screens/WatchPanel/Card/" + control);
+        Assert.Equal(1f, f.host.Time.timeScale);
+        Assert.False(f.Shown("Screens/WatchPanel"));
+        f.Wait(1.5f);
+        Assert.Equal(toMenu, f.Shown(ScreenFixture.Menu));
+        if (!toMenu)
+        {
+            Assert.True(f.ui.gameplayBoard!.activeSelf);
+            Assert.Equal(4, f.r.logic!.CURRENT_PLAYER_COUNT);
+        }
+    }
+}

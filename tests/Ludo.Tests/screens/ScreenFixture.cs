@@ -65,4 +65,21 @@ public sealed class ScreenFixture
     }
 
     public void Wait(float seconds) => host.Advance(seconds, Frame);
+
+    public const string Hud = "MatchScreen/Hud";
+
+    /// <summary>Waits until the user's die (seat 0) takes a touch.</summary>
+    public void UntilUserToRoll()
+    {
+        var area = r.match.dice[0].diceCollider!;
+        Assert.True(host.RunUntil(() => area.isActiveAndEnabled, 60, Frame), "the user's die never became touchable");
+    }
+
+    public int Events(string service, string name) => host.Recorded.events.Count(e => e.service == service && e.name == name);
+
+    /// <summary>The seats in play, in player-index order, read through the dice of the match.</summary>
+    public int[] SeatsInPlay() => r.logic!.currentGameDice.Select(d => d.GetComponent<GameDice>()!.diceClass).ToArray();
+
+    /// <summary>The seat whose turn it is.</summary>
+    public int TurnSeat() => r.logic!.currentGameDice[r.logic.TURN_INDEX].GetComponent<GameDice>()!.diceClass;
 }
