@@ -121,6 +121,7 @@ internal sealed class App : IWindowDriver
             if (opts.Stats) Console.WriteLine(stats.Report(renderer));
             renderer.Dispose();
             audio.Dispose();
+            (host.Services.analytics as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
         return exit;
@@ -152,6 +153,8 @@ internal sealed class App : IWindowDriver
         host.Services.share = share;
         host.Services.network = net;
         host.Services.app = appControl;
+        // Analytics and attribution go to a JSON-lines file in the data folder; ads to the local stand-in.
+        LocalServices.Install(host);
     }
 
     void BuildScene()

@@ -203,6 +203,24 @@ public sealed class WindowTests
         }
     }
 
+    [Fact]
+    public void The_game_s_own_scene_opens_and_draws()
+    {
+        var png = Path.Combine(win.Work, "game.png");
+        var r = win.Run("--windowed", "360x640", "--screenshot", png, "--frames", "10", "--seed", "5");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var bmp = WindowFixture.Load(png);
+        // Something of the game covers the canvas: not the empty backdrop colour everywhere.
+        int plain = 0, n = 0;
+        for (int y = 0; y < bmp.Height; y += 9)
+            for (int x = 0; x < bmp.Width; x += 9, n++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (Math.Abs(c.Red - Renderer.CanvasColour.R) + Math.Abs(c.Green - Renderer.CanvasColour.G) + Math.Abs(c.Blue - Renderer.CanvasColour.B) < 6) plain++;
+            }
+        Assert.True(plain < n * 0.8, $"{plain} of {n} samples are empty canvas");
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--speed", "fast")]
