@@ -227,7 +227,7 @@ internal static class HudArt
         using var paint = Style.Fill(colour);
         float width = font.MeasureText(text);
         var metrics = font.Metrics;
-        canvas.DrawText(text, cx - width / 2, cy - (metrics.Ascent + metrics.Descent) / 2, font, paint);
+        canvas.DrawText(text, cx - width / 2, cy - (metrics.Ascent + metrics.Descent) / 2, SKTextAlign.Left, font, paint);
     }
 
     /// <summary>"piece:pawn:&lt;colour&gt;" (a game pawn seen from the front) and "piece:gem:&lt;colour&gt;" (a cut stone).</summary>

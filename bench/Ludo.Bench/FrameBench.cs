@@ -1,0 +1,6 @@
+namespace Ludo.Bench;
+
+public static class FrameBench
+{
+    public static int Run(string[] args) => 0;
+}
