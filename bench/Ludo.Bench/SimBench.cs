@@ -11,6 +11,8 @@ namespace Ludo.Bench;
 public static class SimBench
 {
     /// <summary>Arguments: [matches per run] [runs].</summary>
+    public static int Run(string[] args) => Run(args, Console.Out);
+
     public static int Run(string[] args, TextWriter output)
     {
         int matches = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;

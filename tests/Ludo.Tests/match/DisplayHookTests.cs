@@ -21,7 +21,7 @@ public class DisplayHookTests
         Assert.Equal(onResults, f.m.reward.activeSelf);
         if (watchPanel) Assert.Equal(coins.ToString(), f.ui.coins_text_two!.text);
         if (onResults) Assert.Equal(coins.ToString(), f.ui.coins_text!.text);
-        Assert.Equal("rank:" + (rank + 1), f.ui.player_profiles[0].sprite!.name);
+        Assert.Equal("badge:" + rank, f.ui.player_profiles[0].sprite!.name);
     }
 
     [Fact]

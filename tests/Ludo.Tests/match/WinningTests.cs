@@ -104,6 +104,6 @@ public class WinningTests
         Assert.True(f.m.teamResult.activeSelf);
         f.Until(() => f.m.results.activeSelf, 3f, "the results");
         Assert.Equal(coins, f.host.Store.GetInt("Coins"));
-        Assert.NotEqual("rank:1", f.ui.player_profiles[0].sprite?.name); // no rank element in a team match
+        Assert.NotEqual("badge:0", f.ui.player_profiles[0].sprite?.name); // no rank element in a team match
     }
 }
