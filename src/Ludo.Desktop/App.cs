@@ -94,7 +94,9 @@ internal sealed class App : IWindowDriver
                     exit = 1;
                     break;
                 }
-                Step(FixedClock ? ScriptFrame * opts.Speed : Raylib.GetFrameTime() * opts.Speed);
+                // A stall (a dragged window, a slow disk) counts as one long frame at most, as on any host.
+                float real = Math.Min(Raylib.GetFrameTime(), host.Time.maximumDeltaTime);
+                Step((FixedClock ? ScriptFrame : real) * opts.Speed);
                 audio.Update();
 
                 Raylib.BeginDrawing();
