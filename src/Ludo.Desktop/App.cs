@@ -209,16 +209,32 @@ internal sealed class App : IWindowDriver
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            ToggleFullscreen();
-            return;
-        }
+        // Letters typed this frame come before the keys that end or edit the text.
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             host.Input.TypeText(char.ConvertFromUtf32(ch));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) host.Input.TypeText("\n");
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host.Input.Back();
+        // Keys come from the press queue, so a tap shorter than a frame is not lost.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.F11:
+                    ToggleFullscreen();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    ToggleFullscreen();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    host.Input.TypeText("\n");
+                    break;
+                case KeyboardKey.Backspace:
+                    host.Input.TypeText("\b");
+                    break;
+                case KeyboardKey.Escape:
+                    host.Input.Back();
+                    break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
     }
 
     /// <summary>Reads back what was drawn this frame and writes it as a PNG.</summary>
