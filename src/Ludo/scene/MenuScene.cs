@@ -204,16 +204,16 @@ public static class MenuScene
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
-            var b = Press(card, "Colour" + c, "menu:tile", -330 + 220 * c, 10, 190, 190, () =>
+            var b = Press(card, "Colour" + c, "menu:tile", -300 + 200 * c, 10, 180, 180, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 r.ui.OnValueChangedPlayerColorToggle(colour);
             });
             b.gameObject.AddComponent<GenericPlayerColorToggle>().playerColor = (PlayerColor)c;
-            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 190, 190).gameObject;
+            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 180, 180).gameObject;
             ring.SetActive(c == 0);
             r.ui.colorSelectoionToggle.Add(ring);
-            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 120, 120);
+            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 116, 116);
             r.chooser!.bot_selection_images.Add(img);
         }
         Label(card, "Hint", "The robots take the other colours", 0, -130, 700, 50, 32, Muted);
@@ -322,22 +322,22 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 760, 0, "Settings");
+        var (root, card) = Dialog(menu, "Settings", 860, 640, 0, "Settings");
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 350, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 290, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 160, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 20, on => r.music?.musiconoff(!on));
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 120, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", -20, on => r.music?.musiconoff(!on));
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -250, 460, 130, () => r.ui.exitGame(), 48);
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -200, 460, 130, () => r.ui.exitGame(), 48);
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>
     public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, string caption, string icon, float y, Action<bool> set)
     {
         var row = Picture(card, name, "menu:row", 0, y, 700, 120);
-        Picture(row.transform, "Icon", icon, -290, 0, 80, 80);
+        Picture(row.transform, "Icon", icon, -290, 0, 80, 80, Ink);
         Label(row.transform, "Caption", caption, -60, 0, 360, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
         GameObject? onMark = null, offMark = null;
         var sw = Press(row.transform, "Switch", "menu:switch:track", 230, 0, 190, 96, () => set(!onMark!.activeSelf));
