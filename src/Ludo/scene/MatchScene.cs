@@ -136,7 +136,7 @@ public sealed class MatchScene
             var t = new GameObject("Trail" + N(i), trails.transform);
             t.SetActive(false);
             var fx = t.AddComponent<ParticleEffect>();
-            fx.kind = "trail";
+            fx.kind = "sparkles";
             fx.duration = 0.6f;
             fx.count = 8;
             fx.area = new Vector2(0.8f, 0.8f);
@@ -151,8 +151,8 @@ public sealed class MatchScene
         for (int c = 0; c < 4; c++)
         {
             setup.themeBrightPieceColorSprites.Add(new Sprite("token:classic:" + Colour(c), 70, 84));
-            setup.scroller_Sprite[c] = new Sprite("chooser:two:" + Colour(c), 150, 80);
-            setup.dice_countSprite[c] = new Sprite("chooser:three:" + Colour(c), 220, 80);
+            setup.scroller_Sprite[c] = new Sprite("ui:button:" + Colour(c), 150, 80);
+            setup.dice_countSprite[c] = new Sprite("ui:button:" + Colour(c), 220, 80);
             setup.playerAvatars[c] = new Sprite("avatar:" + N(c), 96, 96);
         }
         setup.robotAvatar = new Sprite("avatar:robot", 96, 96);
@@ -181,7 +181,7 @@ public sealed class MatchScene
         marker.SetActive(false);
         marker.transform.localScale = new Vector3(0.22218f, 0.22218f, 1);
         var mr = marker.AddComponent<SpriteRenderer>();
-        mr.sprite = new Sprite("marker:plus", 280, 280);
+        mr.sprite = new Sprite("menu:ring:gold", 280, 280);
         mr.size = new Vector2(4f, 4f);
         mr.sortingLayerName = "PlayerNormal";
         mr.sortingOrder = 1;
@@ -361,8 +361,7 @@ public sealed class MatchScene
 
         var cover = new GameObject("Cover", go.transform);
         var cr = cover.AddComponent<SpriteRenderer>();
-        cr.sprite = new Sprite("ui:panel", 150, 150);
-        cr.color = new Color(0, 0, 0, 0.45f);
+        cr.sprite = new Sprite("ui:shade", 150, 150);
         cr.sortingLayerName = "Dice";
         cr.sortingOrder = 2;
         d.dice_cover = cover;
@@ -411,7 +410,7 @@ public sealed class MatchScene
             setup.addremoveRobots[s] = ii;
             var field = new GameObject("Name", row.transform);
             field.transform.size = new Vector2(380, 80);
-            field.AddComponent<Image>().sprite = new Sprite("ui:field", 380, 80);
+            field.AddComponent<Image>().sprite = new Sprite("menu:input", 380, 80);
             var input = field.AddComponent<InputField>();
             input.characterLimit = 12;
             var ft = new GameObject("Text", field.transform);
@@ -455,7 +454,7 @@ public sealed class MatchScene
         var canvas = overlay.AddComponent<Canvas>();
         canvas.sortingLayerName = "UI";
         canvas.sortingOrder = 10;
-        for (int r = 0; r < 4; r++) ui.winRankSprites.Add(new Sprite("rank:" + N(r + 1), 90, 90));
+        for (int r = 0; r < 4; r++) ui.winRankSprites.Add(new Sprite("badge:" + N(r), 90, 90));
 
         results = Panel(overlay, "Results", new Vector2(900, 1100));
         Label(results, "Title", "Results", new Vector2(0, 440), 64, bold: true);

@@ -34,7 +34,11 @@ public sealed class JsonLinesEventLog : IAnalyticsService, IAttributionService, 
         queue = new BlockingCollection<string>(new ConcurrentQueue<string>(), Math.Max(1, capacity));
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "event log" };
         writer.Start();
+        // the writer is a background thread: let it finish the queue when the program ends
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     public string FilePath => path;
     public int Written => Volatile.Read(ref written);
@@ -207,6 +211,7 @@ public sealed class JsonLinesEventLog : IAnalyticsService, IAttributionService, 
     public void Dispose()
     {
         if (queue.IsAddingCompleted) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         queue.CompleteAdding();
         writer.Join(TimeSpan.FromSeconds(2));
     }

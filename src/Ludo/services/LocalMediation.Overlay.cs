@@ -29,7 +29,8 @@ public sealed partial class LocalMediation
     Text? bannerTitle, bannerBody, cardTag, cardTitle, cardBody, cardCountdown, closeLabel;
     Image? closeImage;
     Text? debugStatus, debugSettings;
-    readonly List<Text> debugRows = new();
+    readonly List<Text> debugRows = new(), debugStates = new(), debugDetails = new();
+    static readonly Color ReadyGreen = Color.Hex("#1A7333");
     const int DebugRowCount = 8;
 
     /// <summary>The card's close control (for presses by path: "AdOverlay/Card/Panel/Close").</summary>
@@ -63,8 +64,8 @@ public sealed partial class LocalMediation
         card = new GameObject("Card", root);
         Panel("Shade", card.transform, Vector2.Zero, host.CanvasSize, "ui:shade");
         var panel = Panel("Panel", card.transform, Vector2.Zero, new Vector2(920, 1400), "ui:panel").transform;
-        cardTag = Label("Tag", panel, new Vector2(0, 640), new Vector2(600, 50), "Sponsored by us", 30, InkSoft, bold: true);
-        cardArt = Picture("Art", panel, new Vector2(0, 250), new Vector2(780, 640), "promo:master");
+        cardTag = Label("Tag", panel, new Vector2(0, 612), new Vector2(700, 50), "", 32, InkSoft, bold: true);
+        cardArt = Picture("Art", panel, new Vector2(0, 240), new Vector2(780, 640), "promo:master");
         cardTitle = Label("Title", panel, new Vector2(0, -150), new Vector2(820, 100), "", 72, Ink, bold: true);
         cardBody = Label("Body", panel, new Vector2(0, -300), new Vector2(780, 170), "", 44, InkSoft, bold: false);
         cardBody.wrap = true;
@@ -85,9 +86,11 @@ public sealed partial class LocalMediation
         debugSettings = Label("Settings", dp, new Vector2(0, 490), new Vector2(900, 60), "", 30, InkSoft, bold: false);
         for (int i = 0; i < DebugRowCount; i++)
         {
-            var row = Label($"Row{i}", dp, new Vector2(0, 390 - i * 110), new Vector2(900, 96), "", 32, Ink, bold: false, TextAlign.MiddleLeft);
-            row.wrap = true;
-            debugRows.Add(row);
+            var row = new GameObject($"Row{i}", dp);
+            row.transform.localPosition = new Vector3(0, 380 - i * 128, 0);
+            debugRows.Add(Label("Unit", row.transform, new Vector2(-110, 22), new Vector2(640, 52), "", 36, Ink, bold: true, TextAlign.MiddleLeft));
+            debugStates.Add(Label("State", row.transform, new Vector2(290, 22), new Vector2(240, 52), "", 36, InkSoft, bold: true, TextAlign.MiddleRight));
+            debugDetails.Add(Label("Detail", row.transform, new Vector2(-10, -26), new Vector2(820, 44), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft));
         }
         var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
         debuggerCloseButton = dclose.AddComponent<Button>();
@@ -188,7 +191,7 @@ public sealed partial class LocalMediation
         cardTitle!.text = p.title;
         cardBody!.text = p.body;
         bool rewarded = u.kind == "Rewarded";
-        cardTag!.text = rewarded ? "Watch to the end for your reward" : "Sponsored by us";
+        cardTag!.text = rewarded ? "Watch to the end for your reward" : "Try this next";
         cardCountdown!.gameObject.SetActive(rewarded);
         if (rewarded) ShowCountdown(rewardSeconds);
         closeLabel!.text = rewarded ? "Skip" : "Close";
@@ -227,13 +230,27 @@ public sealed partial class LocalMediation
         string key = sdkKey.Length == 0 ? "none" : sdkKey.Length <= 4 ? "set" : sdkKey[..4] + "…";
         debugStatus.text = (initialised ? "Initialised" : initialiseAt >= 0 ? "Initialising" : "Not started") + $" · network {NetworkName} · key {key}";
         debugSettings.text = SettingsLine;
-        int i = 0;
-        foreach (var line in DebuggerLines())
+        for (int i = 0; i < debugRows.Count; i++)
         {
-            if (i >= debugRows.Count) break;
-            if (debugRows[i].text != line) debugRows[i].text = line;
-            i++;
+            if (i < units.Count)
+            {
+                var u = units[i];
+                Set(debugRows[i], $"{u.kind} · {u.id}");
+                Set(debugStates[i], StateName(u.state));
+                debugStates[i].color = u.state == UnitState.Ready ? ReadyGreen : u.state == UnitState.Loading ? Accent : InkSoft;
+                Set(debugDetails[i], $"loads {u.loads} · filled {u.fills} · failures {u.failures}" + (u.lastError != null ? $" · last: {u.lastError}" : ""));
+            }
+            else
+            {
+                Set(debugRows[i], i == 0 ? "No ad units yet" : "");
+                Set(debugStates[i], "");
+                Set(debugDetails[i], "");
+            }
         }
-        for (; i < debugRows.Count; i++) debugRows[i].text = i == 0 && units.Count == 0 ? "No ad units yet" : "";
+
+        static void Set(Text t, string s)
+        {
+            if (t.text != s) t.text = s;
+        }
     }
 }

@@ -170,6 +170,12 @@ public sealed partial class LocalMediation : Component, IMediationService
             var u = units[i];
             if (u.state == UnitState.Loading && now >= u.due) FinishLoad(u);
         }
+        if (revenueDue != null)
+        {
+            var r = revenueDue;
+            revenueDue = null;
+            OnInterstitialRevenuePaid?.Invoke(r.id, Info(r));
+        }
         UpdateBanner(now);
         UpdateCard(now);
         if (debugger != null && debugger.activeSelf) RefreshDebugger();
@@ -257,8 +263,11 @@ public sealed partial class LocalMediation : Component, IMediationService
             return;
         }
         OpenCard(u);
-        OnInterstitialRevenuePaid?.Invoke(u.id, Info(u));
+        // a service reports the paid impression after the show has begun, not inside the show call
+        revenueDue = u;
     }
+
+    Unit? revenueDue;
 
     // ------------------------------------------------------------ rewarded video
 
@@ -351,16 +360,17 @@ public sealed partial class LocalMediation : Component, IMediationService
     {
         foreach (var u in units)
         {
-            string state = u.state switch
-            {
-                UnitState.Ready => "ready",
-                UnitState.Loading => "loading",
-                UnitState.Showing => "showing",
-                _ => "not ready",
-            };
-            yield return $"{u.kind} {u.id}: {state} · loads {u.loads} · failures {u.failures}" + (u.lastError != null ? $" ({u.lastError})" : "");
+            yield return $"{u.kind} {u.id}: {StateName(u.state)} · loads {u.loads} · failures {u.failures}" + (u.lastError != null ? $" ({u.lastError})" : "");
         }
     }
+
+    static string StateName(UnitState s) => s switch
+    {
+        UnitState.Ready => "ready",
+        UnitState.Loading => "loading",
+        UnitState.Showing => "showing",
+        _ => "not ready",
+    };
 
     public string SettingsLine =>
         FormattableString.Invariant($"Fill {(fillRate >= 1 ? "always" : fillRate <= 0 ? "never" : $"{fillRate:P0}")} · first {failFirstLoads} loads fail · load {loadSeconds:0.#} s · reward {rewardSeconds:0.#} s");

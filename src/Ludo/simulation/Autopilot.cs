@@ -14,11 +14,19 @@ public sealed class Autopilot
     readonly GameRandom rng;
     readonly List<GameObject> options = new();
 
-    public Autopilot(MatchScene match, ulong seed)
+    readonly bool computerChoices;
+
+    /// <param name="computerChoices">Seat 0 picks its token and value by the computer player's chains
+    /// instead of at random (it still rolls by touching its die).</param>
+    public Autopilot(MatchScene match, ulong seed, bool computerChoices = false)
     {
         m = match;
         rng = new GameRandom(seed);
+        this.computerChoices = computerChoices;
     }
+
+    static bool IsOpen(myScrollMovement c) =>
+        c.scroll_smaller != null && c.scroll_smaller.gameObject.activeSelf || c.scroll_bigger != null && c.scroll_bigger.gameObject.activeSelf;
 
     /// <summary>Makes at most one touch; true when one was taken.</summary>
     public bool Act()
@@ -32,7 +40,7 @@ public sealed class Autopilot
         foreach (var t in rules.globalPieces)
         {
             var chooser = rules.Piece(t).my_scroller;
-            if (chooser == null) continue;
+            if (chooser == null || !IsOpen(chooser)) continue;
             foreach (var b in chooser.dice_facess)
                 if (b != null && b.gameObject.activeInHierarchy) options.Add(b.gameObject);
         }
@@ -43,6 +51,12 @@ public sealed class Autopilot
                 var area = rules.Piece(t).pieceCollider;
                 if (area != null && area.isActiveAndEnabled) options.Add(t);
             }
+        }
+        if (options.Count > 0 && computerChoices && rules.globalDiceIndex == 0)
+        {
+            var die = rules.currentGameDice[0];
+            rules.FindAndMoveBotPiece(0, GameLogic.Dice(die).dice_face_list, die);
+            return true;
         }
         if (options.Count > 0) return host.Input.PressObject(options[rng.Range(0, options.Count)]);
 

@@ -22,7 +22,7 @@ public static class Simulator
     public const float MaxQuietSeconds = 60f;
 
     /// <summary>Frame length of the headless clock; every wait of the match runs on game time, so large frames are safe.</summary>
-    public const float Frame = 0.05f;
+    public const float Frame = 0.1f;
 
     static readonly (GameType, PlayerCount)[] tables =
     {
@@ -43,7 +43,7 @@ public static class Simulator
     public static ulong MatchSeed(ulong seed, int i) => seed * 1_000_003UL + (ulong)i;
 
     /// <summary>Plays one match from its set-up to its results screen.</summary>
-    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame)
+    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false)
     {
         // Each match has a host of its own; the thread's notifications must not keep the last match's listeners.
         myEventsHandler.ResetForTests();
@@ -51,7 +51,7 @@ public static class Simulator
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;
         var m = MatchScene.Build(host);
-        var pilot = new Autopilot(m, matchSeed ^ 0x9E3779B97F4A7C15UL);
+        var pilot = new Autopilot(m, matchSeed ^ 0x9E3779B97F4A7C15UL, bot);
         var watch = new MatchObserver(m);
         host.Step(frame);
         m.StartMatch(type, mode, count, colour);

@@ -154,10 +154,11 @@ public class LocalMediationTests
         f.ads.ShowMediationDebugger();
         f.host.Step();
         Assert.True(f.local.Debugger!.activeSelf);
-        var rows = Enumerable.Range(0, 8).Select(i => f.host.Get($"AdOverlay/Debugger/Panel/Row{i}").GetComponent<Text>()!.text).ToList();
-        Assert.Contains(rows, r => r.StartsWith("Rewarded ") && r.Contains(": ready") && r.Contains("failures 2"));
+        string Row(int i, string part) => f.host.Get($"AdOverlay/Debugger/Panel/Row{i}/{part}").GetComponent<Text>()!.text;
+        var rows = Enumerable.Range(0, 8).Select(i => $"{Row(i, "Unit")} | {Row(i, "State")} | {Row(i, "Detail")}").ToList();
+        Assert.Contains(rows, r => r.StartsWith("Rewarded ") && r.Contains("| ready |") && r.Contains("failures 2"));
         Assert.Contains(rows, r => r.StartsWith("Interstitial ") && r.Contains("failures 2"));
-        Assert.Contains(rows, r => r.StartsWith("Banner ") && r.Contains("failures 1") && r.Contains("Network error"));
+        Assert.Contains(rows, r => r.StartsWith("Banner ") && r.Contains("| not ready |") && r.Contains("failures 1") && r.Contains("Network error"));
         Assert.True(f.host.Press("AdOverlay/Debugger/Panel/Close"));
         Assert.False(f.local.Debugger.activeSelf);
     }

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Ludo.Desktop.Audio;
+using Ludo.Desktop.Platform;
+using Ludo.Desktop.Render;
+using Ludo.Desktop.Script;
+using Ludo.Desktop.Text;
+using Ludo.Host;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Ludo.Desktop;
+
+/// <summary>The window, its loop, and the host it drives.</summary>
+internal sealed class App : IWindowDriver
+{
+    /// <summary>The longest game step of one frame; a long real frame is cut into steps no longer than this.</summary>
+    public const float MaxStep = 1f / 30f;
+    /// <summary>Game seconds per drawn frame when a script or screenshot drives the window (a steady clock).</summary>
+    public const float ScriptFrame = 1f / 60f;
+
+    readonly Options opts;
+    readonly GameHost host;
+    Renderer renderer = null!;
+    RaylibAudio? audio;
+    ApplicationControl appControl = new();
+    ScriptRunner? script;
+    string? screenshotRequest;
+    bool quit;
+    readonly FrameStats stats = new();
+
+    public App(Options opts)
+    {
+        this.opts = opts;
+        ulong seed = opts.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Stopwatch.GetTimestamp();
+        host = new GameHost(seed);
+    }
+
+    bool FixedClock => opts.Script != null || opts.Screenshot != null;
+
+    public int Run(List<Step>? steps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(540, 960, "Ludo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
+        PlaceWindow();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (opts.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(60);
+
+        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(opts.DataDir), KeyValueStore.FileName));
+        host.Store = store;
+        renderer = new Renderer(host, FontSet.Shared);
+        if (store.Notice != null)
+        {
+            Console.Error.WriteLine("warning: " + store.Notice);
+            renderer.Notices.Show(store.Notice, 8);
+        }
+        store.onWriteFailed.Add(msg => renderer.Notices.Show(msg, 6));
+        audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
+        host.Audio = audio;
+        InstallServices();
+        host.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        BuildScene();
+        if (steps != null) script = new ScriptRunner(steps, host, this);
+
+        int exit = 0;
+        int frames = 0;
+        try
+        {
+            while (!quit && !appControl.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                long t0 = Stopwatch.GetTimestamp();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                host.ScreenSize = new Vector2(w, h);
+                Input();
+                try
+                {
+                    script?.Tick();
+                }
+                catch (ScriptException e)
+                {
+                    Console.Error.WriteLine("error: " + e.Message);
+                    exit = 1;
+                    break;
+                }
+                Step(FixedClock ? ScriptFrame * opts.Speed : Raylib.GetFrameTime() * opts.Speed);
+                audio.Update();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(w, h);
+                frames++;
+                if (opts.Screenshot != null && frames == opts.Frames)
+                {
+                    screenshotRequest = opts.Screenshot;
+                    quit = true;
+                }
+                if (screenshotRequest != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (!Capture(screenshotRequest, w, h)) exit = 1;
+                    screenshotRequest = null;
+                }
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            }
+        }
+        finally
+        {
+            if (opts.Stats) Console.WriteLine(stats.Report(renderer));
+            renderer.Dispose();
+            audio.Dispose();
+            (host.Services.analytics as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    /// <summary>About 85 % of the monitor's height, portrait, centred.</summary>
+    void PlaceWindow()
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Math.Max(640, Raylib.GetMonitorWidth(mon)), mh = Math.Max(480, Raylib.GetMonitorHeight(mon));
+        int w, h;
+        if (opts.Windowed is { } size) (w, h) = size;
+        else
+        {
+            h = (int)(mh * 0.85f);
+            w = (int)(h * host.CanvasSize.X / host.CanvasSize.Y);
+            if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)(w * host.CanvasSize.Y / host.CanvasSize.X); }
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    void InstallServices()
+    {
+        var urls = new UrlOpener();
+        var share = new ClipboardShare(Raylib.SetClipboardText, text => renderer.Notices.Show(text));
+        var net = new NetworkReachability(opts.Offline, () => host.Time.unscaledTime);
+        host.Services.urls = urls;
+        host.Services.share = share;
+        host.Services.network = net;
+        host.Services.app = appControl;
+        // Analytics and attribution go to a JSON-lines file in the data folder; ads to the local stand-in.
+        LocalServices.Install(host);
+    }
+
+    void BuildScene()
+    {
+        if (opts.Scene == "game" && TryBuildGameScene()) return;
+        if (opts.Scene == "game") Console.Error.WriteLine("note: the game's screens are not in this build; showing the sample scene");
+        SampleScene.Build(host);
+    }
+
+    /// <summary>The game's own scene, when the library has it: Ludo.Scene.GameScene.Build(GameHost).</summary>
+    bool TryBuildGameScene()
+    {
+        var type = typeof(GameHost).Assembly.GetType("Ludo.Scene.GameScene");
+        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, new[] { typeof(GameHost) });
+        if (build == null) return false;
+        try
+        {
+            build.Invoke(null, new object[] { host });
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+        return true;
+    }
+
+    /// <summary>Advances the game by <paramref name="seconds"/>, in ordinary frame steps.</summary>
+    void Step(float seconds)
+    {
+        if (!(seconds > 0)) { host.Frame(0); return; }
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / MaxStep - 1e-4f));
+        n = Math.Min(n, 200);
+        float dt = seconds / n;
+        for (int i = 0; i < n; i++) host.Frame(dt);
+    }
+
+    void Input()
+    {
+        var box = renderer.Box;
+        if (box.Scale <= 0) return;
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) host.Input.PointerDown(box.ToCanvas(mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+            return;
+        }
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            host.Input.TypeText(char.ConvertFromUtf32(ch));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) host.Input.TypeText("\n");
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host.Input.Back();
+    }
+
+    /// <summary>Reads back what was drawn this frame and writes it as a PNG.</summary>
+    static unsafe bool Capture(string path, int w, int h)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bmp = new SKBitmap(info);
+            long bytes = (long)image.Width * image.Height * 4;
+            Buffer.MemoryCopy(image.Data, (void*)bmp.GetPixels(), bytes, bytes);
+            // Everything is opaque on screen; the read-back alpha is not meaningful.
+            var px = (uint*)bmp.GetPixels();
+            for (long i = 0; i < (long)image.Width * image.Height; i++) px[i] |= 0xFF000000u;
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+            using (var fs = File.Create(full)) data.SaveTo(fs);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void RequestScreenshot(string path) => screenshotRequest = path;
+    public void Resize(int width, int height)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowSize(width, height);
+    }
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void Quit() => quit = true;
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Ludo.Desktop;
+
+public sealed class OptionsException : Exception
+{
+    public OptionsException(string message) : base(message) { }
+}
+
+/// <summary>The program's command line.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public ulong? Seed;
+    public float Speed = 1f;
+    public string? Script;
+    public string? Screenshot;
+    public int Frames = 1;
+    public bool Stats;
+    public bool Offline;
+    public (int w, int h)? Windowed;
+    public bool Fullscreen;
+    public string Scene = "game";
+    public bool Help;
+    /// <summary>Set by options that other parts of the program add (see <see cref="Extra"/>).</summary>
+    public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
+
+    public const string Usage =
+        """
+        Usage: Ludo.Desktop [options]
+
+          --data-dir DIR      keep the saved game in DIR (default: the user's data folder)
+          --seed N            start the random numbers from N (a whole number)
+          --speed X           run the game X times faster than real time (0.1 to 100)
+          --script FILE       drive the window with the steps in FILE, one per line
+          --screenshot PATH   write a PNG of the window after --frames frames, then quit
+          --frames N          frames to draw before --screenshot (default 1)
+          --stats             print frame times, garbage collections and memory at exit
+          --offline           behave as if there were no network
+          --windowed WxH      open a window of W by H pixels
+          --fullscreen        start in fullscreen
+          --scene NAME        game (the default) or sample (a showcase of the drawing)
+          --help              show this help
+
+        Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
+        waituntil PATH active [SECONDS] | screenshot PATH | resize WxH | quit
+        """;
+
+    /// <summary>Options taking a value that other parts of the program accept; filled into <see cref="Extra"/>.</summary>
+    public static readonly HashSet<string> ExtraWithValue = new(StringComparer.Ordinal) { "--simulate" };
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Length == 0) throw new OptionsException("--data-dir needs a folder");
+                    break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        throw new OptionsException($"--seed wants a whole number, not '{v}'");
+                    o.Seed = s;
+                    break;
+                }
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0.1f || s > 100f)
+                        throw new OptionsException($"--speed wants a number from 0.1 to 100, not '{v}'");
+                    o.Speed = s;
+                    break;
+                }
+                case "--script": o.Script = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1_000_000)
+                        throw new OptionsException($"--frames wants a count from 1, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--stats": o.Stats = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--windowed": o.Windowed = ParseSize(Value(), "--windowed"); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is not ("sample" or "game")) throw new OptionsException($"--scene is 'game' or 'sample', not '{v}'");
+                    o.Scene = v;
+                    break;
+                }
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    if (ExtraWithValue.Contains(a)) { o.Extra[a] = Value(); break; }
+                    throw new OptionsException($"unknown option '{a}'");
+            }
+        }
+        if (o.Fullscreen && o.Windowed != null) throw new OptionsException("--fullscreen and --windowed exclude each other");
+        return o;
+    }
+
+    /// <summary>"WxH" in pixels, each from 100 to 16384.</summary>
+    public static (int w, int h) ParseSize(string v, string what)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"{what} wants WIDTHxHEIGHT in pixels (100 to 16384), not '{v}'");
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Ludo.Desktop.Render;
+
+/// <summary>
+/// Maps the design canvas (origin at its centre, y up) into a window of any size: scaled to fit,
+/// centred, with bars on the sides or above and below. Pixels have y down.
+/// </summary>
+public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float CanvasWidth, float CanvasHeight)
+{
+    public static Letterbox Fit(Vector2 canvas, int windowWidth, int windowHeight)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float cw = Math.Max(1, canvas.X), ch = Math.Max(1, canvas.Y);
+        float s = Math.Min(w / cw, h / ch);
+        return new Letterbox(s, (w - cw * s) / 2f, (h - ch * s) / 2f, cw, ch);
+    }
+
+    /// <summary>Canvas point to window pixel.</summary>
+    public Vector2 ToScreen(Vector2 p) => new(OffsetX + (p.X + CanvasWidth / 2f) * Scale, OffsetY + (CanvasHeight / 2f - p.Y) * Scale);
+
+    /// <summary>Window pixel to canvas point (the inverse of <see cref="ToScreen"/>).</summary>
+    public Vector2 ToCanvas(Vector2 px) => new((px.X - OffsetX) / Scale - CanvasWidth / 2f, CanvasHeight / 2f - (px.Y - OffsetY) / Scale);
+
+    /// <summary>Is a window pixel over the canvas (not on a bar)?</summary>
+    public bool Covers(Vector2 px) =>
+        px.X >= OffsetX && px.X < OffsetX + CanvasWidth * Scale && px.Y >= OffsetY && px.Y < OffsetY + CanvasHeight * Scale;
+
+    public float PixelWidth => CanvasWidth * Scale;
+    public float PixelHeight => CanvasHeight * Scale;
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Ludo.Desktop.Art;
+using Ludo.Desktop.Text;
+using Ludo.Host;
+using Raylib_cs;
+using HostColor = Ludo.Host.Color;
+using RColor = Raylib_cs.Color;
+using RImage = Ludo.Host.Image;
+using HostText = Ludo.Host.Text;
+using Transform = Ludo.Host.Transform;
+
+namespace Ludo.Desktop.Render;
+
+internal readonly record struct SpriteKey(string Name, int Width, int Height);
+
+/// <summary>
+/// Paints the host's drawing model into the window: the design canvas letterboxed at the window's
+/// real pixel size, every sprite and text rasterised for the pixels it covers and cached.
+/// Blending is premultiplied throughout (Skia's native format), so tints are premultiplied too.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    readonly GameHost host;
+    readonly TextureCache<SpriteKey> sprites = new(256L * 1024 * 1024, 4000);
+    public readonly TextRenderer Text;
+    public readonly Notices Notices = new();
+    public Letterbox Box { get; private set; }
+
+    public static readonly RColor BarColour = new(8, 10, 20, 255);
+    public static readonly RColor CanvasColour = new(0x1B, 0x24, 0x4A, 255);
+
+    public Renderer(GameHost host, FontSet fonts)
+    {
+        this.host = host;
+        Text = new TextRenderer(fonts);
+    }
+
+    public int SpriteTextures => sprites.Count;
+    public int SpritesMade => sprites.Made;
+
+    /// <summary>Pixel sizes snap to steps of about 8 %, so a small change of scale reuses the texture.</summary>
+    internal static int Bucket(float px)
+    {
+        if (px <= 8) return 8;
+        if (px >= 4096) return 4096;
+        double k = Math.Ceiling(Math.Log(px / 8.0) / Math.Log(1.08) - 1e-9);
+        return Math.Min(4096, (int)Math.Ceiling(8 * Math.Pow(1.08, k)));
+    }
+
+    Texture2D SpriteTexture(string name, float wPx, float hPx, Vector2 designSize)
+    {
+        float aspect = designSize.X > 0 && designSize.Y > 0 ? designSize.X / designSize.Y : (hPx > 0 ? wPx / hPx : 1);
+        int w, h;
+        if (wPx >= hPx)
+        {
+            w = Bucket(wPx);
+            h = Math.Max(1, (int)MathF.Round(w / aspect));
+        }
+        else
+        {
+            h = Bucket(hPx);
+            w = Math.Max(1, (int)MathF.Round(h * aspect));
+        }
+        var key = new SpriteKey(name, w, h);
+        if (sprites.TryGet(key, out var tex)) return tex;
+        using var bmp = Painter.Rasterise(name, w, h);
+        return sprites.Add(key, bmp);
+    }
+
+    static RColor Premul(HostColor c)
+    {
+        float a = Math.Clamp(c.a, 0, 1);
+        return new RColor((byte)(Math.Clamp(c.r, 0, 1) * a * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * a * 255 + 0.5f),
+            (byte)(Math.Clamp(c.b, 0, 1) * a * 255 + 0.5f), (byte)(a * 255 + 0.5f));
+    }
+
+    public void Draw(int windowWidth, int windowHeight)
+    {
+        Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
+        sprites.NextFrame();
+        Text.NextFrame();
+        Raylib.ClearBackground(BarColour);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
+        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
+        Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColour);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+
+        var items = host.DrawList.Build();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var d = items[i].drawable;
+            switch (d)
+            {
+                case SpriteRenderer sr: DrawSprite(sr); break;
+                case RImage img: DrawImage(img); break;
+                case HostText txt: DrawText(txt); break;
+                case ParticleEffect pe: Particles.Draw(this, pe); break;
+                case CubeRenderer cube: DrawCube(cube); break;
+            }
+        }
+        Raylib.EndScissorMode();
+        Notices.Draw(this, host.Time.unscaledTime);
+        Raylib.EndBlendMode();
+    }
+
+    internal Vector2 ScreenOf(Transform t)
+    {
+        var p = t.position;
+        return Box.ToScreen(new Vector2(p.X, p.Y));
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.sprite == null || sr.color.a <= 0.001f) return;
+        var t = sr.transform;
+        var scale = t.lossyScale;
+        var size = sr.DrawSize;
+        float w = size.X * MathF.Abs(scale.X) * Box.Scale, h = size.Y * MathF.Abs(scale.Y) * Box.Scale;
+        if (w < 0.5f || h < 0.5f) return;
+        var tex = SpriteTexture(sr.sprite.name, w, h, sr.sprite.size);
+        bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0);
+        var src = new Rectangle(0, 0, fx ? -tex.Width : tex.Width, fy ? -tex.Height : tex.Height);
+        var c = ScreenOf(t);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -t.worldEulerZ, Premul(sr.color));
+    }
+
+    void DrawImage(RImage img)
+    {
+        if (img.color.a <= 0.001f) return;
+        var t = img.transform;
+        var scale = t.lossyScale;
+        float w = t.size.X * MathF.Abs(scale.X) * Box.Scale, h = t.size.Y * MathF.Abs(scale.Y) * Box.Scale;
+        if (w < 0.5f || h < 0.5f) return;
+        float fill = img.filled ? img.fillAmount : 1f;
+        if (fill <= 0) return;
+        var c = ScreenOf(t);
+        float rot = -t.worldEulerZ;
+        var tint = Premul(img.color);
+        float dw = w, dh = h, ox = 0, oy = 0;
+        if (img.sprite != null && img.preserveAspect && img.sprite.size.X > 0 && img.sprite.size.Y > 0)
+        {
+            float a = img.sprite.size.X / img.sprite.size.Y;
+            if (w / h > a) { dw = h * a; ox = (w - dw) / 2; }
+            else { dh = w / a; oy = (h - dh) / 2; }
+        }
+        Texture2D tex;
+        if (img.sprite == null)
+        {
+            tex = WhiteTexture();
+        }
+        else tex = SpriteTexture(img.sprite.name, dw, dh, img.sprite.size);
+
+        if (img.filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            DrawRadial(tex, c, dw, dh, rot, fill, img.fillOrigin, tint);
+            return;
+        }
+        float tw = tex.Width, th = tex.Height;
+        Rectangle src;
+        Rectangle dst;
+        Vector2 origin;
+        // Pivot stays at the element's centre; the origin says where the drawn part's corner lies from it.
+        float left = -w / 2 + ox, top = -h / 2 + oy;
+        if (img.filled && fill < 1f && img.fillMethod == FillMethod.Horizontal)
+        {
+            float fw = dw * fill;
+            if (img.fillOrigin == 0) { src = new Rectangle(0, 0, tw * fill, th); origin = new Vector2(-left, -top); }
+            else { src = new Rectangle(tw * (1 - fill), 0, tw * fill, th); origin = new Vector2(-(left + dw - fw), -top); }
+            dst = new Rectangle(c.X, c.Y, fw, dh);
+        }
+        else if (img.filled && fill < 1f && img.fillMethod == FillMethod.Vertical)
+        {
+            float fh = dh * fill;
+            if (img.fillOrigin == 0) { src = new Rectangle(0, th * (1 - fill), tw, th * fill); origin = new Vector2(-left, -(top + dh - fh)); }
+            else { src = new Rectangle(0, 0, tw, th * fill); origin = new Vector2(-left, -top); }
+            dst = new Rectangle(c.X, c.Y, dw, fh);
+        }
+        else
+        {
+            src = new Rectangle(0, 0, tw, th);
+            dst = new Rectangle(c.X, c.Y, dw, dh);
+            origin = new Vector2(-left, -top);
+        }
+        Raylib.DrawTexturePro(tex, src, dst, origin, rot, tint);
+    }
+
+    Texture2D white;
+    bool haveWhite;
+
+    unsafe Texture2D WhiteTexture()
+    {
+        if (haveWhite) return white;
+        var img = Raylib.GenImageColor(4, 4, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        haveWhite = true;
+        return white;
+    }
+
+    /// <summary>A clockwise pie of the picture from the top (fillOrigin 0) or the bottom (else), as a triangle fan.</summary>
+    static void DrawRadial(Texture2D tex, Vector2 centre, float w, float h, float rotDeg, float fill, int fillOrigin, RColor tint)
+    {
+        float sweep = fill * MathF.PI * 2;
+        float start = fillOrigin == 0 ? 0 : MathF.PI;
+        float r = rotDeg * MathF.PI / 180f, cr = MathF.Cos(r), sr = MathF.Sin(r);
+        float hw = w / 2, hh = h / 2;
+        Vector2 Edge(float a)
+        {
+            // Angle from the top, clockwise, in a y-down frame; the point where the ray meets the rectangle.
+            float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+            float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+            float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+            float t = MathF.Min(tx, ty);
+            return new Vector2(dx * t, dy * t);
+        }
+        // Begin before SetTexture: a change of draw mode resets the batch's texture.
+        Rlgl.Begin(4); // triangles
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        const int steps = 48;
+        var prev = Edge(start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps);
+            // Half steps keep the cut across a corner too small to see.
+            var mid = Edge(start + sweep * (i - 0.5f) / steps);
+            Tri(Vector2.Zero, prev, mid);
+            Tri(Vector2.Zero, mid, next);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Tri(Vector2 a, Vector2 b, Vector2 c)
+        {
+            Vert(a); Vert(b); Vert(c);
+        }
+
+        void Vert(Vector2 p)
+        {
+            Rlgl.TexCoord2f(p.X / w + 0.5f, p.Y / h + 0.5f);
+            Rlgl.Vertex2f(centre.X + p.X * cr - p.Y * sr, centre.Y + p.X * sr + p.Y * cr);
+        }
+    }
+
+    void DrawText(HostText txt)
+    {
+        if (string.IsNullOrEmpty(txt.text) || txt.color.a <= 0.001f) return;
+        var t = txt.transform;
+        var scale = t.lossyScale;
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        float w = t.size.X * sx * Box.Scale, h = t.size.Y * sy * Box.Scale;
+        int px = (int)MathF.Round(txt.fontSize * sy * Box.Scale);
+        if (px < 2) return;
+        px = Math.Min(px, 1024);
+        int wrap = txt.wrap && w > 4 ? (int)w : 0;
+        if (txt.shrinkToFit) px = Text.FitPixels(txt.text, px, txt.bold, wrap, w, h);
+        var al = txt.alignment;
+        int col = (int)al % 3, row = (int)al / 3;
+        var lineAlign = col == 0 ? TextShaper.HAlign.Left : col == 1 ? TextShaper.HAlign.Centre : TextShaper.HAlign.Right;
+        var c = ScreenOf(t);
+        float rot = -t.worldEulerZ;
+        if (txt.outlineColor.a > 0.001f)
+        {
+            var o = Text.Get(txt.text, px, txt.bold, wrap, true, lineAlign);
+            Place(o, Premul(txt.outlineColor));
+        }
+        var img = Text.Get(txt.text, px, txt.bold, wrap, false, lineAlign);
+        Place(img, Premul(txt.color));
+
+        void Place(TextImage im, RColor tint)
+        {
+            float x0 = col == 0 ? -w / 2 : col == 1 ? -im.Width / 2 : w / 2 - im.Width;
+            float y0 = row == 0 ? -h / 2 : row == 1 ? -im.Height / 2 : h / 2 - im.Height;
+            float left = x0 - im.Pad, top = y0 - im.Pad;
+            var tex = im.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, tex.Width, tex.Height),
+                new Vector2(-left, -top), rot, tint);
+        }
+    }
+
+    void DrawCube(CubeRenderer cube)
+    {
+        var t = cube.transform;
+        float edge = cube.edge * MathF.Abs(t.lossyScale.X) * Box.Scale;
+        if (edge < 1) return;
+        var c = ScreenOf(t);
+        Span<CubeFace> faces = stackalloc CubeFace[6];
+        int n = CubeGeometry.VisibleFaces(t.eulerAngles, faces);
+        // A soft contact shadow under the body.
+        Raylib.DrawEllipse((int)c.X, (int)(c.Y + edge * 0.62f), edge * 0.55f, edge * 0.12f, new RColor(0, 0, 0, 60));
+        for (int i = 0; i < n; i++)
+        {
+            var f = faces[i];
+            var sprite = cube.faces.Length >= f.Value ? cube.faces[f.Value - 1] : null;
+            var name = sprite?.name ?? DefaultFace(f.Value);
+            var tex = SpriteTexture(name, edge * 1.1f, edge * 1.1f, new Vector2(1, 1));
+            float shade = 0.62f + 0.38f * f.Light;
+            var col = cube.color;
+            var tint = Premul(new HostColor(col.r * shade, col.g * shade, col.b * shade, col.a));
+            Rlgl.Begin(7); // quads
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Corner(f.TopLeft, 0, 0);
+            Corner(f.BottomLeft, 0, 1);
+            Corner(f.BottomRight, 1, 1);
+            Corner(f.TopRight, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        void Corner(Vector2 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(c.X + p.X * edge, c.Y - p.Y * edge);
+        }
+    }
+
+    static readonly string[] defaultFaces = { "dice:classic:1", "dice:classic:2", "dice:classic:3", "dice:classic:4", "dice:classic:5", "dice:classic:6" };
+    static string DefaultFace(int v) => defaultFaces[Math.Clamp(v, 1, 6) - 1];
+
+    public void Dispose()
+    {
+        sprites.Dispose();
+        Text.Dispose();
+        if (haveWhite) Raylib.UnloadTexture(white);
+    }
+}

@@ -1,0 +1,107 @@
+using Ludo.Desktop.Text;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Render;
+
+internal readonly record struct TextKey(string Text, int Pixels, bool Bold, int WrapWidth, bool Outline, TextShaper.HAlign Align);
+
+/// <summary>A rasterised text: white coverage to be tinted, with the layout's size in pixels.</summary>
+internal readonly struct TextImage
+{
+    public readonly Texture2D Texture;
+    /// <summary>Empty margin around the ink box inside the texture.</summary>
+    public readonly float Pad;
+    public readonly float Width, Height;
+
+    public TextImage(Texture2D t, float pad, float w, float h) { Texture = t; Pad = pad; Width = w; Height = h; }
+}
+
+/// <summary>
+/// Shapes and rasterises text on demand, cached per (text, pixel size, bold, wrap width), with both
+/// the layouts and the textures bounded. Colour is applied as a tint when drawing, so one texture
+/// serves every colour.
+/// </summary>
+internal sealed class TextRenderer : IDisposable
+{
+    readonly FontSet fonts;
+    readonly TextureCache<TextKey> textures = new(64L * 1024 * 1024, 1500);
+    readonly Dictionary<TextKey, TextLayout> layouts = new();
+    readonly Dictionary<TextKey, (float pad, float w, float h)> sizes = new();
+    const int MaxLayouts = 3000;
+
+    public TextRenderer(FontSet fonts) { this.fonts = fonts; }
+
+    public int TextureCount => textures.Count;
+    public int Made => textures.Made;
+
+    public void NextFrame() => textures.NextFrame();
+
+    public TextLayout Layout(string text, int px, bool bold, int wrap)
+    {
+        var key = new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left);
+        if (layouts.TryGetValue(key, out var l)) return l;
+        if (layouts.Count >= MaxLayouts) layouts.Clear();
+        l = TextShaper.Layout(fonts, text, bold, px, wrap);
+        layouts[key] = l;
+        return l;
+    }
+
+    /// <summary>
+    /// The pixel size at which <paramref name="text"/> fits a box (shrinking only), given its wanted size.
+    /// </summary>
+    public int FitPixels(string text, int px, bool bold, int wrap, float boxW, float boxH)
+    {
+        var l = Layout(text, px, bold, wrap);
+        float w = l.Width, h = l.Height;
+        if ((w <= boxW + 0.5f || boxW <= 0) && (h <= boxH + 0.5f || boxH <= 0)) return px;
+        float ratio = 1f;
+        if (boxW > 0 && w > boxW) ratio = Math.Min(ratio, boxW / w);
+        if (boxH > 0 && h > boxH) ratio = Math.Min(ratio, boxH / h);
+        int fitted = Math.Max(4, (int)MathF.Floor(px * ratio));
+        // Wrapped text reflows at the smaller size; step down until it fits.
+        for (int guard = 0; guard < 12 && fitted > 4; guard++)
+        {
+            var f = Layout(text, fitted, bold, wrap);
+            if ((boxW <= 0 || f.Width <= boxW + 0.5f) && (boxH <= 0 || f.Height <= boxH + 0.5f)) break;
+            fitted = Math.Max(4, (int)(fitted * 0.92f));
+        }
+        return fitted;
+    }
+
+    public TextImage Get(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
+    {
+        // Line alignment matters only when there are several lines.
+        if (wrap == 0 && text.IndexOf('\n') < 0) lineAlign = TextShaper.HAlign.Left;
+        var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
+        if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
+            return new TextImage(tex, s.pad, s.w, s.h);
+        var layout = Layout(text, px, bold, wrap);
+        float pad = MathF.Ceiling(2 + px * (outline ? 0.2f : 0.12f));
+        int w = Math.Max(1, (int)MathF.Ceiling(layout.Width + pad * 2));
+        int h = Math.Max(1, (int)MathF.Ceiling(layout.Height + pad * 2));
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            if (outline)
+            {
+                paint.Style = SKPaintStyle.StrokeAndFill;
+                paint.StrokeWidth = Math.Max(1.5f, px * 0.14f);
+                paint.StrokeJoin = SKStrokeJoin.Round;
+            }
+            TextShaper.Draw(canvas, fonts, layout, pad, pad, layout.Width, lineAlign, paint);
+        }
+        tex = textures.Add(key, bmp);
+        if (sizes.Count > 4000) sizes.Clear();
+        sizes[key] = (pad, layout.Width, layout.Height);
+        return new TextImage(tex, pad, layout.Width, layout.Height);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        layouts.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo.Desktop.Script;
+
+/// <summary>What a script may ask of the window.</summary>
+internal interface IWindowDriver
+{
+    void RequestScreenshot(string path);
+    void Resize(int width, int height);
+    void ToggleFullscreen();
+    void Quit();
+}
+
+/// <summary>
+/// Runs script steps between frames. Waits count the game's unscaled clock, so a paused game does
+/// not stall a script and <c>--speed</c> shortens them in real time.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    readonly List<Step> steps;
+    readonly GameHost host;
+    readonly IWindowDriver window;
+    int index;
+    double waitTarget = double.NaN;
+    int holdFrames;
+
+    public ScriptRunner(List<Step> steps, GameHost host, IWindowDriver window)
+    {
+        this.steps = steps;
+        this.host = host;
+        this.window = window;
+    }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Runs steps until one has to wait for later frames. Throws <see cref="ScriptException"/> on a failed step.</summary>
+    public void Tick()
+    {
+        if (Finished) return;
+        if (holdFrames > 0) { holdFrames--; return; }
+        double now = host.Time.unscaledTime;
+        while (index < steps.Count)
+        {
+            var step = steps[index];
+            switch (step)
+            {
+                case WaitStep w:
+                    if (double.IsNaN(waitTarget)) waitTarget = now + w.Seconds;
+                    if (now + 1e-9 < waitTarget) return;
+                    waitTarget = double.NaN;
+                    break;
+                case WaitUntilStep u:
+                    if (double.IsNaN(waitTarget)) waitTarget = now + u.Timeout;
+                    if (host.Find(u.Path) is { activeInHierarchy: true })
+                    {
+                        waitTarget = double.NaN;
+                        break;
+                    }
+                    if (now + 1e-9 < waitTarget) return;
+                    throw new ScriptException(u.Line, $"'{u.Path}' was not shown within {u.Timeout:0.##} s");
+                case PressStep p:
+                {
+                    var go = host.Find(p.Path) ?? throw new ScriptException(p.Line, $"no object at '{p.Path}'");
+                    if (!host.Input.PressObject(go))
+                        throw new ScriptException(p.Line, $"'{p.Path}' took no press (hidden, disabled or covered)");
+                    break;
+                }
+                case ClickStep c:
+                    host.Input.PointerDown(new Vector2(c.X, c.Y));
+                    host.Input.PointerUp(new Vector2(c.X, c.Y));
+                    break;
+                case TypeStep t:
+                    host.Input.TypeText(t.Text);
+                    break;
+                case KeyStep k:
+                    Key(k.Key);
+                    break;
+                case ScreenshotStep s:
+                    window.RequestScreenshot(s.Path);
+                    index++;
+                    return; // the picture is of this frame, before any later step changes it
+                case ResizeStep r:
+                    window.Resize(r.Width, r.Height);
+                    index++;
+                    holdFrames = 3; // let the window system settle on the new size
+                    return;
+                case QuitStep:
+                    Finished = true;
+                    window.Quit();
+                    return;
+            }
+            index++;
+        }
+        Finished = true;
+        window.Quit();
+    }
+
+    void Key(string key)
+    {
+        switch (key)
+        {
+            case "Escape" or "Esc": host.Input.Back(); break;
+            case "Enter" or "Return": host.Input.TypeText("\n"); break;
+            case "Backspace": host.Input.TypeText("\b"); break;
+            case "Space": host.Input.TypeText(" "); break;
+            case "Tab": host.Input.TypeText("\t"); break;
+            case "F11": window.ToggleFullscreen(); break;
+            default: host.Input.TypeText(key); break;
+        }
+    }
+}

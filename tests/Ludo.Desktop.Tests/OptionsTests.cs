@@ -1,0 +1,94 @@
+using Ludo.Desktop;
+using Ludo.Desktop.Script;
+
+namespace Ludo.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = Options.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--seed", "42", "--speed", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--frames", "7",
+            "--stats", "--offline", "--windowed", "800x600", "--scene", "sample",
+        });
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(42UL, o.Seed);
+        Assert.Equal(2.5f, o.Speed);
+        Assert.Equal("s.txt", o.Script);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal(7, o.Frames);
+        Assert.True(o.Stats && o.Offline);
+        Assert.Equal((800, 600), o.Windowed);
+        Assert.Equal("sample", o.Scene);
+        Assert.False(Options.Parse(Array.Empty<string>()).Fullscreen);
+        Assert.True(Options.Parse(new[] { "--fullscreen" }).Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "x")]
+    [InlineData("--speed", "0")]
+    [InlineData("--speed", "NaN")]
+    [InlineData("--speed", "1000")]
+    [InlineData("--frames", "0")]
+    [InlineData("--windowed", "800")]
+    [InlineData("--windowed", "10x10")]
+    [InlineData("--windowed", "800x600x2")]
+    [InlineData("--scene", "menu")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--fullscreen", "--windowed", "800x600")]
+    public void Bad_options_are_refused(params string[] args)
+    {
+        Assert.Throws<OptionsException>(() => Options.Parse(args));
+    }
+}
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void Steps_are_read_in_order_with_their_arguments()
+    {
+        var steps = ScriptParser.Parse(
+            "# a comment\n\npress Canvas/Menu/Play\nclick -12.5 300\ntype  two spaces\\n\nkey escape\nkey 7\n" +
+            "wait 0.5\nwaituntil Canvas/Board active 3\nwaituntil A active\nscreenshot out/a b.png\nresize 800x600\nquit\n");
+        Assert.Equal(new Step[]
+        {
+            new PressStep(3, "Canvas/Menu/Play"),
+            new ClickStep(4, -12.5f, 300),
+            new TypeStep(5, " two spaces\n"),
+            new KeyStep(6, "Escape"),
+            new KeyStep(7, "7"),
+            new WaitStep(8, 0.5f),
+            new WaitUntilStep(9, "Canvas/Board", 3),
+            new WaitUntilStep(10, "A", 10),
+            new ScreenshotStep(11, "out/a b.png"),
+            new ResizeStep(12, 800, 600),
+            new QuitStep(13),
+        }, steps);
+    }
+
+    [Theory]
+    [InlineData("jump 3", 1)]
+    [InlineData("press", 1)]
+    [InlineData("\nclick 1", 2)]
+    [InlineData("click a b", 1)]
+    [InlineData("wait -1", 1)]
+    [InlineData("wait soon", 1)]
+    [InlineData("press A\nwaituntil B visible", 2)]
+    [InlineData("key Hyper", 1)]
+    [InlineData("type a\\q", 1)]
+    [InlineData("type a\\", 1)]
+    [InlineData("resize 5x5", 1)]
+    [InlineData("screenshot", 1)]
+    [InlineData("quit now", 1)]
+    public void A_bad_line_is_reported_with_its_number(string script, int line)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"script line {line}:", e.Message);
+    }
+}

@@ -1,0 +1,131 @@
+using Ludo.Desktop.Art;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests;
+
+public class PainterTests
+{
+    static float InkShare(SKBitmap b)
+    {
+        int ink = 0;
+        for (int y = 0; y < b.Height; y++)
+            for (int x = 0; x < b.Width; x++)
+                if (b.GetPixel(x, y).Alpha > 32) ink++;
+        return ink / (float)(b.Width * b.Height);
+    }
+
+    [Theory]
+    [InlineData("dice:classic:1")]
+    [InlineData("dice:ruby:6")]
+    [InlineData("dice:night:3")]
+    [InlineData("chip:4")]
+    [InlineData("ui:panel")]
+    [InlineData("ui:button:green")]
+    [InlineData("ui:button:yellow")]
+    [InlineData("ui:round:blue")]
+    [InlineData("ui:bar")]
+    [InlineData("ui:fill:gold")]
+    [InlineData("token:classic:red")]
+    [InlineData("token:disc:green")]
+    [InlineData("hand")]
+    [InlineData("lock")]
+    [InlineData("board:classic")]
+    [InlineData("board:wood")]
+    public void Known_sprites_paint_a_picture_of_their_own(string name)
+    {
+        Assert.True(Painter.IsKnown(name));
+        using var b = Painter.Rasterise(name, 96, 96);
+        Assert.InRange(InkShare(b), 0.08f, 1f);
+    }
+
+    [Theory]
+    [InlineData("nothing:here")]
+    [InlineData("")]
+    [InlineData(":::")]
+    [InlineData("dice:classic:99")]
+    [InlineData("chip:x")]
+    [InlineData("token::")]
+    public void Unknown_or_odd_names_still_paint_something_visible(string name)
+    {
+        using var b = Painter.Rasterise(name, 40, 40);
+        Assert.True(InkShare(b) > 0.3f);
+    }
+
+    [Fact]
+    public void A_painter_that_throws_gets_the_placeholder_instead()
+    {
+        Painter.Register("test-broken", (_, _) => throw new InvalidOperationException("boom"));
+        using var b = Painter.Rasterise("test-broken:1", 32, 32);
+        Assert.True(InkShare(b) > 0.3f);
+    }
+
+    [Fact]
+    public void Tiny_and_lopsided_sizes_are_safe()
+    {
+        foreach (var (w, h) in new[] { (1, 1), (0, 5), (300, 2), (3, 200) })
+        {
+            using var b = Painter.Rasterise("board:classic", w, h);
+            Assert.True(b.Width >= 1 && b.Height >= 1);
+        }
+    }
+
+    static SKColor CellColour(SKBitmap board, int col, int row, float fx = 0.5f, float fy = 0.5f)
+    {
+        float s = board.Width / 15f;
+        return board.GetPixel((int)((col + fx) * s), (int)((row + fy) * s));
+    }
+
+    static bool Near(SKColor a, SKColor b, int tol = 40) =>
+        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) <= tol;
+
+    [Fact]
+    public void The_board_puts_each_seat_s_colours_on_its_cells()
+    {
+        using var board = Painter.Rasterise("board:classic", 600, 600);
+        var seats = new[] { Style.Blue.Base, Style.Red.Base, Style.Green.Base, Style.Yellow.Base };
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var c = seats[seat];
+            // Home column: the five cells from the arm's end towards the centre.
+            for (int k = 0; k < 5; k++)
+            {
+                var (col, row) = BoardArt.Grid(BoardArt.ForSeat((0, -6 + k), seat));
+                Assert.True(Near(CellColour(board, col, row, 0.2f, 0.2f), c), $"seat {seat} home column {k} at ({col},{row})");
+            }
+            // The start square is coloured; the square after it is plain.
+            var (sc, sr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[0], seat));
+            Assert.True(Near(CellColour(board, sc, sr, 0.15f, 0.15f), c), $"seat {seat} start square");
+            var (nc, nr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[1], seat));
+            Assert.True(Near(CellColour(board, nc, nr, 0.15f, 0.15f), SKColors.White, 20), $"seat {seat} second square");
+        }
+        // Seat 0 (blue) has the bottom-left yard, and the seats follow clockwise.
+        Assert.Equal(0, NearestSeat(CellColour(board, 0, 14, 0.5f, 0.5f), seats));
+        Assert.Equal(1, NearestSeat(CellColour(board, 0, 0, 0.5f, 0.5f), seats));
+        Assert.Equal(2, NearestSeat(CellColour(board, 14, 0, 0.5f, 0.5f), seats));
+        Assert.Equal(3, NearestSeat(CellColour(board, 14, 14, 0.5f, 0.5f), seats));
+    }
+
+    static int NearestSeat(SKColor c, SKColor[] seats)
+    {
+        int best = -1, bestD = int.MaxValue;
+        for (int i = 0; i < seats.Length; i++)
+        {
+            int d = Math.Abs(c.Red - seats[i].Red) + Math.Abs(c.Green - seats[i].Green) + Math.Abs(c.Blue - seats[i].Blue);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Safe_squares_carry_a_star_and_ordinary_squares_do_not()
+    {
+        using var board = Painter.Rasterise("board:classic", 600, 600);
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var (col, row) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[8], seat));
+            Assert.False(Near(CellColour(board, col, row), SKColors.White, 30), $"star at seat {seat}");
+            var (pc, pr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[7], seat));
+            Assert.True(Near(CellColour(board, pc, pr), SKColors.White, 30));
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Ludo.Desktop.Platform;
+
+namespace Ludo.Desktop.Tests;
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/x")]
+    [InlineData("http://")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("--help")]
+    [InlineData("example.com")]
+    public void Only_web_addresses_are_opened(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new UrlOpener(p => { started.Add(p); return true; });
+        Assert.False(opener.Open(url));
+        Assert.Empty(started);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy")]
+    [InlineData("http://example.com/a?b=1&c=$(rm -rf ~)")]
+    [InlineData("https://example.com/\"; echo pwned")]
+    public void A_web_address_goes_to_the_opener_as_one_argument_without_a_shell(string url)
+    {
+        ProcessStartInfo? seen = null;
+        var opener = new UrlOpener(p => { seen = p; return true; });
+        Assert.True(opener.Open(url));
+        Assert.NotNull(seen);
+        Assert.False(seen!.UseShellExecute);
+        Assert.Equal("", seen.Arguments);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("xdg-open", seen.FileName);
+            Assert.Equal(new[] { url }, seen.ArgumentList);
+        }
+        Assert.Equal(new[] { url }, opener.Opened);
+    }
+
+    [Fact]
+    public void A_failing_browser_start_is_reported_not_thrown()
+    {
+        var opener = new UrlOpener(_ => throw new System.ComponentModel.Win32Exception("not found"));
+        Assert.False(opener.Open("https://example.com"));
+        Assert.Empty(opener.Opened);
+    }
+
+    [Fact]
+    public void Cmd_special_characters_are_escaped_for_start()
+    {
+        Assert.Equal("https://x.org/?a=1^&b=^(2^)^%", UrlOpener.CmdEscape("https://x.org/?a=1&b=(2)%"));
+    }
+
+    [Fact]
+    public void Sharing_copies_the_text_and_tells_the_player()
+    {
+        string? clip = null, notice = null;
+        var share = new ClipboardShare(t => clip = t, n => notice = n);
+        share.Share("Play with me");
+        Assert.Equal("Play with me", clip);
+        Assert.Contains("clipboard", notice);
+    }
+
+    [Fact]
+    public void Offline_forces_no_network()
+    {
+        Assert.False(new NetworkReachability(true, () => 0).IsReachable);
+        // A real check answers without throwing, whatever this machine has.
+        _ = new NetworkReachability(false, () => 0).IsReachable;
+    }
+}

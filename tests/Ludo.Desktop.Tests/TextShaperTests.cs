@@ -1,0 +1,104 @@
+using Ludo.Desktop.Text;
+
+namespace Ludo.Desktop.Tests;
+
+public class TextShaperTests
+{
+    static FontSet Fonts => FontSet.Shared;
+
+    static ushort Glyph(ScriptKind script, char c)
+    {
+        using var f = new SkiaSharp.SKFont(Fonts.Face(script, false), 40);
+        return f.GetGlyph(c);
+    }
+
+    static GlyphRun Single(string text, bool bold = false)
+    {
+        var line = TextShaper.ShapeLine(Fonts, text, bold, 40, TextShaper.IsRightToLeft(text));
+        return Assert.Single(line.Runs);
+    }
+
+    [Fact]
+    public void Arabic_letters_join_and_run_right_to_left()
+    {
+        // Beh alone, and three behs in a row: initial, medial and final forms are other glyphs.
+        var alone = Single("ب");
+        var word = Single("ببب");
+        Assert.Equal(ScriptKind.Arabic, word.Script);
+        Assert.True(word.RightToLeft);
+        Assert.Equal(3, word.Glyphs.Length);
+        Assert.All(word.Glyphs, g => Assert.NotEqual(0, g));
+        Assert.DoesNotContain(alone.Glyphs[0], word.Glyphs);
+        Assert.Equal(3, word.Glyphs.Distinct().Count());
+        // Visual order is the reverse of reading order: the first letter is drawn rightmost.
+        Assert.True(word.Clusters[0] > word.Clusters[1] && word.Clusters[1] > word.Clusters[2]);
+        Assert.True(word.Positions[0].X < word.Positions[2].X);
+    }
+
+    [Theory]
+    [InlineData("क्षत्रिय", ScriptKind.Devanagari)]  // conjuncts with virama
+    [InlineData("साथीहरूसँग", ScriptKind.Devanagari)]
+    [InlineData("বন্ধুদের", ScriptKind.Bengali)]
+    public void Indic_conjuncts_take_fewer_glyphs_than_letters(string text, ScriptKind script)
+    {
+        var run = Single(text);
+        Assert.Equal(script, run.Script);
+        Assert.All(run.Glyphs, g => Assert.NotEqual(0, g)); // no missing-glyph boxes
+        Assert.True(run.Glyphs.Length < text.Length, $"{run.Glyphs.Length} glyphs for {text.Length} letters");
+    }
+
+    [Theory]
+    [InlineData("कि", ScriptKind.Devanagari)]
+    [InlineData("কি", ScriptKind.Bengali)]
+    public void The_short_i_sign_is_drawn_before_its_consonant(string text, ScriptKind script)
+    {
+        var run = Single(text);
+        Assert.Equal(script, run.Script);
+        Assert.Equal(2, run.Glyphs.Length);
+        // The sign is typed second but drawn first, on the left: the consonant's glyph comes second.
+        Assert.Equal(Glyph(script, text[0]), run.Glyphs[1]);
+        Assert.NotEqual(Glyph(script, text[0]), run.Glyphs[0]);
+        Assert.True(run.Positions[0].X < run.Positions[1].X);
+    }
+
+    [Fact]
+    public void Mixed_text_gets_a_face_per_script_and_keeps_numbers_left_to_right()
+    {
+        var runs = TextShaper.Segment("Ada أحمد 37 राम");
+        Assert.Equal(new[] { ScriptKind.Latin, ScriptKind.Arabic, ScriptKind.Number, ScriptKind.Devanagari }, runs.Select(r => r.script));
+        Assert.Equal("Ada أحمد 37 राम", string.Concat(runs.Select(r => r.text)));
+
+        // In an Arabic line the runs go right to left, but the digits inside read 3 then 7.
+        var line = TextShaper.ShapeLine(Fonts, "العب 37", false, 40, true);
+        Assert.Equal(ScriptKind.Number, line.Runs[0].Script);
+        var digits = line.Runs[0];
+        Assert.Equal(Glyph(ScriptKind.Latin, '3'), digits.Glyphs[0]);
+        Assert.Equal(Glyph(ScriptKind.Latin, '7'), digits.Glyphs[1]);
+    }
+
+    [Fact]
+    public void Every_language_phrase_shapes_without_missing_glyphs_in_both_weights()
+    {
+        foreach (var (_, _, text) in SampleScene.Languages)
+            foreach (var bold in new[] { false, true })
+            {
+                var layout = TextShaper.Layout(Fonts, text, bold, 40);
+                Assert.All(layout.Lines.SelectMany(l => l.Runs).SelectMany(r => r.Glyphs), g => Assert.NotEqual(0, g));
+                Assert.True(layout.Width > 40 && layout.Height >= 40);
+            }
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_within_the_width()
+    {
+        var text = "Roll the die and move your tokens home";
+        var one = TextShaper.Layout(Fonts, text, false, 40);
+        var wrapped = TextShaper.Layout(Fonts, text, false, 40, one.Width / 2);
+        Assert.True(wrapped.Lines.Count >= 2);
+        Assert.All(wrapped.Lines, l => Assert.True(l.Width <= one.Width / 2 + 0.5f));
+        Assert.True(wrapped.Height > one.Height);
+        // A word longer than the width stays whole on its own line.
+        var longWord = TextShaper.Layout(Fonts, "Supercalifragilistic", false, 40, 20);
+        Assert.Single(longWord.Lines);
+    }
+}

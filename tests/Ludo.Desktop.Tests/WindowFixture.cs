@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests;
+
+/// <summary>
+/// Runs the real program in a window. Uses the display it is given, or starts a virtual one
+/// (Xvfb) when there is none, and stops it afterwards.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    Process? xvfb;
+    public string Display { get; }
+    public string Program { get; }
+    public string Work { get; }
+
+    public WindowFixture()
+    {
+        Work = Path.Combine(Path.GetTempPath(), "ludo-window-tests-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Work);
+        Program = FindProgram();
+        var given = Environment.GetEnvironmentVariable("DISPLAY");
+        Display = string.IsNullOrEmpty(given) ? StartXvfb() : given;
+    }
+
+    static string FindProgram()
+    {
+        // The test's own output folder names the configuration: .../bin/<Config>/net10.0/
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string config = here.Parent?.Name ?? "Debug";
+        for (var d = here; d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Ludo.slnx"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Ludo.Desktop", "bin", config, "net10.0", "Ludo.Desktop.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        // Referenced by this project, so it is also beside the tests.
+        return Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
+    }
+
+    string StartXvfb()
+    {
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            Process p;
+            try
+            {
+                p = Process.Start(psi)!;
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                throw new InvalidOperationException("no DISPLAY and Xvfb cannot be started (install the xvfb package)", e);
+            }
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; return $":{n}"; }
+                if (p.HasExited) break;
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("could not start Xvfb on any display from :90 to :139");
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Runs the program with <paramref name="args"/> and waits (at most a minute).</summary>
+    public Result Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        psi.Environment["LUDO_DATA_DIR"] = Path.Combine(Work, "data");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not finish within a minute: " + stderr.Result);
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Writes a script into the work folder and runs it; screenshot names in it are relative to the work folder.</summary>
+    public Result RunScript(string script, params string[] extra)
+    {
+        var path = Path.Combine(Work, "script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
+        File.WriteAllText(path, script.Replace("{work}", Work));
+        return Run(new[] { "--script", path }.Concat(extra).ToArray());
+    }
+
+    public static SKBitmap Load(string path)
+    {
+        using var data = SKData.Create(path) ?? throw new FileNotFoundException(path);
+        return SKBitmap.Decode(data) ?? throw new InvalidDataException("not a PNG: " + path);
+    }
+
+    public void Dispose()
+    {
+        if (xvfb != null)
+        {
+            // A polite stop lets the server remove its socket and lock file; a hard one only if it lingers.
+            try
+            {
+                if (!xvfb.HasExited)
+                {
+                    var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
+                    kill.ArgumentList.Add("-TERM");
+                    kill.ArgumentList.Add(xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    using (var k = Process.Start(kill)) k?.WaitForExit(5000);
+                    if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            xvfb.Dispose();
+        }
+        try { Directory.Delete(Work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Ludo.Desktop.Art;
+using Ludo.Desktop.Render;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests;
+
+/// <summary>The real program in a window, driven by a script; the screenshots are checked pixel by pixel.</summary>
+[Collection("window")]
+public sealed class WindowTests
+{
+    readonly WindowFixture win;
+    static readonly object gate = new();
+    static Shots? shots;
+
+    sealed record Shots(string Start, string Typed, string Wide, WindowFixture.Result Result);
+
+    public WindowTests(WindowFixture win)
+    {
+        this.win = win;
+    }
+
+    /// <summary>One run of the sample scene for all the checks below (a window start costs a second or two).</summary>
+    Shots Sample()
+    {
+        lock (gate)
+        {
+            if (shots != null) return shots;
+            var r = win.RunScript(
+                """
+                # at rest on the first value
+                wait 1.2
+                screenshot {work}/start.png
+                press Sample/Canvas/Name
+                type Ada
+                key Enter
+                wait 0.1
+                screenshot {work}/typed.png
+                resize 1000x700
+                wait 0.3
+                screenshot {work}/wide.png
+                quit
+                """, "--scene", "sample", "--windowed", "540x960", "--seed", "3");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            shots = new Shots(Path.Combine(win.Work, "start.png"), Path.Combine(win.Work, "typed.png"), Path.Combine(win.Work, "wide.png"), r);
+            return shots;
+        }
+    }
+
+    static float Luma(SKColor c) => 0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue;
+
+    static Letterbox Box(SKBitmap b) => Letterbox.Fit(new Vector2(1080, 1920), b.Width, b.Height);
+
+    /// <summary>Screen rectangle (left, top, right, bottom) of a canvas box.</summary>
+    static (int l, int t, int r, int b) ScreenRect(Letterbox box, Vector2 centre, Vector2 size)
+    {
+        var tl = box.ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
+        var br = box.ToScreen(centre + new Vector2(size.X / 2, -size.Y / 2));
+        return ((int)MathF.Round(tl.X), (int)MathF.Round(tl.Y), (int)MathF.Round(br.X), (int)MathF.Round(br.Y));
+    }
+
+    static int CountInk(SKBitmap b, (int l, int t, int r, int b) rect, float below)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, rect.t); y < Math.Min(b.Height, rect.b); y++)
+            for (int x = Math.Max(0, rect.l); x < Math.Min(b.Width, rect.r); x++)
+                if (Luma(b.GetPixel(x, y)) < below) n++;
+        return n;
+    }
+
+    public static IEnumerable<object[]> LanguageRows => Enumerable.Range(0, SampleScene.Languages.Length).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(LanguageRows))]
+    public void Each_script_s_label_is_inked_inside_its_box_and_nowhere_around_it(int row)
+    {
+        using var bmp = WindowFixture.Load(Sample().Start);
+        var box = Box(bmp);
+        var rect = ScreenRect(box, new Vector2(SampleScene.LanguageX, SampleScene.LanguageY(row)),
+            new Vector2(SampleScene.LanguageWidth, SampleScene.LanguageHeight));
+        var code = SampleScene.Languages[row].code;
+
+        int inside = CountInk(bmp, rect, 140);
+        Assert.True(inside > 40, $"{code}: only {inside} ink pixels inside its box");
+
+        // A band just outside the box, on all four sides, stays clean.
+        int around = 0;
+        for (int y = rect.t - 4; y < rect.b + 4; y++)
+            for (int x = rect.l - 4; x < rect.r + 4; x++)
+            {
+                bool inBox = x >= rect.l - 1 && x < rect.r + 1 && y >= rect.t - 1 && y < rect.b + 1;
+                if (!inBox && Luma(bmp.GetPixel(x, y)) < 140) around++;
+            }
+        Assert.True(around == 0, $"{code}: {around} ink pixels outside its box");
+    }
+
+    [Fact]
+    public void The_text_spreads_across_its_box_like_a_phrase()
+    {
+        using var bmp = WindowFixture.Load(Sample().Start);
+        var box = Box(bmp);
+        for (int row = 0; row < SampleScene.Languages.Length; row++)
+        {
+            var rect = ScreenRect(box, new Vector2(SampleScene.LanguageX, SampleScene.LanguageY(row)),
+                new Vector2(SampleScene.LanguageWidth, SampleScene.LanguageHeight));
+            int first = int.MaxValue, last = -1;
+            for (int x = rect.l; x < rect.r; x++)
+                for (int y = rect.t; y < rect.b; y++)
+                    if (Luma(bmp.GetPixel(x, y)) < 140) { first = Math.Min(first, x); last = Math.Max(last, x); }
+            // A phrase of two or three words: wide, and centred in its box.
+            float width = last - first, mid = (first + last) / 2f;
+            Assert.True(width > (rect.r - rect.l) * 0.4f, $"{SampleScene.Languages[row].code}: ink only {width} px wide");
+            Assert.True(MathF.Abs(mid - (rect.l + rect.r) / 2f) < 6, $"{SampleScene.Languages[row].code}: not centred");
+        }
+    }
+
+    public static IEnumerable<object[]> DieValues => Enumerable.Range(1, 6).Select(v => new object[] { v });
+
+    static readonly (float x, float y)[] Spots =
+    {
+        (0.27f, 0.27f), (0.73f, 0.27f), (0.27f, 0.5f), (0.73f, 0.5f), (0.5f, 0.5f), (0.27f, 0.73f), (0.73f, 0.73f),
+    };
+
+    [Theory]
+    [MemberData(nameof(DieValues))]
+    public void A_die_at_a_value_s_angles_shows_that_many_pips(int value)
+    {
+        using var bmp = WindowFixture.Load(Sample().Start);
+        var box = Box(bmp);
+        var c = box.ToScreen(new Vector2(SampleScene.FaceX(value), SampleScene.FacesY));
+        // The front face sits half an edge nearer the viewer, so it looks a little larger.
+        float face = SampleScene.FacesEdge * box.Scale * CubeGeometry.ViewDistance / (CubeGeometry.ViewDistance - 0.5f);
+        float Sample3(float fx, float fy)
+        {
+            float sum = 0;
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    sum += Luma(bmp.GetPixel((int)(c.X + (fx - 0.5f) * face) + dx, (int)(c.Y + (fy - 0.5f) * face) + dy));
+            return sum / 9;
+        }
+        var pips = BasicArt.Pips[value - 1];
+        foreach (var (x, y) in pips)
+            Assert.True(Sample3(x, y) < 110, $"value {value}: no pip at ({x}, {y})");
+        foreach (var (x, y) in Spots)
+        {
+            bool isPip = pips.Any(p => MathF.Abs(p.x - x) < 0.05f && MathF.Abs(p.y - y) < 0.05f);
+            if (!isPip) Assert.True(Sample3(x, y) > 170, $"value {value}: a pip at ({x}, {y}) that should not be there");
+        }
+    }
+
+    [Fact]
+    public void Typing_into_the_pressed_field_shows_the_text()
+    {
+        var s = Sample();
+        var fieldText = (new Vector2(0, -740), new Vector2(600, 56));
+        using var before = WindowFixture.Load(s.Start);
+        using var after = WindowFixture.Load(s.Typed);
+        // The grey placeholder is light; the typed name is dark ink.
+        Assert.Equal(0, CountInk(before, ScreenRect(Box(before), fieldText.Item1, fieldText.Item2), 100));
+        Assert.True(CountInk(after, ScreenRect(Box(after), fieldText.Item1, fieldText.Item2), 100) > 20);
+    }
+
+    static bool IsBar(SKColor c) =>
+        Math.Abs(c.Red - Renderer.BarColour.R) <= 3 && Math.Abs(c.Green - Renderer.BarColour.G) <= 3 && Math.Abs(c.Blue - Renderer.BarColour.B) <= 3;
+
+    [Fact]
+    public void After_a_resize_the_canvas_stays_letterboxed_in_the_middle()
+    {
+        using var bmp = WindowFixture.Load(Sample().Wide);
+        Assert.Equal((1000, 700), (bmp.Width, bmp.Height));
+        var box = Box(bmp);
+        int left = (int)MathF.Floor(box.OffsetX), right = (int)MathF.Ceiling(box.OffsetX + box.PixelWidth);
+        Assert.InRange(left, 300, 306);
+        Assert.InRange(1000 - right, 300, 306); // centred
+        foreach (int x in new[] { 0, 150, left - 3, right + 2, 999 })
+            for (int y = 0; y < bmp.Height; y += 7)
+                Assert.True(IsBar(bmp.GetPixel(x, y)), $"({x}, {y}) should be a bar");
+        foreach (int x in new[] { left + 3, (left + right) / 2, right - 4 })
+        {
+            int bars = 0, n = 0;
+            for (int y = 0; y < bmp.Height; y += 7, n++)
+                if (IsBar(bmp.GetPixel(x, y))) bars++;
+            Assert.True(bars < n / 10, $"column {x} looks like a bar");
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_after_some_frames_writes_the_window_and_quits()
+    {
+        var png = Path.Combine(win.Work, "tall.png");
+        var r = win.Run("--scene", "sample", "--windowed", "300x800", "--screenshot", png, "--frames", "3");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var bmp = WindowFixture.Load(png);
+        Assert.Equal((300, 800), (bmp.Width, bmp.Height));
+        // A window taller than the canvas gets bars above and below.
+        var box = Box(bmp);
+        int top = (int)MathF.Floor(box.OffsetY);
+        Assert.InRange(top, 130, 137);
+        for (int x = 0; x < 300; x += 5)
+        {
+            Assert.True(IsBar(bmp.GetPixel(x, top - 3)) && IsBar(bmp.GetPixel(x, 800 - top + 2)));
+            Assert.False(IsBar(bmp.GetPixel(x, top + 3)));
+        }
+    }
+
+    [Fact]
+    public void The_game_s_own_scene_opens_and_draws()
+    {
+        var png = Path.Combine(win.Work, "game.png");
+        var r = win.Run("--windowed", "360x640", "--screenshot", png, "--frames", "10", "--seed", "5");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var bmp = WindowFixture.Load(png);
+        // Something of the game covers the canvas: not the empty backdrop colour everywhere.
+        int plain = 0, n = 0;
+        for (int y = 0; y < bmp.Height; y += 9)
+            for (int x = 0; x < bmp.Width; x += 9, n++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (Math.Abs(c.Red - Renderer.CanvasColour.R) + Math.Abs(c.Green - Renderer.CanvasColour.G) + Math.Abs(c.Blue - Renderer.CanvasColour.B) < 6) plain++;
+            }
+        Assert.True(plain < n * 0.8, $"{plain} of {n} samples are empty canvas");
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--speed", "fast")]
+    public void A_bad_option_prints_usage_and_exits_2(params string[] args)
+    {
+        var r = win.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage:", r.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_script_line_names_its_line_and_exits_2()
+    {
+        var r = win.RunScript("wait 0.1\nwiggle 3\n", "--scene", "sample");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 2", r.Stderr);
+    }
+
+    [Fact]
+    public void A_step_that_cannot_be_done_stops_the_run_with_an_error()
+    {
+        var r = win.RunScript("press Sample/Canvas/Nowhere\n", "--scene", "sample", "--windowed", "270x480");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("line 1", r.Stderr);
+        Assert.Contains("Nowhere", r.Stderr);
+    }
+}
