@@ -34,6 +34,17 @@ public static class HudSeats
         bg.sortingLayerName = "Default";
         if (board != null) board.sortingOrder = 1;
 
+        // Particle sizes are drawn in the units of the effect's own frame; the board's frame counts
+        // in squares, so the trail marks get a frame of design units of their own.
+        foreach (var trail in m.rules.moveTrails)
+        {
+            var fx = trail?.GetComponent<ParticleEffect>();
+            if (fx == null) continue;
+            trail!.transform.localScale = new Vector3(1f / BoardGeometry.CellSize, 1f / BoardGeometry.CellSize, 1);
+            fx.area = new Vector2(BoardGeometry.CellSize * 0.8f, BoardGeometry.CellSize * 0.8f);
+            fx.count = 6;
+        }
+
         for (int s = 0; s < 4; s++)
         {
             var die = m.dice[s];
