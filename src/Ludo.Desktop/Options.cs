@@ -43,6 +43,8 @@ public sealed class Options
           --windowed WxH      open a window of W by H pixels
           --fullscreen        start in fullscreen
           --scene NAME        game (the default) or sample (a showcase of the drawing)
+          --simulate N        play N complete matches headless (no window) and print totals;
+                              with --seed the same matches again; exit code 1 on any fault
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |

@@ -17,6 +17,16 @@ if (opts.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (opts.Extra.TryGetValue("--simulate", out var simulate))
+{
+    // Headless: complete matches played by the autopilot, no window.
+    if (!int.TryParse(simulate, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var matches) || matches < 1)
+    {
+        Console.Error.WriteLine($"error: --simulate wants a number of matches from 1, not '{simulate}'");
+        return 2;
+    }
+    return Ludo.Simulation.Simulator.Run(matches, opts.Seed ?? 1, Console.Out);
+}
 
 List<Step>? steps = null;
 if (opts.Script != null)

@@ -115,14 +115,18 @@ public sealed class WindowFixture : IDisposable
             {
                 if (!xvfb.HasExited)
                 {
-                    var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
-                    kill.ArgumentList.Add("-TERM");
-                    kill.ArgumentList.Add(xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    using (var k = Process.Start(kill)) k?.WaitForExit(5000);
+                    try
+                    {
+                        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
+                        kill.ArgumentList.Add("-TERM");
+                        kill.ArgumentList.Add(xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        using (var k = Process.Start(kill)) k?.WaitForExit(5000);
+                    }
+                    catch (System.ComponentModel.Win32Exception) { }
                     if (!xvfb.WaitForExit(5000)) xvfb.Kill();
                 }
             }
-            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            catch (InvalidOperationException) { }
             xvfb.Dispose();
         }
         try { Directory.Delete(Work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

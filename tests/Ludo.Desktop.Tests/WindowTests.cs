@@ -221,6 +221,32 @@ public sealed class WindowTests
         Assert.True(plain < n * 0.8, $"{plain} of {n} samples are empty canvas");
     }
 
+    [Fact]
+    public void A_damaged_save_is_kept_aside_and_the_player_is_told_on_screen()
+    {
+        var clean = Path.Combine(win.Work, "clean");
+        var damaged = Path.Combine(win.Work, "damaged");
+        Directory.CreateDirectory(damaged);
+        File.WriteAllText(Path.Combine(damaged, "store.json"), "{ \"version\": 1, \"ints\": { \"Coins\": 5");
+        var args = new[] { "--scene", "sample", "--windowed", "360x640", "--frames", "5", "--seed", "9" };
+        var a = win.Run(args.Concat(new[] { "--data-dir", clean, "--screenshot", Path.Combine(win.Work, "clean.png") }).ToArray());
+        var b = win.Run(args.Concat(new[] { "--data-dir", damaged, "--screenshot", Path.Combine(win.Work, "damaged.png") }).ToArray());
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, a.Stderr + b.Stderr);
+        Assert.Contains("damaged", b.Stderr);
+        Assert.DoesNotContain("damaged", a.Stderr);
+        Assert.Single(Directory.GetFiles(damaged, "store.json.damaged-*"));
+
+        // Same seed, same frames: the pictures differ only where the notice is drawn, near the top.
+        using var pa = WindowFixture.Load(Path.Combine(win.Work, "clean.png"));
+        using var pb = WindowFixture.Load(Path.Combine(win.Work, "damaged.png"));
+        int top = 0, bottom = 0;
+        for (int y = 0; y < pa.Height; y++)
+            for (int x = 0; x < pa.Width; x++)
+                if (pa.GetPixel(x, y) != pb.GetPixel(x, y)) { if (y < pa.Height / 4) top++; else bottom++; }
+        Assert.True(top > 200, $"only {top} pixels of a notice");
+        Assert.Equal(0, bottom);
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--speed", "fast")]

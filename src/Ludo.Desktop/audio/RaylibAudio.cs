@@ -42,7 +42,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         this.clock = clock;
         if (tryDevice)
         {
+            // Our own warning below says it once; the library's would only repeat it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             device = Raylib.IsAudioDeviceReady();
         }
         if (!device) Console.Error.WriteLine("warning: no audio device could be opened; the game runs without sound");

@@ -104,7 +104,8 @@ public sealed class TextLayout
     public bool Bold;
     public bool RightToLeft;
     public float Ascent, Descent, LineHeight;
-    public float Width => Lines.Count == 0 ? 0 : Lines.Max(l => l.Width);
+    /// <summary>Widest line; set once the lines are laid out (read every frame, so not recomputed).</summary>
+    public float Width;
     public float Height => Lines.Count == 0 ? 0 : LineHeight * (Lines.Count - 1) + Ascent + Descent;
 }
 
@@ -272,6 +273,7 @@ public static class TextShaper
         layout.Ascent = ascent;
         layout.Descent = descent;
         layout.LineHeight = Math.Max(layout.LineHeight, (ascent + descent) * 1.02f);
+        foreach (var line in layout.Lines) layout.Width = Math.Max(layout.Width, line.Width);
         return layout;
     }
 

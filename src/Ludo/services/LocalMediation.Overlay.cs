@@ -19,6 +19,9 @@ public sealed partial class LocalMediation
         new("bots", "Beat the computer", "Three sharp computer players are waiting for a match."),
     };
 
+    /// <summary>The banner strip's size in design units; screens keep this much room free at <c>BannerAdPosition</c>.</summary>
+    public const float BannerWidth = 960, BannerHeight = 150;
+
     static readonly Color Ink = Color.Hex("#2B2D42");
     static readonly Color InkSoft = Color.Hex("#6B6E85");
     static readonly Color Accent = Color.Hex("#C78A00");
@@ -52,7 +55,7 @@ public sealed partial class LocalMediation
         var root = transform;
 
         // banner strip
-        bannerStrip = Panel("Banner", root, Vector2.Zero, new Vector2(960, 150), "ui:panel");
+        bannerStrip = Panel("Banner", root, Vector2.Zero, new Vector2(BannerWidth, BannerHeight), "ui:panel");
         bannerIcon = Picture("Icon", bannerStrip.transform, new Vector2(-395, 0), new Vector2(120, 120), "promo:master");
         bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 26), new Vector2(740, 60), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
         bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -28), new Vector2(740, 50), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft);

@@ -13,6 +13,13 @@ public sealed class Autopilot
     readonly MatchScene m;
     readonly GameRandom rng;
     readonly List<GameObject> options = new();
+    readonly List<GamePiece> pieces = new();
+
+    void Refresh(GameLogic rules)
+    {
+        pieces.Clear();
+        foreach (var t in rules.globalPieces) pieces.Add(rules.Piece(t));
+    }
 
     readonly bool computerChoices;
 
@@ -37,19 +44,20 @@ public sealed class Autopilot
         var rules = m.rules;
 
         options.Clear();
-        foreach (var t in rules.globalPieces)
+        if (pieces.Count != rules.globalPieces.Count || pieces.Count > 0 && pieces[0].gameObject != rules.globalPieces[0]) Refresh(rules);
+        foreach (var piece in pieces)
         {
-            var chooser = rules.Piece(t).my_scroller;
+            var chooser = piece.my_scroller;
             if (chooser == null || !IsOpen(chooser)) continue;
             foreach (var b in chooser.dice_facess)
                 if (b != null && b.gameObject.activeInHierarchy) options.Add(b.gameObject);
         }
         if (options.Count == 0)
         {
-            foreach (var t in rules.globalPieces)
+            foreach (var piece in pieces)
             {
-                var area = rules.Piece(t).pieceCollider;
-                if (area != null && area.isActiveAndEnabled) options.Add(t);
+                var area = piece.pieceCollider;
+                if (area != null && area.isActiveAndEnabled) options.Add(piece.gameObject);
             }
         }
         if (options.Count > 0 && computerChoices && rules.globalDiceIndex == 0)

@@ -105,23 +105,48 @@ public class StackingTests
         Assert.False(stays.isScaleDown);
     }
 
-    [Fact]
-    public void Stacked_candidates_spread_out_for_the_pick_and_close_up_after_it()
+    [Theory]
+    [InlineData(10)] // the pick is a token on the ring
+    [InlineData(-1)] // the pick leaves the yard
+    public void Stacked_candidates_spread_out_for_the_pick_and_close_up_after_it(int pickFrom)
     {
         var f = new MatchFixture();
         f.OnlyPieceZero();
-        f.Place(0, 1, 10);
+        f.Place(0, 1, pickFrom);
         var a = f.PlaceOn(0, 0, Square);
         var b = f.PlaceOn(1, 0, Square);
-        f.Offer(0, 3, 2); // piece 0 on 20 and piece 1 on 10 can both move
+        f.Offer(0, 6, 2); // piece 0 on 20 and piece 1 can both move
         f.Advance(1.1f);
         Assert.Equal((Vector2.Zero, 0.8f, "Highlighted"), Layout(a));
         Assert.Contains(Square, f.rules.highlightedPieceGlobalIndexList);
         f.host.Press(f.Token(0, 1).gameObject);
-        f.host.Press(f.Token(0, 1).my_scroller!.dice_facess[0]!.gameObject);
+        if (pickFrom >= 0) f.host.Press(f.Token(0, 1).my_scroller!.dice_facess[0]!.gameObject);
         f.Advance(0.1f); // the move has begun; the search for the 2 comes after it
         Assert.Equal("Player1", Layout(a).layer);
         Assert.Equal("Player3", Layout(b).layer);
         Assert.True(a.isScaleDown);
+    }
+}
+
+public class LayoutAtRollTests
+{
+    [Fact]
+    public void A_roll_right_after_a_move_leaves_every_token_laid_out_exactly()
+    {
+        // The layout animations last a second; the next roll comes sooner and must end them where they were going.
+        var f = new MatchFixture();
+        f.OnlyPieceZero();
+        var waiting = f.PlaceOn(1, 0, 23);
+        var t = f.Place(0, 0, 20);
+        f.Place(0, 1, 23);                        // own token there too: no capture
+        f.Offer(0, 3, 6);
+        f.host.Press(t.gameObject);
+        f.host.Press(t.my_scroller!.dice_facess[0]!.gameObject); // the 3
+        f.Until(() => t.currentIndex == 23 && f.Highlighted(t), 3f, "the move onto 23");
+        f.rules.GenerateDiceCount(0);             // a roll, as a touch makes it
+        var fig = waiting.transformToScale!;
+        Assert.Equal(new Vector3(f.rules.localPosOnScaleDown_Four[2], 0), fig.localPosition); // third of three
+        Assert.Equal(0.65f, fig.localScale.X, 5);
+        Assert.False(f.host.Tweens.IsTweening(fig.gameObject));
     }
 }
