@@ -94,7 +94,9 @@ internal sealed class App : IWindowDriver
                     exit = 1;
                     break;
                 }
-                Step(FixedClock ? ScriptFrame * opts.Speed : Raylib.GetFrameTime() * opts.Speed);
+                // A stall (a dragged window, a slow disk) counts as one long frame at most, as on any host.
+                float real = Math.Min(Raylib.GetFrameTime(), host.Time.maximumDeltaTime);
+                Step((FixedClock ? ScriptFrame : real) * opts.Speed);
                 audio.Update();
 
                 Raylib.BeginDrawing();
@@ -184,11 +186,18 @@ internal sealed class App : IWindowDriver
     /// <summary>Advances the game by <paramref name="seconds"/>, in ordinary frame steps.</summary>
     void Step(float seconds)
     {
-        if (!(seconds > 0)) { host.Frame(0); return; }
-        int n = Math.Max(1, (int)MathF.Ceiling(seconds / MaxStep - 1e-4f));
-        n = Math.Min(n, 200);
-        float dt = seconds / n;
+        var (n, dt) = Split(seconds);
         for (int i = 0; i < n; i++) host.Frame(dt);
+    }
+
+    /// <summary>How many equal game frames, none longer than <see cref="MaxStep"/>, make up <paramref name="seconds"/>.</summary>
+    internal static (int frames, float each) Split(float seconds)
+    {
+        if (!(seconds > 0) || float.IsInfinity(seconds)) return (1, 0);
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / MaxStep - 1e-4f));
+        // --speed tops out at 100 and a frame at a third of a second: about a thousand steps at worst.
+        n = Math.Min(n, 2000);
+        return (n, seconds / n);
     }
 
     void Input()

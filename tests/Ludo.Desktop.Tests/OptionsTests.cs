@@ -47,6 +47,33 @@ public class OptionsTests
     }
 }
 
+public class FrameSplitTests
+{
+    [Theory]
+    [InlineData(1f / 60, 1)]
+    [InlineData(1f / 30, 1)]
+    [InlineData(0.1f, 3)]
+    [InlineData(100f / 60, 50)]
+    [InlineData(100f / 3, 1000)]
+    public void A_fast_game_runs_in_ordinary_frames_not_one_giant_step(float seconds, int frames)
+    {
+        var (n, each) = App.Split(seconds);
+        Assert.Equal(frames, n);
+        Assert.True(each <= App.MaxStep + 1e-6f);
+        Assert.Equal(seconds, n * each, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void No_time_is_one_empty_frame(float seconds)
+    {
+        Assert.Equal((1, 0f), App.Split(seconds));
+    }
+}
+
 public class ScriptParserTests
 {
     [Fact]

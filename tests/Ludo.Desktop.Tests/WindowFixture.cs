@@ -74,13 +74,18 @@ public sealed class WindowFixture : IDisposable
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the program with <paramref name="args"/> and waits (at most a minute).</summary>
-    public Result Run(params string[] args)
+    public Result Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs the program with extra environment variables.</summary>
+    public Result RunWith(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
         psi.Environment["LUDO_DATA_DIR"] = Path.Combine(Work, "data");
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -247,6 +247,32 @@ public sealed class WindowTests
         Assert.Equal(0, bottom);
     }
 
+    [Fact]
+    public void Sounds_and_music_play_through_an_audio_device()
+    {
+        // A null sound card: the device opens and takes every sample, and nobody hears it.
+        var conf = Path.Combine(win.Work, "asound-null.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\n");
+        var script = Path.Combine(win.Work, "sounds.txt");
+        // The die lands twice (its sounds), the buttons click, and the music streams meanwhile.
+        File.WriteAllText(script, "wait 0.5\npress Sample/Canvas/Play\npress Sample/Canvas/Coins\nwait 3\nquit\n");
+        var r = win.RunWith(new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf },
+            "--scene", "sample", "--windowed", "270x480", "--script", script, "--speed", "2");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("no audio device", r.Stderr);
+    }
+
+    [Fact]
+    public void Without_an_audio_device_the_game_says_so_once_and_runs()
+    {
+        var conf = Path.Combine(win.Work, "asound-none.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type hw\n  card 97\n}\n");
+        var r = win.RunWith(new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf },
+            "--scene", "sample", "--windowed", "270x480", "--screenshot", Path.Combine(win.Work, "silent.png"), "--frames", "30");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("no audio device", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--speed", "fast")]
