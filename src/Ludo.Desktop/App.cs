@@ -174,7 +174,8 @@ internal sealed class App : IWindowDriver
         if (build == null) return false;
         try
         {
-            build.Invoke(null, new object[] { host });
+            var scene = build.Invoke(null, new object[] { host });
+            if (opts.Autoplay && scene is Ludo.Scene.GameSceneRefs refs) Ludo.Scene.GameScene.Autoplay(refs, opts.Seed ?? 1);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
@@ -224,17 +225,39 @@ internal sealed class App : IWindowDriver
                     ToggleFullscreen();
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                {
+                    bool typing = host.Input.FocusedField != null;
                     host.Input.TypeText("\n");
+                    if (!typing) host.Input.Key("Enter");
                     break;
+                }
                 case KeyboardKey.Backspace:
                     host.Input.TypeText("\b");
                     break;
                 case KeyboardKey.Escape:
                     host.Input.Back();
                     break;
+                default:
+                    GameKey(key);
+                    break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
+    }
+
+    static readonly (KeyboardKey key, string name)[] gameKeys =
+    {
+        (KeyboardKey.Space, "Space"),
+        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"),
+        (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"),
+    };
+
+    /// <summary>Keys the game gives a meaning of its own (roll, pick a token); typing into a field takes them first.</summary>
+    void GameKey(KeyboardKey pressed)
+    {
+        if (host.Input.FocusedField != null) return;
+        foreach (var (key, name) in gameKeys)
+            if (key == pressed) host.Input.Key(name);
     }
 
     /// <summary>Reads back what was drawn this frame and writes it as a PNG.</summary>

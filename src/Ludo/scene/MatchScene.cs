@@ -501,7 +501,7 @@ public sealed class MatchScene
         ui.adpanel_rank = rank.AddComponent<Image>();
         ui.adpanel_rank.raycastTarget = false;
         ui.coins_text_two = Label(watchPanel, "Coins", "0", new Vector2(0, -60), 56, bold: true);
-        var cont = new GameObject("Continue", watchPanel.transform);
+        var cont = new GameObject("Watch", watchPanel.transform);
         cont.transform.localPosition = new Vector3(0, -260, 0);
         cont.transform.size = new Vector2(360, 110);
         cont.AddComponent<Image>().sprite = new Sprite("ui:button:green", 360, 110);

@@ -32,6 +32,17 @@ public sealed class Autopilot
         this.computerChoices = computerChoices;
     }
 
+    static GameObject? FindButton(Transform t, string name)
+    {
+        if (t.gameObject.name == name && t.gameObject.GetComponent<Button>() != null) return t.gameObject;
+        foreach (var c in t.Children)
+        {
+            var found = FindButton(c, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     static bool IsOpen(myScrollMovement c) =>
         c.scroll_smaller != null && c.scroll_smaller.gameObject.activeSelf || c.scroll_bigger != null && c.scroll_bigger.gameObject.activeSelf;
 
@@ -39,7 +50,13 @@ public sealed class Autopilot
     public bool Act()
     {
         var host = m.host;
-        if (m.watchPanel.activeSelf) return host.Input.PressObject(m.watchContinue.gameObject);
+        // A user who finished early is asked whether to watch on: always watch.
+        var panel = m.ui.watchPanel;
+        if (panel != null && panel.activeInHierarchy)
+        {
+            var watch = FindButton(panel.transform, "Watch") ?? m.watchContinue.gameObject;
+            return host.Input.PressObject(watch);
+        }
         if (host.Time.timeScale == 0) return false;
         var rules = m.rules;
 
