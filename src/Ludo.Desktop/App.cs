@@ -174,7 +174,8 @@ internal sealed class App : IWindowDriver
         if (build == null) return false;
         try
         {
-            build.Invoke(null, new object[] { host });
+            var scene = build.Invoke(null, new object[] { host });
+            if (opts.Autoplay && scene is Ludo.Scene.GameSceneRefs refs) Ludo.Scene.GameScene.Autoplay(refs, opts.Seed ?? 1);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
@@ -217,8 +218,29 @@ internal sealed class App : IWindowDriver
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             host.Input.TypeText(char.ConvertFromUtf32(ch));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) host.Input.TypeText("\n");
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            bool typing = host.Input.FocusedField != null;
+            host.Input.TypeText("\n");
+            if (!typing) host.Input.Key("Enter");
+        }
+        GameKeys();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host.Input.Back();
+    }
+
+    static readonly (KeyboardKey key, string name)[] gameKeys =
+    {
+        (KeyboardKey.Space, "Space"),
+        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"),
+        (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"),
+    };
+
+    /// <summary>Keys the game gives a meaning of its own (roll, pick a token); typing into a field takes them first.</summary>
+    void GameKeys()
+    {
+        if (host.Input.FocusedField != null) return;
+        foreach (var (key, name) in gameKeys)
+            if (Raylib.IsKeyPressed(key)) host.Input.Key(name);
     }
 
     /// <summary>Reads back what was drawn this frame and writes it as a PNG.</summary>

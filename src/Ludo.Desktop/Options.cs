@@ -13,6 +13,8 @@ public sealed class Options
     public string? DataDir;
     public ulong? Seed;
     public float Speed = 1f;
+    /// <summary>The autopilot plays every human seat (the window can be watched hands-off).</summary>
+    public bool Autoplay;
     public string? Script;
     public string? Screenshot;
     public int Frames = 1;
@@ -37,6 +39,7 @@ public sealed class Options
           --frames N          frames to draw before --screenshot (default 1)
           --stats             print frame times, garbage collections and memory at exit
           --offline           behave as if there were no network
+          --autoplay          let the autopilot play every human seat
           --windowed WxH      open a window of W by H pixels
           --fullscreen        start in fullscreen
           --scene NAME        game (the default) or sample (a showcase of the drawing)
@@ -96,6 +99,7 @@ public sealed class Options
                 }
                 case "--stats": o.Stats = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--windowed": o.Windowed = ParseSize(Value(), "--windowed"); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--scene":

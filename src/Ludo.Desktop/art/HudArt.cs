@@ -225,9 +225,8 @@ internal static class HudArt
         var face = FontSet.Shared.Face(ScriptKind.Latin, true);
         using var font = new SKFont(face, size);
         using var paint = Style.Fill(colour);
-        float width = font.MeasureText(text);
         var metrics = font.Metrics;
-        canvas.DrawText(text, cx - width / 2, cy - (metrics.Ascent + metrics.Descent) / 2, SKTextAlign.Left, font, paint);
+        canvas.DrawText(text, cx, cy - (metrics.Ascent + metrics.Descent) / 2, SKTextAlign.Center, font, paint);
     }
 
     /// <summary>"piece:pawn:&lt;colour&gt;" (a game pawn seen from the front) and "piece:gem:&lt;colour&gt;" (a cut stone).</summary>

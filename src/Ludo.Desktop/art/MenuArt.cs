@@ -62,6 +62,15 @@ internal static class MenuArt
                     canvas.DrawOval(req.Width / 2f, req.Height / 2f, req.Width / 2f, req.Height / 2f, g);
                 break;
             case "rankrow": RankRow(canvas, req, req.IntArg(1, 3)); break;
+            case "seat": SeatPlate(canvas, req); break;
+            case "dieplate": DiePlate(canvas, req); break;
+            case "diecover":
+            {
+                var r = Inset(req, 0.1f, 0.08f, 0.12f);
+                using var f = Style.Fill(new SKColor(0x0C, 0x10, 0x28, 0x90));
+                canvas.DrawRoundRect(r, req.Min * 0.18f, req.Min * 0.18f, f);
+                break;
+            }
             default: Style.Panel9(canvas, req, Paper, PaperDeep, Rim); break;
         }
     }
@@ -227,6 +236,28 @@ internal static class MenuArt
         using (var k = Style.Vertical(new SKRect(kx - rad, r.Top, kx + rad, r.Bottom), SKColors.White, new SKColor(0xE4, 0xE6, 0xEE))) canvas.DrawCircle(kx, r.MidY, rad * 0.8f, k);
     }
 
+    /// <summary>A seat's plate: a translucent night-blue bar with a thin gold rim.</summary>
+    static void SeatPlate(SKCanvas canvas, SpriteRequest req)
+    {
+        var r = Inset(req, 0.05f, 0.05f, 0.1f);
+        float rad = r.Height * 0.5f;
+        using (var s = Style.SoftShadow(req.Min * 0.05f)) { var o = r; o.Offset(0, req.Min * 0.04f); canvas.DrawRoundRect(o, rad, rad, s); }
+        using (var f = Style.Vertical(r, new SKColor(0x1A, 0x22, 0x52, 0xD8), new SKColor(0x10, 0x14, 0x36, 0xE8))) canvas.DrawRoundRect(r, rad, rad, f);
+        using (var st = Style.Stroke(Style.Gold.WithAlpha(150), req.Min * 0.025f)) canvas.DrawRoundRect(r, rad, rad, st);
+        var gloss = new SKRect(r.Left + rad * 0.6f, r.Top + r.Height * 0.06f, r.Right - rad * 0.6f, r.Top + r.Height * 0.4f);
+        using (var g = Style.Vertical(gloss, new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 0))) canvas.DrawRoundRect(gloss, gloss.Height / 2, gloss.Height / 2, g);
+    }
+
+    /// <summary>The tray a die sits in.</summary>
+    static void DiePlate(SKCanvas canvas, SpriteRequest req)
+    {
+        var r = Inset(req, 0.06f, 0.04f, 0.1f);
+        float rad = req.Min * 0.2f;
+        using (var s = Style.SoftShadow(req.Min * 0.05f)) { var o = r; o.Offset(0, req.Min * 0.04f); canvas.DrawRoundRect(o, rad, rad, s); }
+        using (var f = Style.Vertical(r, new SKColor(0x3A, 0x4A, 0x9A), new SKColor(0x22, 0x2C, 0x66))) canvas.DrawRoundRect(r, rad, rad, f);
+        using (var st = Style.Stroke(new SKColor(0x8E, 0xA4, 0xFF, 0x90), req.Min * 0.03f)) canvas.DrawRoundRect(r, rad, rad, st);
+    }
+
     static void RankRow(SKCanvas canvas, SpriteRequest req, int rank)
     {
         var (top, bottom, rim) = rank switch
@@ -255,16 +286,6 @@ internal static class MenuArt
         using (var f = Style.Vertical(r, new SKColor(0x4B, 0x2C, 0x9A, 0xE8), new SKColor(0x24, 0x16, 0x5A, 0xE8))) canvas.DrawRoundRect(r, rad, rad, f);
         using (var st = Style.Stroke(Style.Gold, u * 0.03f)) canvas.DrawRoundRect(r, rad, rad, st);
         using (var st = Style.Stroke(Style.Gold.WithAlpha(90), u * 0.012f)) { var i = r; i.Inflate(-u * 0.04f, -u * 0.04f); canvas.DrawRoundRect(i, rad * 0.8f, rad * 0.8f, st); }
-        // The four colours as a row of small triangles along the bottom edge: the board's heart.
-        float tw = r.Width * 0.05f, y = r.Bottom;
-        for (int i = 0; i < 4; i++)
-        {
-            var sh = Style.Player(i);
-            float cx = r.MidX + (i - 1.5f) * tw * 1.4f;
-            using var p = Poly(P(cx - tw / 2, y - u * 0.01f), P(cx + tw / 2, y - u * 0.01f), P(cx, y + tw * 0.55f));
-            using var fill = Style.Fill(sh.Base);
-            canvas.DrawPath(p, fill);
-        }
     }
 
     /// <summary>"icon:&lt;name&gt;": white glyphs with a soft shadow (the coin is gold).</summary>

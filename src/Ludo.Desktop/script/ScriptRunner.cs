@@ -101,11 +101,18 @@ internal sealed class ScriptRunner
         switch (key)
         {
             case "Escape" or "Esc": host.Input.Back(); break;
-            case "Enter" or "Return": host.Input.TypeText("\n"); break;
+            case "Enter" or "Return":
+                if (host.Input.FocusedField != null) host.Input.TypeText("\n");
+                else host.Input.Key("Enter");
+                break;
             case "Backspace": host.Input.TypeText("\b"); break;
-            case "Space": host.Input.TypeText(" "); break;
+            case "Space":
+                if (host.Input.FocusedField != null) host.Input.TypeText(" ");
+                else host.Input.Key("Space");
+                break;
             case "Tab": host.Input.TypeText("\t"); break;
             case "F11": window.ToggleFullscreen(); break;
+            case "1" or "2" or "3" or "4" when host.Input.FocusedField == null: host.Input.Key(key); break;
             default: host.Input.TypeText(key); break;
         }
     }

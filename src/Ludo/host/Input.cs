@@ -188,6 +188,11 @@ public sealed class InputRouter
 
     public void Back() => onBack.Raise();
 
+    /// <summary>Raised for a game key the window hands on by name ("Space", "Enter", "1" ... "4"); the scene decides what it means.</summary>
+    public readonly Notification<string> onKey = new();
+
+    public void Key(string name) => onKey.Raise(name);
+
     internal void Focus(InputField? field)
     {
         if (focused == field) return;

@@ -64,8 +64,40 @@ public static class GameScene
             HudScene.BuildToast(r, screens.transform);
             WireSounds(r);
             WireMatch(r);
+            WireKeys(r);
         }
         return r;
+    }
+
+    /// <summary>Lets the autopilot play every human seat in the window.</summary>
+    public static AutoplayDriver Autoplay(GameSceneRefs r, ulong seed = 1)
+    {
+        var driver = r.screens.GetComponent<AutoplayDriver>() ?? r.screens.AddComponent<AutoplayDriver>();
+        driver.match = r.match;
+        driver.seed = seed;
+        return driver;
+    }
+
+    static void WireKeys(GameSceneRefs r)
+    {
+        var keys = r.screens.AddComponent<KeyboardControls>();
+        keys.uiRef = r.ui;
+        keys.GameLogicRef = r.logic;
+        void Close(GameObject? panel, string closePath)
+        {
+            var close = panel?.transform.Find(closePath)?.gameObject;
+            if (panel != null && close != null) keys.closers.Add((panel, close));
+        }
+        // Topmost first.
+        Close(r.ui.confirmationUI, "Card/No");
+        Close(r.ui.settingOBJ, "Card/Resume");
+        Close(r.ui.wantToWatchAdPanel, "Card/No");
+        Close(r.addRemovePanel, "Card/Close");
+        Close(r.ui.watchPanel, "Card/Watch");
+        Close(r.menuSettings, "Card/Close");
+        var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
+        if (panels != null)
+            foreach (var p in panels.Children) Close(p.gameObject, "Card/Close");
     }
 
     static void WireMatch(GameSceneRefs r)

@@ -113,18 +113,21 @@ public static class HudScene
 
     static void BuildAddRemove(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "AddRemovePanel", 940, 980, 0, "Players");
+        var (root, card) = Dialog(hud, "AddRemovePanel", 940, 1060, 0, "Players");
         r.addRemovePanel = root;
-        IconButton(card, "Close", "icon:close", 410, 460, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHider(root); },
+        var hints = root.AddComponent<SeatNameHints>();
+        hints.setup = r.setup;
+        IconButton(card, "Close", "icon:close", 410, 500, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHider(root); },
             "ui:round:red");
-        Label(card, "Hint", "Add a player on a free seat or take one away", 0, 330, 800, 50, 32, Muted);
+        Label(card, "Hint", "Add a player on a free seat or take one away", 0, 360, 800, 50, 32, Muted);
         var setup = r.setup;
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
-            var row = Picture(card, "Seat" + s, "menu:row", 0, 200 - 150 * s, 860, 130);
+            var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
             var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 0, 480, 100);
+            hints.fields[s] = field;
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
             var add = TextButton(row.transform, "Add", "ui:button:green", "ADD", 320, 0, 170, 100, () =>
             {
@@ -147,6 +150,6 @@ public static class HudScene
                 setup.removeBtns[s] = remove.gameObject;
             }
         }
-        Label(card, "Note", "A match keeps at least two players; the player to roll stays.", 0, -420, 820, 50, 28, Muted);
+        Label(card, "Note", "A match keeps two players; the player to roll stays.", 0, -400, 820, 50, 30, Muted);
     }
 }

@@ -34,6 +34,17 @@ public static class HudSeats
         bg.sortingLayerName = "Default";
         if (board != null) board.sortingOrder = 1;
 
+        // Particle sizes are drawn in the units of the effect's own frame; the board's frame counts
+        // in squares, so the trail marks get a frame of design units of their own.
+        foreach (var trail in m.rules.moveTrails)
+        {
+            var fx = trail?.GetComponent<ParticleEffect>();
+            if (fx == null) continue;
+            trail!.transform.localScale = new Vector3(1f / BoardGeometry.CellSize, 1f / BoardGeometry.CellSize, 1);
+            fx.area = new Vector2(BoardGeometry.CellSize * 0.8f, BoardGeometry.CellSize * 0.8f);
+            fx.count = 6;
+        }
+
         for (int s = 0; s < 4; s++)
         {
             var die = m.dice[s];
@@ -48,9 +59,9 @@ public static class HudSeats
             // The seat plate reaches from the die to beyond the avatar.
             var plateGo = new GameObject("SeatPlate", t);
             plateGo.transform.SetSiblingIndex(0);
-            plateGo.transform.localPosition = new Vector3(side * -(AvatarX - DieX) / 2 + side * -10, 0, 0);
+            plateGo.transform.localPosition = new Vector3(side * ((AvatarX - DieX) / 2 + 5), 0, 0);
             var plate = plateGo.AddComponent<SpriteRenderer>();
-            plate.sprite = new Sprite("menu:seat", 500, 170);
+            plate.sprite = new Sprite("menu:seat", 470, 160);
             plate.sortingLayerName = "Dice";
             plate.sortingOrder = -1;
 
@@ -63,13 +74,13 @@ public static class HudSeats
                 cover.color = Color.white;
             }
             var hand = t.Find("Hand");
-            if (hand != null) hand.localPosition = new Vector3(side * 10, 105, 0);
+            if (hand != null) hand.localPosition = new Vector3(side * -20, 100, 0);
             var lockT = t.Find("KillLock");
             if (lockT != null) lockT.localPosition = new Vector3(side * -52, 52, 0);
             var namePlate = t.Find("NamePlate");
             if (namePlate != null)
             {
-                namePlate.localPosition = new Vector3(side * -140, 0, 0);
+                namePlate.localPosition = new Vector3(side * 140, 0, 0);
                 namePlate.size = new Vector2(190, 60);
                 var name = namePlate.gameObject.GetComponent<Text>();
                 if (name != null)
@@ -81,8 +92,8 @@ public static class HudSeats
                 }
             }
             var place = t.Find("FacePlace");
-            if (place != null) place.localPosition = new Vector3(side * -88, 0, 0);
-            die.dice_face_pos_difference = side * -54;
+            if (place != null) place.localPosition = new Vector3(side * 92, 0, 0);
+            die.dice_face_pos_difference = side * 54;
 
             var avatar = AvatarAt(s);
             var profile = m.setup.playerProfiles[s];

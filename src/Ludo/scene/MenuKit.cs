@@ -86,9 +86,9 @@ public static class MenuKit
     }
 
     /// <summary>A full-canvas shade that takes every touch, so nothing under an open panel reacts.</summary>
-    public static Image Shade(Transform parent, float alpha = 0.62f)
+    public static Image Shade(Transform parent, float alpha = 0.9f)
     {
-        return Picture(parent, "Shade", "ui:shade", 0, 0, 1080 * 3, 1920 * 3, new Color(0.03f, 0.04f, 0.12f, alpha), touch: true);
+        return Picture(parent, "Shade", "ui:shade", 0, 0, 1080 * 3, 1920 * 3, Color.white.WithAlpha(alpha), touch: true);
     }
 
     public static InputField NameField(Transform parent, string name, string placeholder, float x, float y, float w, float h)

@@ -63,20 +63,20 @@ public static class MenuScene
         var logo = Node(menu, "Logo", 0, 620);
         var sparkle = Node(logo.transform, "Sparkle");
         var fx = sparkle.AddComponent<ParticleEffect>();
-        fx.kind = "sparkle";
+        fx.kind = "sparkles";
         fx.loop = true;
         fx.count = 40;
         fx.duration = 4;
         fx.area = new System.Numerics.Vector2(760, 300);
         fx.colors = new[] { Gold, White, Color.Hex("#FFE7A0") };
         r.ui.logo_particle = sparkle;
-        Picture(logo.transform, "Emblem", "logo", 0, 0, 820, 330);
-        var title = Label(logo.transform, "Title", "LUDO", -40, 20, 600, 220, 200, Gold, bold: true);
+        Picture(logo.transform, "Emblem", "logo", 0, 0, 840, 340);
+        var title = Label(logo.transform, "Title", "LUDO", -60, 36, 600, 200, 190, Gold, bold: true);
         title.outlineColor = Color.Hex("#7A3E00");
-        var tag = Label(logo.transform, "Tagline", "Roll  ·  Race  ·  Capture", -40, -120, 640, 60, 40, White);
+        var tag = Label(logo.transform, "Tagline", "ROLL  ·  RACE  ·  CAPTURE", -60, -92, 560, 50, 34, Color.Hex("#FFE7A0"), bold: true);
         tag.outlineColor = new Color(0, 0, 0, 0.3f);
 
-        var die = Node(logo.transform, "Dice", 300, 60);
+        var die = Node(logo.transform, "Dice", 290, 10);
         die.transform.localEulerAngles = new System.Numerics.Vector3(20, 30, 0);
         var cube = die.AddComponent<CubeRenderer>();
         cube.edge = 120;
@@ -107,14 +107,14 @@ public static class MenuScene
 
     static void BuildOptions(GameSceneRefs r, Transform menu)
     {
-        var card = Picture(menu, "Options", "ui:panel", 0, -440, 920, 400);
+        var card = Picture(menu, "Options", "ui:panel", 0, -450, 920, 420);
         var chooser = card.gameObject.AddComponent<tokensCheckMark>();
         r.chooser = chooser;
         chooser.GameBoardSetupRef = r.setup;
         chooser.GameLogicRef = r.logic;
 
-        Label(card.transform, "RulesLabel", "RULES", -330, 150, 200, 50, 34, Muted, bold: true, align: TextAlign.MiddleLeft);
-        var hint = Label(card.transform, "RuleHint", "", 110, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
+        Label(card.transform, "RulesLabel", "RULES", -300, 150, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
+        var hint = Label(card.transform, "RuleHint", "", 100, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
         string[] modes = { "Classic", "Master", "Quick" };
         string[] hints =
         {
@@ -142,22 +142,22 @@ public static class MenuScene
         chooser.quick_mark = marks[2];
         hint.text = hints[0];
 
-        Label(card.transform, "TokensLabel", "TOKENS", -330, -20, 200, 50, 34, Muted, bold: true, align: TextAlign.MiddleLeft);
+        Label(card.transform, "TokensLabel", "TOKENS", -300, 0, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
         for (int s = 0; s < TokenStyles.Length; s++)
         {
             int style = s;
-            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -110, 170, 150, () =>
+            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -100, 180, 176, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 chooser.changeludoPieces(style);
             });
-            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 170, 150).gameObject;
+            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 180, 176).gameObject;
             ring.SetActive(false);
             chooser.tokenTogels.Add(ring);
-            var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 8, 86, 86);
-            Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 26, -14, 70, 70);
+            var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 22, 84, 84);
+            Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 28, 2, 68, 68);
             chooser.tokenImages.Add(preview);
-            Label(slot.transform, "Name", TokenStyleNames[s], 0, -58, 160, 36, 26, Muted, bold: true);
+            Label(slot.transform, "Name", TokenStyleNames[s], 0, -56, 150, 34, 26, Muted, bold: true);
 
             var set = new spriteandImagesHolder();
             foreach (var c in ColorNames) set.allSprites.Add(new Sprite($"{TokenStyles[s]}:{c}", 90, 90));
@@ -204,16 +204,16 @@ public static class MenuScene
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
-            var b = Press(card, "Colour" + c, "menu:tile", -330 + 220 * c, 10, 190, 190, () =>
+            var b = Press(card, "Colour" + c, "menu:tile", -300 + 200 * c, 10, 180, 180, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 r.ui.OnValueChangedPlayerColorToggle(colour);
             });
             b.gameObject.AddComponent<GenericPlayerColorToggle>().playerColor = (PlayerColor)c;
-            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 190, 190).gameObject;
+            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 180, 180).gameObject;
             ring.SetActive(c == 0);
             r.ui.colorSelectoionToggle.Add(ring);
-            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 120, 120);
+            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 116, 116);
             r.chooser!.bot_selection_images.Add(img);
         }
         Label(card, "Hint", "The robots take the other colours", 0, -130, 700, 50, 32, Muted);
@@ -322,22 +322,22 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 760, 0, "Settings");
+        var (root, card) = Dialog(menu, "Settings", 860, 640, 0, "Settings");
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 350, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 290, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 160, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 20, on => r.music?.musiconoff(!on));
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 120, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", -20, on => r.music?.musiconoff(!on));
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -250, 460, 130, () => r.ui.exitGame(), 48);
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -200, 460, 130, () => r.ui.exitGame(), 48);
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>
     public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, string caption, string icon, float y, Action<bool> set)
     {
         var row = Picture(card, name, "menu:row", 0, y, 700, 120);
-        Picture(row.transform, "Icon", icon, -290, 0, 80, 80);
+        Picture(row.transform, "Icon", icon, -290, 0, 80, 80, Ink);
         Label(row.transform, "Caption", caption, -60, 0, 360, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
         GameObject? onMark = null, offMark = null;
         var sw = Press(row.transform, "Switch", "menu:switch:track", 230, 0, 190, 96, () => set(!onMark!.activeSelf));

@@ -90,6 +90,9 @@ public static class ResultsScene
             ui.winnerListArray.Add(row);
         }
 
+        var layout = dialog.gameObject.AddComponent<ResultsLayout>();
+        layout.ranking = list.transform;
+        layout.top = 290;
         var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -340, 460, 110);
         Label(reward.transform, "Caption", "You won", -110, 2, 200, 70, 38, Muted, bold: true);
         Picture(reward.transform, "Coin", "icon:coin", 40, 0, 84, 84);
