@@ -186,3 +186,18 @@ public class PauseAndRestartTests
         }
     }
 }
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(GameType.Local, 4)]
+    [InlineData(GameType.WithBot, 3)]
+    public void The_autoplay_driver_plays_every_human_seat_to_the_results(GameType type, int count)
+    {
+        var f = new ScreenFixture(5);
+        Ludo.Scene.GameScene.Autoplay(f.r, 5);
+        f.StartFromMenu(type, count);
+        Assert.True(f.host.RunUntil(() => f.ui.gameOverScreenPanel!.activeSelf, 6000, ScreenFixture.Frame), "no results");
+        Assert.Equal(count - 1, f.r.logic!.winnerIndexList.Count);
+    }
+}
