@@ -33,6 +33,8 @@ public class NavigationFlowTests
         Assert.True(f.Shown(ScreenFixture.Menu));
         Assert.False(f.ui.gameplayBoard.activeSelf);
         Assert.False(f.ui.gameOverScreenPanel!.activeSelf);
+        Assert.False(f.ui.teamResult!.activeSelf);
+        Assert.False(f.r.logic.team_a_name!.activeSelf || f.r.logic.team_b_name!.activeSelf);
         Assert.Empty(f.r.logic.globalPieces);
         Assert.Equal(1f, f.host.Time.timeScale);
         // Leaving from the results keeps the selection for the next match.
