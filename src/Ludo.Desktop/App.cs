@@ -210,22 +210,39 @@ internal sealed class App : IWindowDriver
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            ToggleFullscreen();
-            return;
-        }
+        // Letters typed this frame come before the keys that end or edit the text.
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             host.Input.TypeText(char.ConvertFromUtf32(ch));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        // Keys come from the press queue, so a tap shorter than a frame is not lost.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            bool typing = host.Input.FocusedField != null;
-            host.Input.TypeText("\n");
-            if (!typing) host.Input.Key("Enter");
+            switch (key)
+            {
+                case KeyboardKey.F11:
+                    ToggleFullscreen();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    ToggleFullscreen();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                {
+                    bool typing = host.Input.FocusedField != null;
+                    host.Input.TypeText("\n");
+                    if (!typing) host.Input.Key("Enter");
+                    break;
+                }
+                case KeyboardKey.Backspace:
+                    host.Input.TypeText("\b");
+                    break;
+                case KeyboardKey.Escape:
+                    host.Input.Back();
+                    break;
+                default:
+                    GameKey(key);
+                    break;
+            }
         }
-        GameKeys();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) host.Input.Back();
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
     }
 
     static readonly (KeyboardKey key, string name)[] gameKeys =
@@ -236,11 +253,11 @@ internal sealed class App : IWindowDriver
     };
 
     /// <summary>Keys the game gives a meaning of its own (roll, pick a token); typing into a field takes them first.</summary>
-    void GameKeys()
+    void GameKey(KeyboardKey pressed)
     {
         if (host.Input.FocusedField != null) return;
         foreach (var (key, name) in gameKeys)
-            if (Raylib.IsKeyPressed(key)) host.Input.Key(name);
+            if (key == pressed) host.Input.Key(name);
     }
 
     /// <summary>Reads back what was drawn this frame and writes it as a PNG.</summary>

@@ -97,6 +97,40 @@ public sealed class WindowFixture : IDisposable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the program without waiting for it.</summary>
+    public Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        psi.Environment["LUDO_DATA_DIR"] = Path.Combine(Work, "data");
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Runs xdotool (real mouse and keyboard events on the display) and returns what it printed.</summary>
+    public string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        Process p;
+        try
+        {
+            p = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("xdotool is needed for the mouse and keyboard tests (install the xdotool package)", e);
+        }
+        using (p)
+        {
+            var o = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(10_000);
+            return o;
+        }
+    }
+
     /// <summary>Writes a script into the work folder and runs it; screenshot names in it are relative to the work folder.</summary>
     public Result RunScript(string script, params string[] extra)
     {

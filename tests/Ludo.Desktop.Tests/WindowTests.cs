@@ -273,6 +273,59 @@ public sealed class WindowTests
         Assert.Single(r.Stderr.Split('\n'), l => l.Contains("no audio device", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Real_mouse_clicks_and_keys_reach_the_field_and_the_button()
+    {
+        const string script = "wait 3.5\nscreenshot {work}/{name}.png\nquit\n";
+        string Script(string name)
+        {
+            var path = Path.Combine(win.Work, name + ".txt");
+            File.WriteAllText(path, script.Replace("{work}", win.Work).Replace("{name}", name));
+            return path;
+        }
+        var args = new[] { "--scene", "sample", "--windowed", "540x960", "--seed", "11" };
+        var quiet = win.Run(args.Concat(new[] { "--script", Script("untouched") }).ToArray());
+        Assert.True(quiet.ExitCode == 0, quiet.Stderr);
+
+        using var p = win.Start(args.Concat(new[] { "--script", Script("touched") }).ToArray());
+        string id = "";
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (id.Length == 0 && sw.Elapsed < TimeSpan.FromSeconds(15) && !p.HasExited)
+        {
+            id = win.Xdotool("search", "--onlyvisible", "--name", "^Ludo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            if (id.Length == 0) Thread.Sleep(100);
+        }
+        Assert.False(id.Length == 0, "the window did not appear");
+        Thread.Sleep(500); // shown is not yet drawn: let the first frames pass
+        var box = Letterbox.Fit(new Vector2(1080, 1920), 540, 960);
+        var field = box.ToScreen(new Vector2(0, -740));
+        var play = box.ToScreen(new Vector2(-230, -890));
+        string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Held for a moment, as a finger or a mouse button is.
+        win.Xdotool("mousemove", "--window", id, X(field.X), X(field.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1",
+            "sleep", "0.2", "type", "--delay", "40", "Zed");
+        win.Xdotool("key", "Return", "mousemove", "--window", id, X(play.X), X(play.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Assert.True(p.WaitForExit(30_000));
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+
+        using var before = WindowFixture.Load(Path.Combine(win.Work, "untouched.png"));
+        using var after = WindowFixture.Load(Path.Combine(win.Work, "touched.png"));
+        var fieldText = ScreenRect(box, new Vector2(0, -740), new Vector2(600, 56));
+        Assert.Equal(0, CountInk(before, fieldText, 100));
+        Assert.True(CountInk(after, fieldText, 100) > 20, "the typed name is not in the field");
+        // The share notice sits at the top; elsewhere (the field aside) the frames are the same.
+        int top = 0, rest = 0;
+        for (int y = 0; y < after.Height; y++)
+            for (int x = 0; x < after.Width; x++)
+            {
+                if (before.GetPixel(x, y) == after.GetPixel(x, y)) continue;
+                bool inField = x >= fieldText.l - 40 && x < fieldText.r + 40 && y >= fieldText.t - 30 && y < fieldText.b + 30;
+                if (y < 80) top++; else if (!inField) rest++;
+            }
+        Assert.True(top > 300, $"no share notice ({top} pixels changed at the top)");
+        Assert.True(rest < 50, $"{rest} pixels changed elsewhere");
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--speed", "fast")]

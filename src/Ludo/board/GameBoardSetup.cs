@@ -68,8 +68,10 @@ public partial class GameBoardSetup : Component
     public void SetupGameBoard(PlayerColor playerColor, GameType gameType, PlayerCount playerCount)
     {
         currentUserColor = playerColor;
-        currentGameType = gameType;
-        currentPlayerCount = playerCount;
+        currentGameType = gameType is >= GameType.Local and <= GameType.Team ? gameType : GameType.Local;
+        // The screens offer two to four players; anything else is held to that range.
+        currentPlayerCount = (PlayerCount)Math.Clamp((int)playerCount, 2, 4);
+        if (currentGameType == GameType.Team) currentPlayerCount = PlayerCount.Four;
         currentPieceColorSprites = themeBrightPieceColorSprites;
         PieceColorSetup();
     }

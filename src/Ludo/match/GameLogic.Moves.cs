@@ -54,6 +54,10 @@ public partial class GameLogic
 
     public void MovePiece(int playerId, int pieceId, int dice_count, GameObject current_dice)
     {
+        // A bad call from a binding must not take the match down; the rules' own calls always fit.
+        if (playerId < 0 || playerId >= currentPlayerPieces.Length || pieceId < 0 || pieceId >= currentPlayerPieces[playerId].Length
+            || current_dice == null || current_dice.GetComponent<GameDice>() is not { } die
+            || dice_count < 0 || dice_count >= die.dice_face_list.Count) return;
         DisableClickOfAllPiece();
         DisableIndicationOfAllPiece();
         StartCoroutine(Move(playerId, pieceId, dice_count, current_dice));

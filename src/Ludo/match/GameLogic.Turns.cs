@@ -26,7 +26,10 @@ public partial class GameLogic
         foreach (var die in currentGameDice) Dice(die).DisableCollider();
     }
 
-    public void startRollDiceSequence(int player_id) => StartCoroutine(rollDiceSequence(player_id));
+    public void startRollDiceSequence(int player_id)
+    {
+        if (player_id >= 0 && player_id < currentGameDice.Length) StartCoroutine(rollDiceSequence(player_id));
+    }
 
     public IEnumerator rollDiceSequence(int player_id)
     {

@@ -115,3 +115,33 @@ public class SetupTests
         Assert.Equal(0, f.rules.TURN_INDEX);
     }
 }
+
+/// <summary>Calls from outside that do not fit the match are refused without harm.</summary>
+public class BadInputTests
+{
+    [Theory]
+    [InlineData(7, GameType.Local, 4)]
+    [InlineData(1, GameType.WithBot, 2)]
+    [InlineData(2, GameType.Team, 4)]
+    [InlineData(3, (GameType)9, 3)]
+    public void An_impossible_choice_builds_the_nearest_match(int count, GameType type, int built)
+    {
+        var f = new MatchFixture(type, count: (PlayerCount)count);
+        Assert.Equal(built, f.rules.CURRENT_PLAYER_COUNT);
+        Assert.Equal(built * 4, f.rules.globalPieces.Count);
+    }
+
+    [Theory]
+    [InlineData(5, 0, 0)]
+    [InlineData(0, 9, 0)]
+    [InlineData(0, 0, 4)]
+    public void A_move_asked_for_a_token_or_value_that_is_not_there_does_nothing(int player, int piece, int valueIndex)
+    {
+        var f = new MatchFixture();
+        f.Place(0, 0, 10);
+        f.rules.MovePiece(player, piece, valueIndex, f.rules.currentGameDice[0]);
+        f.rules.startRollDiceSequence(12);
+        f.Advance(1f);
+        Assert.Equal(10, f.Token(0, 0).currentIndex);
+    }
+}
