@@ -20,11 +20,18 @@ public sealed class MatchObserver
 
     public MatchObserver(MatchScene match) { m = match; }
 
+    int lastPending;
+
     /// <summary>Call after every frame.</summary>
     public void AfterFrame()
     {
         var rules = m.rules;
         var dice = rules.currentGameDice;
+        // A move has ended when a pending value is used: the tokens at rest must stand where their indexes say.
+        int pending = 0;
+        for (int p = 0; p < dice.Length; p++) pending += GameLogic.Dice(dice[p]).dice_face_list.Count;
+        if (pending < lastPending) fault ??= CheckIndexes(atRest: false);
+        lastPending = pending;
         for (int p = 0; p < dice.Length; p++)
         {
             bool r = GameLogic.Dice(dice[p]).doRoll;
@@ -55,7 +62,11 @@ public sealed class MatchObserver
     }
 
     /// <summary>The invariants of a match between moves; null when all hold.</summary>
-    public string? Check()
+    public string? Check() => CheckIndexes(atRest: true) ?? CheckStacks();
+
+    /// <param name="atRest">Nothing moves: every token counts. Otherwise a token on the moving layer
+    /// (the next move may have begun in the same frame) is passed over.</param>
+    string? CheckIndexes(bool atRest)
     {
         var rules = m.rules;
         var seen = new HashSet<int>();
@@ -68,6 +79,7 @@ public sealed class MatchObserver
         foreach (var t in rules.globalPieces)
         {
             var p = rules.Piece(t);
+            if (!atRest && p.pieceColorRenderer?.sortingLayerName == rules.movingPieceSortingLayerName) continue;
             string who = t.name;
             if (p.currentIndex is < -1 or > 57) return $"{who} at local {p.currentIndex}, outside its path";
             if (p.currentIndex == 57 && rules.current_mode == GameMode.Classic) return $"{who} on local 57 in a Classic match";
@@ -83,13 +95,13 @@ public sealed class MatchObserver
                 if (p.currentGlobalIndex != g) return $"{who} local {p.currentIndex} is square {g}, not {p.currentGlobalIndex}";
                 expected = positions[g].Position();
             }
-            if (!m.host.Tweens.IsTweening(t))
+            if (atRest && !m.host.Tweens.IsTweening(t))
             {
                 var at = t.transform.localPosition;
                 if (Vector2.Distance(new Vector2(at.X, at.Y), expected) > 0.01f) return $"{who} stands at {at} instead of {expected}";
             }
         }
-        return CheckStacks();
+        return null;
     }
 
     string? CheckStacks()

@@ -16,7 +16,7 @@ public sealed record MatchResult(int index, ulong seed, GameType type, GameMode 
 public static class Simulator
 {
     /// <summary>A match that has not ended after this many rolls is taken as stalled.</summary>
-    public const int MaxRolls = 6000;
+    public const int MaxRolls = 4000;
 
     /// <summary>Game seconds without a roll after which a match is taken as stalled.</summary>
     public const float MaxQuietSeconds = 60f;
@@ -104,8 +104,9 @@ public static class Simulator
                 var wins = new int[4];
                 foreach (var r in group)
                     if (r.winners.Length > 0) wins[r.winners[0]]++;
-                output.WriteLine(string.Format(inv, "{0,-7} {1,-7} matches {2,5}  avg rolls {3,7:F1}  captures {4,6}  first place by seat {5}",
-                    type, mode, group.Count, group.Average(r => r.rolls), group.Sum(r => r.captures), string.Join(" ", wins.Select((w, s) => $"{s}:{w}"))));
+                output.WriteLine(string.Format(inv, "{0,-7} {1,-7} matches {2,5}  avg rolls {3,7:F1}  max rolls {4,5}  captures {5,6}  first place by seat {6}",
+                    type, mode, group.Count, group.Average(r => r.rolls), group.Max(r => r.rolls), group.Sum(r => r.captures),
+                    string.Join(" ", wins.Select((w, s) => $"{s}:{w}"))));
             }
         int failed = 0;
         foreach (var r in results)
