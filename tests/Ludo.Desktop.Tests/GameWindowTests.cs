@@ -150,3 +150,16 @@ public sealed class GameWindowTests
         Assert.True(first.r > 230 && first.g > 190 && first.b < 190, "first row in gold");
     }
 }
+
+public sealed class AutoplayOptionTests
+{
+    [Fact]
+    public void Autoplay_is_a_flag_and_off_by_default()
+    {
+        Assert.False(Options.Parse(Array.Empty<string>()).Autoplay);
+        var o = Options.Parse(new[] { "--autoplay", "--speed", "8" });
+        Assert.True(o.Autoplay);
+        Assert.Equal(8f, o.Speed);
+        Assert.Contains("--autoplay", Options.Usage, StringComparison.Ordinal);
+    }
+}

@@ -63,6 +63,7 @@ internal static class MenuArt
                 break;
             case "rankrow": RankRow(canvas, req, req.IntArg(1, 3)); break;
             case "seat": SeatPlate(canvas, req); break;
+            case "halo": Halo(canvas, req); break;
             case "dieplate": DiePlate(canvas, req); break;
             case "diecover":
             {
@@ -246,6 +247,28 @@ internal static class MenuArt
         using (var st = Style.Stroke(Style.Gold.WithAlpha(150), req.Min * 0.025f)) canvas.DrawRoundRect(r, rad, rad, st);
         var gloss = new SKRect(r.Left + rad * 0.6f, r.Top + r.Height * 0.06f, r.Right - rad * 0.6f, r.Top + r.Height * 0.4f);
         using (var g = Style.Vertical(gloss, new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 0))) canvas.DrawRoundRect(gloss, gloss.Height / 2, gloss.Height / 2, g);
+    }
+
+    /// <summary>The mark of a token that may move: a glowing ring of gold dashes (its turning shows).</summary>
+    static void Halo(SKCanvas canvas, SpriteRequest req)
+    {
+        float c = req.Min / 2, cx = req.Width / 2f, cy = req.Height / 2f;
+        using (var glow = Style.Radial(new SKPoint(cx, cy), c, new SKColor(0xFF, 0xE2, 0x7A, 0), new SKColor(0xFF, 0xE2, 0x7A, 0)))
+        {
+            glow.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), c,
+                new[] { new SKColor(0xFF, 0xE2, 0x7A, 0), new SKColor(0xFF, 0xE2, 0x7A, 0x70), new SKColor(0xFF, 0xE2, 0x7A, 0) },
+                new[] { 0.55f, 0.8f, 1f }, SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, c, glow);
+        }
+        float r = c * 0.78f;
+        using var dash = Style.Stroke(Style.Gold, c * 0.11f);
+        using var edge = Style.Stroke(new SKColor(0x9A, 0x62, 0x00), c * 0.16f);
+        var oval = new SKRect(cx - r, cy - r, cx + r, cy + r);
+        for (int i = 0; i < 8; i++)
+        {
+            canvas.DrawArc(oval, i * 45f + 6, 33, false, edge);
+            canvas.DrawArc(oval, i * 45f + 6, 33, false, dash);
+        }
     }
 
     /// <summary>The tray a die sits in.</summary>

@@ -45,6 +45,10 @@ public static class HudSeats
             fx.count = 6;
         }
 
+        // The movable mark of every token to come: a turning ring of gold dashes.
+        var marker = m.pieceTemplate.transform.Find("Figure/Marker")?.gameObject.GetComponent<SpriteRenderer>();
+        if (marker != null) marker.sprite = new Sprite("menu:halo", 280, 280);
+
         for (int s = 0; s < 4; s++)
         {
             var die = m.dice[s];

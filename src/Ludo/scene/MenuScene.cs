@@ -142,16 +142,16 @@ public static class MenuScene
         chooser.quick_mark = marks[2];
         hint.text = hints[0];
 
-        Label(card.transform, "TokensLabel", "TOKENS", -300, 0, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
+        Label(card.transform, "TokensLabel", "TOKENS", -300, 14, 240, 44, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
         for (int s = 0; s < TokenStyles.Length; s++)
         {
             int style = s;
-            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -100, 180, 176, () =>
+            var slot = Press(card.transform, "Style" + s, "menu:tile", -300 + 200 * s, -106, 180, 170, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 chooser.changeludoPieces(style);
             });
-            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 180, 176).gameObject;
+            var ring = Picture(slot.transform, "Mark", "menu:tile:on", 0, 0, 180, 170).gameObject;
             ring.SetActive(false);
             chooser.tokenTogels.Add(ring);
             var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 22, 84, 84);

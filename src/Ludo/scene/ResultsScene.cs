@@ -132,6 +132,9 @@ public static class ResultsScene
     {
         var ui = r.ui;
         var (root, card) = Dialog(screens, "TeamResult", 920, 1000, 0, "Team match");
+        // The results list comes up a second later behind this panel; the backdrop keeps it out of sight.
+        var backdrop = Picture(root.transform, "Backdrop", "menu:bg", 0, 0, 1080, 1920);
+        backdrop.transform.SetSiblingIndex(0);
         ui.teamResult = root;
         r.teamResultPanel = root;
         Picture(card, "Crown", "crown", 0, 300, 260, 190);
@@ -145,8 +148,10 @@ public static class ResultsScene
             var colours = image.AddComponent<SeatColorImages>();
             colours.uiRef = ui;
             colours.setup = r.setup;
-            colours.images[a] = Picture(image.transform, "Seat" + a, "token:classic:blue", -110, 0, 180, 180);
-            colours.images[b] = Picture(image.transform, "Seat" + b, "token:classic:green", 110, 0, 180, 180);
+            colours.images[a] = Picture(image.transform, "Seat" + a, "token:classic:blue", -150, 20, 170, 170);
+            colours.images[b] = Picture(image.transform, "Seat" + b, "token:classic:green", 150, 20, 170, 170);
+            colours.labels[a] = Label(image.transform, "Name" + a, "", -150, -95, 280, 60, 40, Ink, bold: true);
+            colours.labels[b] = Label(image.transform, "Name" + b, "", 150, -95, 280, 60, 40, Ink, bold: true);
             if (r.logic != null)
             {
                 if (a == 0) { r.logic.team_a_name = label.gameObject; r.logic.team_a_image = image; }

@@ -2,12 +2,14 @@ using Ludo.Host;
 
 namespace Ludo;
 
-/// <summary>Shows, per seat, the token of the colour that seat will play with the user's chosen colour.</summary>
+/// <summary>Shows, per seat, the token of the colour that seat plays with the user's chosen colour (and, where asked, its name).</summary>
 public class SeatColorImages : Component
 {
     public GameUI? uiRef;
     public GameBoardSetup? setup;
     public Image?[] images = new Image?[4];
+    /// <summary>Labels that take the seat's name, where given.</summary>
+    public Text?[] labels = new Text?[4];
 
     public override void OnEnable() => Refresh();
 
@@ -21,6 +23,9 @@ public class SeatColorImages : Component
             var img = images[s];
             var sprite = ScreenLists.At(sprites, ((c + s) % 4 + 4) % 4);
             if (img != null && sprite != null) img.sprite = sprite;
+            var label = labels[s];
+            var name = ScreenLists.At(setup?.playersNames, s);
+            if (label != null && name != null) label.text = name.text;
         }
     }
 }

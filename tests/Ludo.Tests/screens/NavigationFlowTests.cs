@@ -33,6 +33,8 @@ public class NavigationFlowTests
         Assert.True(f.Shown(ScreenFixture.Menu));
         Assert.False(f.ui.gameplayBoard.activeSelf);
         Assert.False(f.ui.gameOverScreenPanel!.activeSelf);
+        Assert.False(f.ui.teamResult!.activeSelf);
+        Assert.False(f.r.logic.team_a_name!.activeSelf || f.r.logic.team_b_name!.activeSelf);
         Assert.Empty(f.r.logic.globalPieces);
         Assert.Equal(1f, f.host.Time.timeScale);
         // Leaving from the results keeps the selection for the next match.
@@ -184,5 +186,20 @@ public class PauseAndRestartTests
             Assert.True(f.ui.gameplayBoard!.activeSelf);
             Assert.Equal(4, f.r.logic!.CURRENT_PLAYER_COUNT);
         }
+    }
+}
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(GameType.Local, 4)]
+    [InlineData(GameType.WithBot, 3)]
+    public void The_autoplay_driver_plays_every_human_seat_to_the_results(GameType type, int count)
+    {
+        var f = new ScreenFixture(5);
+        Ludo.Scene.GameScene.Autoplay(f.r, 5);
+        f.StartFromMenu(type, count);
+        Assert.True(f.host.RunUntil(() => f.ui.gameOverScreenPanel!.activeSelf, 6000, ScreenFixture.Frame), "no results");
+        Assert.Equal(count - 1, f.r.logic!.winnerIndexList.Count);
     }
 }
