@@ -203,3 +203,40 @@ public class AutoplayTests
         Assert.Equal(count - 1, f.r.logic!.winnerIndexList.Count);
     }
 }
+
+public class ResultsDecorationTests
+{
+    [Fact]
+    public void The_results_hide_the_percentages_and_bring_back_only_those_that_were_up()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        var labels = f.ui.percentageTexts.Select(t => t.gameObject).ToArray();
+        labels[0].SetActive(true);
+        labels[2].SetActive(true);
+        f.ui.gameOverScreenPanel!.SetActive(true);
+        f.host.Step(ScreenFixture.Frame);
+        Assert.All(labels, l => Assert.False(l.activeSelf));
+        f.ui.gameOverScreenPanel.SetActive(false);
+        Assert.Equal(new[] { true, false, true, false }, labels.Select(l => l.activeSelf));
+    }
+
+    [Fact]
+    public void The_results_dialog_drops_in_on_real_time_even_while_paused()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        var dialog = f.host.Get("Screens/GameOver/Dialog");
+        var home = f.host.Get("Screens/GameOver/Dialog/Home");
+        Assert.Equal(2f, dialog.transform.localScale.X);
+        f.host.Time.timeScale = 0;
+        f.ui.gameOverScreenPanel!.SetActive(true);
+        f.Wait(2.2f);
+        Assert.Equal(1.053f, dialog.transform.localScale.X, 3);
+        Assert.Equal(1f, home.transform.localScale.X, 3);
+        // Hidden, it is blown up again for the next showing.
+        f.ui.gameOverScreenPanel.SetActive(false);
+        f.Wait(0.6f);
+        Assert.Equal(2f, dialog.transform.localScale.X, 3);
+    }
+}
