@@ -77,7 +77,7 @@ public class PauseAndRestartTests
     {
         { ScreenFixture.Hud + "/TopBar/Home", ScreenFixture.Hud + "/Confirmation", ScreenFixture.Hud + "/Confirmation/Card/No" },
         { ScreenFixture.Hud + "/TopBar/Settings", ScreenFixture.Hud + "/SettingsPanel", ScreenFixture.Hud + "/SettingsPanel/Card/Resume" },
-        { ScreenFixture.Hud + "/GetASix", ScreenFixture.Hud + "/WatchAdPanel", ScreenFixture.Hud + "/WatchAdPanel/Card/No" },
+        { ScreenFixture.Hud + "/TopBar/GetASix", ScreenFixture.Hud + "/WatchAdPanel", ScreenFixture.Hud + "/WatchAdPanel/Card/No" },
     };
 
     [Theory]
@@ -143,7 +143,7 @@ public class PauseAndRestartTests
         f.host.Recorded.reachable = false;
         f.StartFromMenu(GameType.WithBot, 2);
         f.UntilUserToRoll();
-        f.Tap(ScreenFixture.Hud + "/GetASix");
+        f.Tap(ScreenFixture.Hud + "/TopBar/GetASix");
         f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
         Assert.True(f.Shown("Screens/Toast"));
         f.Wait(1f);
@@ -238,5 +238,29 @@ public class ResultsDecorationTests
         f.ui.gameOverScreenPanel.SetActive(false);
         f.Wait(0.6f);
         Assert.Equal(2f, dialog.transform.localScale.X, 3);
+    }
+}
+
+public class GetASixFlowTests
+{
+    [Fact]
+    public void Watching_the_offered_video_pays_a_six_on_the_users_die_and_resumes()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        f.UntilUserToRoll();
+        // The video loads in the meantime.
+        f.Wait(3f);
+        f.Tap(ScreenFixture.Hud + "/TopBar/GetASix");
+        f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
+        Assert.False(f.Shown(ScreenFixture.Hud + "/WatchAdPanel"));
+        Assert.False(f.Shown("Screens/Toast"));
+        // The video runs its length on real time, then is closed.
+        f.Wait(6f);
+        f.host.Input.PressObject(f.host.Get("AdOverlay/Card/Panel/Close"));
+        f.Wait(1.5f);
+        Assert.Equal(1f, f.host.Time.timeScale);
+        // The die rolled without a touch on it, and showed the six.
+        Assert.Equal(new[] { 6 }, f.r.match.dice[0].dice_face_list);
     }
 }
