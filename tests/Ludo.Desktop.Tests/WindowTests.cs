@@ -149,6 +149,27 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Filled_images_show_only_their_share_from_where_they_start()
+    {
+        // At about 1.2 s the sample's fills stand near 30 %.
+        using var bmp = WindowFixture.Load(Sample().Start);
+        var box = Box(bmp);
+        SKColor At(Vector2 canvas) { var p = box.ToScreen(canvas); return bmp.GetPixel((int)p.X, (int)p.Y); }
+        bool Gold(SKColor c) => c.Red > 200 && c.Green > 150 && c.Blue < 140;
+        // The bar fills from the left.
+        foreach (var f in new[] { 0.05f, 0.15f, 0.25f })
+            Assert.True(Gold(At(new Vector2(-40 - 350 + 700 * f, -815))), $"bar not filled at {f}");
+        foreach (var f in new[] { 0.36f, 0.6f, 0.95f })
+            Assert.False(Gold(At(new Vector2(-40 - 350 + 700 * f, -815))), $"bar filled at {f}");
+        // The round timer fills clockwise from the top.
+        bool Purple(SKColor c) => c.Blue > 150 && c.Green < 150 && c.Red > 90;
+        Vector2 Ray(float degreesFromTop) =>
+            new Vector2(400, -815) + 22 * new Vector2(MathF.Sin(degreesFromTop * MathF.PI / 180), MathF.Cos(degreesFromTop * MathF.PI / 180));
+        Assert.True(Purple(At(Ray(20))) && Purple(At(Ray(60))) && Purple(At(Ray(90))));
+        Assert.False(Purple(At(Ray(160))) || Purple(At(Ray(250))) || Purple(At(Ray(330))));
+    }
+
+    [Fact]
     public void Typing_into_the_pressed_field_shows_the_text()
     {
         var s = Sample();
