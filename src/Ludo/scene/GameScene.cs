@@ -114,6 +114,9 @@ public static class GameScene
         if (ui.watchPanel != null) m.watchPanel = ui.watchPanel;
         var keepWatching = ui.watchPanel?.transform.Find("Card/Watch")?.gameObject.GetComponent<Button>();
         if (keepWatching != null) m.watchContinue = keepWatching;
+        var off = ui.gameOverScreenPanel?.GetComponent<offPercentages>();
+        if (off != null)
+            foreach (var t in ui.percentageTexts) if (t != null) off.percentages.Add(t.gameObject);
         m.results = ui.gameOverScreenPanel!;
         m.teamResult = ui.teamResult!;
         m.reward = ui.reward_obj!;

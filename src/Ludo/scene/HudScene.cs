@@ -16,7 +16,7 @@ public static class HudScene
         var bar = Node(hud.transform, "TopBar", 0, 880);
         IconButton(bar.transform, "Home", "icon:home", -460, 0, 110, () => { r.fx?.ButtonClicked(); ui.OnClickHomeFromGameplay(); });
         IconButton(bar.transform, "Settings", "icon:settings", 460, 0, 110, () => { r.fx?.ButtonClicked(); ui.openSettingPanel(); });
-        var title = Label(bar.transform, "Title", "", 0, 0, 560, 80, 40, White, bold: true);
+        var title = Label(bar.transform, "Title", "", 50, 0, 330, 70, 34, White, bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);
         var caption = hud.AddComponent<MatchCaption>();
         caption.label = title;
@@ -30,13 +30,14 @@ public static class HudScene
         addRemove.gameObject.SetActive(false);
         ui.addRemoveBtn = addRemove.gameObject;
 
-        var six = TextButton(hud.transform, "GetASix", "ui:button:gold", "GET A 6", -270, -860, 280, 110, () =>
+        // In the top bar: the bottom of the screen belongs to the ad banner.
+        var six = TextButton(bar.transform, "GetASix", "ui:button:gold", "GET A 6", -255, 0, 250, 100, () =>
         {
             r.fx?.ButtonClicked();
             ui.watchAdforSix();
-        }, 40, Ink);
-        Picture(six.transform, "Video", "icon:video", -90, 6, 56, 56);
-        six.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(24, 6, 0);
+        }, 36, Ink);
+        Picture(six.transform, "Video", "icon:video", -78, 5, 50, 50);
+        six.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(24, 5, 0);
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
 

@@ -35,7 +35,7 @@ public static class MenuScene
             "icon:team", "menu:card:orange", -90, team);
 
         // Room kept for the daily reward, the lucky spin and the shop.
-        var dock = Node(menu.transform, "Dock", 0, -800);
+        var dock = Node(menu.transform, "Dock", 0, -735);
         Node(dock.transform, "DailyRewardSlot", -320, 0);
         Node(dock.transform, "LuckySpinSlot", 0, 0);
         Node(dock.transform, "ShopSlot", 320, 0);

@@ -7,11 +7,25 @@ public class offPercentages : Component
 {
     public List<GameObject> percentages = new();
 
-    public override void OnEnable() => Set(false);
+    // Only the labels that were up come back: a seat that does not play must not show "0%".
+    readonly HashSet<GameObject> wereShown = new();
+
+    public override void OnEnable()
+    {
+        wereShown.Clear();
+        foreach (var p in percentages)
+            if (p != null && p.activeSelf) wereShown.Add(p);
+        Set(false);
+    }
 
     public override void Update() => Set(false);
 
-    public override void OnDisable() => Set(true);
+    public override void OnDisable()
+    {
+        foreach (var p in percentages)
+            if (p != null && !p.IsDestroyed && wereShown.Contains(p)) p.SetActive(true);
+        wereShown.Clear();
+    }
 
     void Set(bool shown)
     {

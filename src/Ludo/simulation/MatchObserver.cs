@@ -14,6 +14,8 @@ public sealed class MatchObserver
     readonly bool[] rolling = new bool[4];
     int[] lastIndex = Array.Empty<int>();
     readonly List<GamePiece> square = new();
+    readonly HashSet<int> seenSeats = new();
+    readonly SortedSet<int> occupied = new();
 
     public int rolls, captures;
     public string? fault;
@@ -69,7 +71,8 @@ public sealed class MatchObserver
     string? CheckIndexes(bool atRest)
     {
         var rules = m.rules;
-        var seen = new HashSet<int>();
+        var seen = seenSeats;
+        seen.Clear();
         foreach (var w in rules.winnerIndexList)
         {
             if (w is < 0 or > 3) return $"winner seat {w} out of range";
@@ -107,7 +110,8 @@ public sealed class MatchObserver
     string? CheckStacks()
     {
         var rules = m.rules;
-        var squares = new SortedSet<int>();
+        var squares = occupied;
+        squares.Clear();
         foreach (var t in rules.globalPieces)
         {
             int g = rules.Piece(t).currentGlobalIndex;

@@ -127,4 +127,17 @@ public class MoveTests
         Assert.Equal("31%", f.Die(0).percentagetext!.text); // (13 + 56) / 224
         Assert.True(f.Die(0).percentagetext!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(-1, 6, 1)] // leaving the yard is one hop
+    [InlineData(10, 3, 3)] // one sound per square
+    public void Every_step_of_a_move_sounds_once(int from, int value, int steps)
+    {
+        var f = new MatchFixture();
+        f.OnlyPieceZero();
+        var t = f.Place(0, 0, from);
+        int mark = f.SoundMark;
+        f.Walk(t, 2.5f, () => f.Offer(0, value));
+        Assert.Equal(steps, f.SoundsAfter(mark).Count(c => c == "PieceMove"));
+    }
 }

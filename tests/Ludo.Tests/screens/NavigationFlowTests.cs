@@ -77,7 +77,7 @@ public class PauseAndRestartTests
     {
         { ScreenFixture.Hud + "/TopBar/Home", ScreenFixture.Hud + "/Confirmation", ScreenFixture.Hud + "/Confirmation/Card/No" },
         { ScreenFixture.Hud + "/TopBar/Settings", ScreenFixture.Hud + "/SettingsPanel", ScreenFixture.Hud + "/SettingsPanel/Card/Resume" },
-        { ScreenFixture.Hud + "/GetASix", ScreenFixture.Hud + "/WatchAdPanel", ScreenFixture.Hud + "/WatchAdPanel/Card/No" },
+        { ScreenFixture.Hud + "/TopBar/GetASix", ScreenFixture.Hud + "/WatchAdPanel", ScreenFixture.Hud + "/WatchAdPanel/Card/No" },
     };
 
     [Theory]
@@ -143,7 +143,7 @@ public class PauseAndRestartTests
         f.host.Recorded.reachable = false;
         f.StartFromMenu(GameType.WithBot, 2);
         f.UntilUserToRoll();
-        f.Tap(ScreenFixture.Hud + "/GetASix");
+        f.Tap(ScreenFixture.Hud + "/TopBar/GetASix");
         f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
         Assert.True(f.Shown("Screens/Toast"));
         f.Wait(1f);
@@ -201,5 +201,66 @@ public class AutoplayTests
         f.StartFromMenu(type, count);
         Assert.True(f.host.RunUntil(() => f.ui.gameOverScreenPanel!.activeSelf, 6000, ScreenFixture.Frame), "no results");
         Assert.Equal(count - 1, f.r.logic!.winnerIndexList.Count);
+    }
+}
+
+public class ResultsDecorationTests
+{
+    [Fact]
+    public void The_results_hide_the_percentages_and_bring_back_only_those_that_were_up()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        var labels = f.ui.percentageTexts.Select(t => t.gameObject).ToArray();
+        labels[0].SetActive(true);
+        labels[2].SetActive(true);
+        f.ui.gameOverScreenPanel!.SetActive(true);
+        f.host.Step(ScreenFixture.Frame);
+        Assert.All(labels, l => Assert.False(l.activeSelf));
+        f.ui.gameOverScreenPanel.SetActive(false);
+        Assert.Equal(new[] { true, false, true, false }, labels.Select(l => l.activeSelf));
+    }
+
+    [Fact]
+    public void The_results_dialog_drops_in_on_real_time_even_while_paused()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        var dialog = f.host.Get("Screens/GameOver/Dialog");
+        var home = f.host.Get("Screens/GameOver/Dialog/Home");
+        Assert.Equal(2f, dialog.transform.localScale.X);
+        f.host.Time.timeScale = 0;
+        f.ui.gameOverScreenPanel!.SetActive(true);
+        f.Wait(2.2f);
+        Assert.Equal(1.053f, dialog.transform.localScale.X, 3);
+        Assert.Equal(1f, home.transform.localScale.X, 3);
+        // Hidden, it is blown up again for the next showing.
+        f.ui.gameOverScreenPanel.SetActive(false);
+        f.Wait(0.6f);
+        Assert.Equal(2f, dialog.transform.localScale.X, 3);
+    }
+}
+
+public class GetASixFlowTests
+{
+    [Fact]
+    public void Watching_the_offered_video_pays_a_six_on_the_users_die_and_resumes()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        f.UntilUserToRoll();
+        // The video loads in the meantime.
+        f.Wait(3f);
+        f.Tap(ScreenFixture.Hud + "/TopBar/GetASix");
+        f.Tap(ScreenFixture.Hud + "/WatchAdPanel/Card/Watch");
+        Assert.False(f.Shown(ScreenFixture.Hud + "/WatchAdPanel"));
+        Assert.False(f.Shown("Screens/Toast"));
+        // The video runs its length on real time, then is closed.
+        f.Wait(6f);
+        f.host.Input.PressObject(f.host.Get("AdOverlay/Card/Panel/Close"));
+        f.Wait(1.5f);
+        Assert.Equal(1f, f.host.Time.timeScale);
+        // The die rolled without a touch on it, and showed the six.
+        Assert.Equal(new[] { 6 }, f.r.match.dice[0].dice_face_list);
     }
 }
