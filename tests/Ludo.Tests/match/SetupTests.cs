@@ -103,6 +103,22 @@ public class SetupTests
     }
 
     [Fact]
+    public void A_match_cleared_in_the_middle_of_a_move_plays_nothing_into_the_next()
+    {
+        var f = new MatchFixture(GameType.Local, count: PlayerCount.Four);
+        f.OnlyPieceZero();
+        f.Place(0, 0, 10);
+        f.Roll(5);
+        f.Advance(0.4f);                          // the move is under way
+        f.m.ClearMatch();
+        f.m.StartMatch(GameType.Local, GameMode.Classic, PlayerCount.Four, PlayerColor.Blue);
+        f.Advance(3f);
+        Assert.Equal(0, f.rules.TURN_INDEX);
+        Assert.True(f.Die(0).diceCollider!.enabled);
+        Assert.All(f.rules.globalPieces, t => Assert.True(f.rules.Piece(t).IsOnHome()));
+    }
+
+    [Fact]
     public void After_a_cleared_match_only_the_first_players_die_can_be_touched()
     {
         var f = new MatchFixture(GameType.Local, count: PlayerCount.Four);
