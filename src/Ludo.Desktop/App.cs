@@ -51,6 +51,8 @@ internal sealed class App : IWindowDriver
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
+        Raylib.SetWindowMinSize(200, 200);
+        SetIcon();
         PlaceWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (opts.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -127,6 +129,25 @@ internal sealed class App : IWindowDriver
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The window's icon: a red token, painted like every other picture.</summary>
+    static unsafe void SetIcon()
+    {
+        using var premul = Art.Painter.Rasterise("token:classic:red", 64, 64);
+        using var bmp = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        // Window icons take straight alpha; the painter draws premultiplied.
+        using (var pix = premul.PeekPixels())
+            if (pix == null || !pix.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes)) return;
+        var image = new Raylib_cs.Image
+        {
+            Data = (void*)bmp.GetPixels(),
+            Width = 64,
+            Height = 64,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetWindowIcon(image);
     }
 
     /// <summary>About 85 % of the monitor's height, portrait, centred.</summary>

@@ -206,6 +206,21 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void F11_fills_the_screen_letterboxed_and_a_second_F11_brings_the_window_back()
+    {
+        var r = win.RunScript("wait 0.3\nkey F11\nwait 0.3\nscreenshot {work}/full.png\nkey F11\nwait 0.3\nscreenshot {work}/back.png\n",
+            "--scene", "sample", "--windowed", "270x480");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var full = WindowFixture.Load(Path.Combine(win.Work, "full.png"));
+        using var back = WindowFixture.Load(Path.Combine(win.Work, "back.png"));
+        Assert.True(full.Width > 270 && full.Height > 480, $"{full.Width}x{full.Height} is not the screen");
+        Assert.Equal((270, 480), (back.Width, back.Height));
+        // The screen is wider than the canvas: bars at both sides, none through the middle.
+        Assert.True(IsBar(full.GetPixel(2, full.Height / 2)) && IsBar(full.GetPixel(full.Width - 3, full.Height / 2)));
+        Assert.False(IsBar(full.GetPixel(full.Width / 2, full.Height / 2)));
+    }
+
+    [Fact]
     public void A_screenshot_after_some_frames_writes_the_window_and_quits()
     {
         var png = Path.Combine(win.Work, "tall.png");

@@ -274,10 +274,29 @@ public static class MenuScene
         var colours = root.AddComponent<SeatColorImages>();
         colours.uiRef = r.ui;
         colours.setup = r.setup;
-        (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 300), ("TEAM B", 1, 3, -90) };
+        // The user's colour: seat 0 plays it and the partner sits opposite.
+        Label(card, "ColourLabel", "YOUR COLOUR", 0, 500, 400, 44, 32, Muted, bold: true);
+        var mirror = root.AddComponent<MarkMirror>();
+        mirror.sources = r.ui.colorSelectoionToggle;
+        for (int c = 0; c < 4; c++)
+        {
+            int colour = c;
+            var b = Press(card, "Colour" + c, "menu:tile", -270 + 180 * c, 400, 140, 130, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                r.ui.OnValueChangedPlayerColorToggle(colour);
+                colours.Refresh();
+            });
+            b.gameObject.AddComponent<GenericPlayerColorToggle>().playerColor = (PlayerColor)c;
+            var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 140, 130).gameObject;
+            ring.SetActive(false);
+            mirror.marks.Add(ring);
+            Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 90, 90);
+        }
+        (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 150), ("TEAM B", 1, 3, -210) };
         foreach (var (title, a, b, y) in teams)
         {
-            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "menu:box", 0, y, 860, 340);
+            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "menu:box", 0, y, 860, 330);
             Label(box.transform, "Title", title, 0, 130, 400, 50, 36, Muted, bold: true);
             foreach (var (seat, dy) in new[] { (a, 40f), (b, -90f) })
             {
@@ -291,7 +310,7 @@ public static class MenuScene
             }
         }
         r.ui.teamNames.AddRange(fields);
-        PlayButton(r, card, -470);
+        PlayButton(r, card, -500);
         var clear = root.AddComponent<clearInputF>();
         clear.myInputF = fields.ToList();
         clear.is_Team_mode = true;

@@ -91,6 +91,28 @@ public class SelectionMenuTests
     }
 
     [Fact]
+    public void The_team_panel_picks_the_users_colour_and_shows_each_seat_in_its_colour()
+    {
+        var f = new ScreenFixture();
+        const string team = Menu + "/Panels/TeamPanel/Card";
+        f.Tap(Menu + "/GameTypes/Team");
+        f.Tap(team + "/Colour3");
+        Assert.Equal(PlayerColor.Yellow, f.ui.selectedUserColor);
+        Assert.True(f.Shown(team + "/Colour3/Mark"));
+        Assert.False(f.Shown(team + "/Colour0/Mark"));
+        // Seat s plays colour (3 + s) mod 4: Yellow, Blue, Red, Green.
+        string[] expected = { "yellow", "blue", "red", "green" };
+        for (int s = 0; s < 4; s++)
+        {
+            var box = s % 2 == 0 ? "/TEAMA" : "/TEAMB";
+            var img = f.host.Get(team + box + "/Token" + s).GetComponent<Image>()!;
+            Assert.EndsWith(":" + expected[s], img.sprite!.name, StringComparison.Ordinal);
+        }
+        f.Tap(team + "/Play");
+        Assert.Equal(new[] { 3, 0, 1, 2 }, f.r.setup!.pieceColorSpritesIndex);
+    }
+
+    [Fact]
     public void Play_reports_the_match_value_to_both_services()
     {
         var f = new ScreenFixture();
