@@ -4,14 +4,14 @@ using SkiaSharp;
 namespace Ludo.Desktop.Render;
 
 /// <summary>
-/// GPU textures made from Skia bitmaps, by key, least recently used dropped first once the total
-/// size passes the budget. Textures hold premultiplied alpha.
+/// Things made from Skia bitmaps (GPU textures in the game), by key, least recently used dropped
+/// first once the total size passes the budget, but never one that the current frame has used.
 /// </summary>
-internal sealed class TextureCache<TKey> : IDisposable where TKey : notnull
+internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
 {
     sealed class Entry
     {
-        public Texture2D texture;
+        public TValue value = default!;
         public long bytes;
         public long lastUsed;
         public LinkedListNode<TKey> node = null!;
@@ -21,46 +21,94 @@ internal sealed class TextureCache<TKey> : IDisposable where TKey : notnull
     readonly LinkedList<TKey> order = new(); // most recent last
     readonly long budgetBytes;
     readonly int maxEntries;
+    readonly Func<SKBitmap, TValue> make;
+    readonly Action<TValue> release;
     long totalBytes;
     long frame;
 
-    public TextureCache(long budgetBytes, int maxEntries, IEqualityComparer<TKey>? comparer = null)
+    public LruCache(long budgetBytes, int maxEntries, Func<SKBitmap, TValue> make, Action<TValue> release)
     {
         this.budgetBytes = budgetBytes;
         this.maxEntries = maxEntries;
-        entries = new Dictionary<TKey, Entry>(comparer);
+        this.make = make;
+        this.release = release;
+        entries = new Dictionary<TKey, Entry>();
     }
 
     public int Count => entries.Count;
     public long Bytes => totalBytes;
-    /// <summary>Textures made since start: a measure of re-rasterising.</summary>
+    /// <summary>Entries made since start: a measure of re-rasterising.</summary>
     public int Made { get; private set; }
 
     public void NextFrame() => frame++;
 
-    public bool TryGet(TKey key, out Texture2D texture)
+    public bool TryGet(TKey key, out TValue value)
     {
         if (entries.TryGetValue(key, out var e))
         {
-            Touch(e);
-            texture = e.texture;
+            e.lastUsed = frame;
+            if (e.node != order.Last)
+            {
+                order.Remove(e.node);
+                order.AddLast(e.node);
+            }
+            value = e.value;
             return true;
         }
-        texture = default;
+        value = default!;
         return false;
     }
 
-    void Touch(Entry e)
+    public TValue Add(TKey key, SKBitmap bitmap)
     {
-        e.lastUsed = frame;
-        if (e.node != order.Last)
+        var value = make(bitmap);
+        if (entries.Remove(key, out var old))
         {
-            order.Remove(e.node);
-            order.AddLast(e.node);
+            order.Remove(old.node);
+            totalBytes -= old.bytes;
+            release(old.value);
+        }
+        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * 4, lastUsed = frame };
+        e.node = order.AddLast(key);
+        entries[key] = e;
+        totalBytes += e.bytes;
+        Made++;
+        Evict();
+        return value;
+    }
+
+    void Evict()
+    {
+        // What this frame has drawn stays: a scene larger than the budget still shows whole.
+        while ((totalBytes > budgetBytes || entries.Count > maxEntries) && order.First != null)
+        {
+            var key = order.First.Value;
+            var e = entries[key];
+            if (e.lastUsed == frame) break;
+            order.RemoveFirst();
+            entries.Remove(key);
+            totalBytes -= e.bytes;
+            release(e.value);
         }
     }
 
-    public unsafe Texture2D Add(TKey key, SKBitmap bitmap)
+    public void Clear()
+    {
+        foreach (var e in entries.Values) release(e.value);
+        entries.Clear();
+        order.Clear();
+        totalBytes = 0;
+    }
+
+    public void Dispose() => Clear();
+}
+
+/// <summary>GPU textures (premultiplied alpha) made from Skia bitmaps.</summary>
+internal sealed class TextureCache<TKey> : LruCache<TKey, Texture2D> where TKey : notnull
+{
+    public TextureCache(long budgetBytes, int maxEntries) : base(budgetBytes, maxEntries, Upload, Raylib.UnloadTexture) { }
+
+    static unsafe Texture2D Upload(SKBitmap bitmap)
     {
         var image = new Image
         {
@@ -73,43 +121,6 @@ internal sealed class TextureCache<TKey> : IDisposable where TKey : notnull
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        if (entries.Remove(key, out var old))
-        {
-            order.Remove(old.node);
-            totalBytes -= old.bytes;
-            Raylib.UnloadTexture(old.texture);
-        }
-        var e = new Entry { texture = tex, bytes = (long)bitmap.Width * bitmap.Height * 4, lastUsed = frame };
-        e.node = order.AddLast(key);
-        entries[key] = e;
-        totalBytes += e.bytes;
-        Made++;
-        Evict();
         return tex;
     }
-
-    void Evict()
-    {
-        // Never drop what this frame has drawn: a full-screen scene larger than the budget still shows.
-        while ((totalBytes > budgetBytes || entries.Count > maxEntries) && order.First != null)
-        {
-            var key = order.First.Value;
-            var e = entries[key];
-            if (e.lastUsed == frame) break;
-            order.RemoveFirst();
-            entries.Remove(key);
-            totalBytes -= e.bytes;
-            Raylib.UnloadTexture(e.texture);
-        }
-    }
-
-    public void Clear()
-    {
-        foreach (var e in entries.Values) Raylib.UnloadTexture(e.texture);
-        entries.Clear();
-        order.Clear();
-        totalBytes = 0;
-    }
-
-    public void Dispose() => Clear();
 }
