@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Ex = System.Linq.Expressions.Expression;
 
 namespace Ludo.Host;
 
@@ -312,18 +313,53 @@ public class GameHost
 
     static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-        {
-            var v = f.GetValue(src);
-            if (f.IsInitOnly)
-            {
-                // Readonly notifications keep their own (empty) listener list; copy listeners aimed inside.
-                if (v is Notification n && f.GetValue(dst) is Notification dn) CopyListeners(n, dn, map);
-                continue;
-            }
-            f.SetValue(dst, Remap(v, map));
-        }
+        CopierOf(src.GetType())(src, dst, map);
         if (src.enabled != dst.enabled) dst.enabled = src.enabled;
+    }
+
+    static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> copierCache = new();
+
+    /// <summary>
+    /// A compiled copy of every member of one component type, made once per type: plain reflection
+    /// boxes each value and, through its emitted accessors, keeps the collector and finaliser busy.
+    /// </summary>
+    static Action<Component, Component, Dictionary<object, object>> CopierOf(Type t)
+    {
+        lock (copierCache)
+        {
+            if (copierCache.TryGetValue(t, out var c)) return c;
+            var src = Ex.Parameter(typeof(Component), "src");
+            var dst = Ex.Parameter(typeof(Component), "dst");
+            var map = Ex.Parameter(typeof(Dictionary<object, object>), "map");
+            var s = Ex.Variable(t, "s");
+            var d = Ex.Variable(t, "d");
+            var body = new List<Ex>
+            {
+                Ex.Assign(s, Ex.Convert(src, t)),
+                Ex.Assign(d, Ex.Convert(dst, t)),
+            };
+            var remap = typeof(GameHost).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+            var listeners = typeof(GameHost).GetMethod(nameof(CopyListeners), BindingFlags.Static | BindingFlags.NonPublic)!;
+            foreach (var f in FieldsOf(t))
+            {
+                var from = Ex.Field(s, f);
+                if (f.IsInitOnly)
+                {
+                    // Readonly notifications keep their own listener list; listeners aimed inside are copied.
+                    if (f.FieldType == typeof(Notification))
+                        body.Add(Ex.Call(listeners, from, Ex.Field(d, f), map));
+                    continue;
+                }
+                Ex value = f.FieldType.IsValueType || f.FieldType == typeof(string)
+                    ? from
+                    : Ex.Convert(Ex.Call(remap, from, map), f.FieldType);
+                body.Add(Ex.Assign(Ex.Field(d, f), value));
+            }
+            var block = Ex.Block(new[] { s, d }, body);
+            c = Ex.Lambda<Action<Component, Component, Dictionary<object, object>>>(block, src, dst, map).Compile();
+            copierCache[t] = c;
+            return c;
+        }
     }
 
     static void CopyListeners(Notification src, Notification dst, Dictionary<object, object> map)
