@@ -112,6 +112,9 @@ public partial class GameUI
 
     public void NavigateToMainScreenFromHome()
     {
+        // A restart asked for just before must not bring the board back over the menu.
+        CancelInvoke(restartGameNow);
+        play_again_clicked = false;
         Tweens.CancelAll(false);
         gameplayBoard?.SetActive(false);
         gameplayScreen?.SetActive(false);

@@ -73,6 +73,22 @@ public class PauseAndRestartTests
         Assert.Equal(0, f.r.logic!.TURN_INDEX);
     }
 
+    [Fact]
+    public void Home_pressed_during_the_play_again_delay_stays_home()
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        Assert.True(f.PlayToResults());
+        f.Wait(2f);
+        f.Tap(Results + "/PlayAgain");
+        f.Tap(Results + "/Home");
+        f.Wait(1.5f);
+        Assert.True(f.Shown(ScreenFixture.Menu));
+        Assert.False(f.ui.gameplayBoard!.activeSelf);
+        Assert.Empty(f.r.logic!.globalPieces);
+        Assert.False(f.ui.play_again_clicked);
+    }
+
     public static TheoryData<string, string, string> PausingPanels => new()
     {
         { ScreenFixture.Hud + "/TopBar/Home", ScreenFixture.Hud + "/Confirmation", ScreenFixture.Hud + "/Confirmation/Card/No" },
