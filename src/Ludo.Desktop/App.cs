@@ -70,7 +70,7 @@ internal sealed class App : IWindowDriver
         audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
         host.Audio = audio;
         InstallServices();
-        host.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        host.ScreenSize = ScreenFor(host.CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         BuildScene();
         if (steps != null) script = new ScriptRunner(steps, host, this);
 
@@ -84,7 +84,7 @@ internal sealed class App : IWindowDriver
                 long t0 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-                host.ScreenSize = new Vector2(w, h);
+                host.ScreenSize = ScreenFor(host.CanvasSize, w, h);
                 Input();
                 try
                 {
@@ -148,6 +148,17 @@ internal sealed class App : IWindowDriver
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Raylib.SetWindowIcon(image);
+    }
+
+    /// <summary>
+    /// The screen the game sees: the letterboxed canvas in pixels, not the whole window. The game
+    /// is laid out for a phone's portrait screen and fits itself to that screen's shape; the bars
+    /// already keep the canvas in shape, so fitting to the window's shape would shrink it twice.
+    /// </summary>
+    internal static Vector2 ScreenFor(Vector2 canvas, int windowWidth, int windowHeight)
+    {
+        var box = Letterbox.Fit(canvas, windowWidth, windowHeight);
+        return new Vector2(MathF.Round(box.PixelWidth), MathF.Round(box.PixelHeight));
     }
 
     /// <summary>About 85 % of the monitor's height, portrait, centred.</summary>

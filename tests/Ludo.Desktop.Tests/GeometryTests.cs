@@ -105,6 +105,23 @@ public class GeometryTests
     }
 
     [Theory]
+    [InlineData(300, 800)]
+    [InlineData(1000, 700)]
+    [InlineData(1080, 1920)]
+    public void The_game_sees_a_screen_of_the_canvas_shape_whatever_the_window(int w, int h)
+    {
+        var screen = App.ScreenFor(new Vector2(1080, 1920), w, h);
+        Assert.Equal(1080f / 1920, screen.X / screen.Y, 2);
+        Assert.True(screen.X <= w && screen.Y <= h);
+        // The board fit of a narrow phone leaves a letterboxed board alone.
+        var host = new Ludo.Host.HeadlessHost(1) { ScreenSize = screen };
+        var board = new Ludo.Host.GameObject(host, "Board");
+        var fit = board.AddComponent<ScreenResolutionManager>();
+        fit.Fit();
+        Assert.Equal(Vector3.One, board.transform.localScale);
+    }
+
+    [Theory]
     [InlineData(0.5f)]
     [InlineData(5f)]
     [InlineData(100f)]
