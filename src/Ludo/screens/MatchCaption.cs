@@ -7,6 +7,8 @@ public class MatchCaption : Component
 {
     public Text? label;
     public GameUI? uiRef;
+    GameMode shownMode = (GameMode)(-1);
+    GameType shownType = (GameType)(-1);
 
     public override void OnEnable() => Refresh();
 
@@ -16,13 +18,16 @@ public class MatchCaption : Component
     {
         if (label == null || uiRef == null) return;
         var mode = uiRef.GameLogicRef?.current_mode ?? GameMode.Classic;
+        // Rebuilt only when the match changes, so a steady frame makes no garbage.
+        if (mode == shownMode && uiRef.selectedGameType == shownType) return;
+        shownMode = mode;
+        shownType = uiRef.selectedGameType;
         var type = uiRef.selectedGameType switch
         {
             GameType.WithBot => "vs Computer",
             GameType.Team => "Team Up",
             _ => "Pass and Play",
         };
-        var text = $"{mode} · {type}";
-        if (label.text != text) label.text = text;
+        label.text = $"{mode} · {type}";
     }
 }

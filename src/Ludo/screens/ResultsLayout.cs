@@ -19,7 +19,8 @@ public class ResultsLayout : Component
     {
         if (ranking == null) return;
         int shown = 0;
-        foreach (var row in ranking.Children) if (row.gameObject.activeSelf) shown++;
+        var rows = ranking.Children;
+        for (int i = 0; i < rows.Count; i++) if (rows[i].gameObject.activeSelf) shown++;
         float y = top - (slots - Math.Max(shown, 1)) * rowStep / 2;
         var p = ranking.localPosition;
         if (p.Y != y) ranking.localPosition = new Vector3(p.X, y, p.Z);

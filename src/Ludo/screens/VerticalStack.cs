@@ -16,8 +16,10 @@ public class VerticalStack : Component
     public void Layout()
     {
         float y = top;
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.gameObject.activeSelf) continue;
             var p = child.localPosition;
             child.localPosition = new Vector3(p.X, y, p.Z);
