@@ -169,6 +169,30 @@ public sealed class WindowTests
         Assert.False(Purple(At(Ray(160))) || Purple(At(Ray(250))) || Purple(At(Ray(330))));
     }
 
+    [Theory]
+    [InlineData("1", 30)]
+    [InlineData("3", 30)]
+    public void Speed_runs_the_game_clock_faster_and_stats_report_the_frames(string speed, int frames)
+    {
+        var png = Path.Combine(win.Work, $"speed{speed}.png");
+        var r = win.Run("--scene", "sample", "--windowed", "540x960", "--speed", speed, "--screenshot", png, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var bmp = WindowFixture.Load(png);
+        var box = Box(bmp);
+        bool Gold(float f)
+        {
+            var p = box.ToScreen(new Vector2(-40 - 350 + 700 * f, -815));
+            var c = bmp.GetPixel((int)p.X, (int)p.Y);
+            return c.Red > 200 && c.Green > 150 && c.Blue < 140;
+        }
+        // The bar fills over 4 s of game time; a drawn frame is 1/60 s times the speed.
+        float fill = frames / 60f * float.Parse(speed, System.Globalization.CultureInfo.InvariantCulture) / 4f;
+        Assert.True(Gold(fill - 0.04f), $"not filled to {fill}");
+        Assert.False(Gold(fill + 0.05f), $"filled past {fill}");
+        foreach (var word in new[] { "p50", "p90", "p99", "allocated per frame", "GC collections", "peak working set" })
+            Assert.Contains(word, r.Stdout);
+    }
+
     [Fact]
     public void Typing_into_the_pressed_field_shows_the_text()
     {
