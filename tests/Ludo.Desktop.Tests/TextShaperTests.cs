@@ -77,6 +77,22 @@ public class TextShaperTests
     }
 
     [Fact]
+    public void Punctuation_after_a_name_in_the_other_direction_closes_the_sentence()
+    {
+        // Left-to-right line: the '!' is drawn last, on the right, after the Arabic name.
+        var ltr = TextShaper.ShapeLine(Fonts, "Hi أحمد!", false, 40, false);
+        var last = ltr.Runs[^1];
+        Assert.NotEqual(ScriptKind.Arabic, last.Script);
+        Assert.Equal("!", last.Text);
+        // Right-to-left line: a Latin name's '!' is drawn at the far left, where the sentence ends.
+        var rtl = TextShaper.ShapeLine(Fonts, "مرحبا Ada!", false, 40, true);
+        Assert.Equal("!", rtl.Runs[0].Text);
+        Assert.Equal("Ada", rtl.Runs[1].Text);
+        // Between two words of one direction nothing moves.
+        Assert.Equal(new[] { "Hi ", "أحمد" }, TextShaper.ShapeLine(Fonts, "Hi أحمد", false, 40, false).Runs.Select(r => r.Text));
+    }
+
+    [Fact]
     public void Every_language_phrase_shapes_without_missing_glyphs_in_both_weights()
     {
         foreach (var (_, _, text) in SampleScene.Languages)

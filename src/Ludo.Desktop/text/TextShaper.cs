@@ -161,6 +161,48 @@ public static class TextShaper
         return runs;
     }
 
+    static bool IsRtlRun(ScriptKind k) => k == ScriptKind.Arabic;
+
+    /// <summary>
+    /// Spaces and punctuation at the end of a run against the line's direction belong to the line:
+    /// in "Hi أحمد!" the '!' closes the left-to-right sentence, so it is drawn after the name, not
+    /// inside its right-to-left run. (Between two runs of the same direction they stay put.)
+    /// </summary>
+    public static List<(ScriptKind script, string text)> ResolveNeutrals(List<(ScriptKind script, string text)> runs, bool paragraphRtl)
+    {
+        var result = new List<(ScriptKind, string)>(runs.Count + 1);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (k, t) = runs[i];
+            bool against = IsRtlRun(k) != paragraphRtl;
+            bool nextAlike = i + 1 < runs.Count && IsRtlRun(runs[i + 1].script) == IsRtlRun(k);
+            if (!against || nextAlike)
+            {
+                result.Add((k, t));
+                continue;
+            }
+            int cut = t.Length;
+            while (cut > 0 && IsNeutral(t, cut - 1)) cut--;
+            if (cut == 0 || cut == t.Length)
+            {
+                result.Add((k, t));
+                continue;
+            }
+            result.Add((k, t[..cut]));
+            var tail = t[cut..];
+            if (i + 1 < runs.Count)
+            {
+                // The next run takes them at its start (it reads in the line's direction).
+                runs[i + 1] = (runs[i + 1].script, tail + runs[i + 1].text);
+            }
+            else result.Add((ScriptKind.Common, tail));
+        }
+        return result;
+    }
+
+    static bool IsNeutral(string s, int i) =>
+        !char.IsSurrogate(s[i]) && Classify(s[i]) == ScriptKind.Common;
+
     public static bool IsRightToLeft(string text)
     {
         foreach (var rune in text.EnumerateRunes())
@@ -201,7 +243,7 @@ public static class TextShaper
     public static ShapedLine ShapeLine(FontSet fonts, string text, bool bold, float px, bool paragraphRtl)
     {
         var line = new ShapedLine();
-        foreach (var (script, part) in Segment(text))
+        foreach (var (script, part) in ResolveNeutrals(Segment(text), paragraphRtl))
         {
             var run = ShapeRun(fonts, script, part, bold, px);
             line.Runs.Add(run);
