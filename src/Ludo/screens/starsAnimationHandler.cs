@@ -11,6 +11,8 @@ public class starsAnimationHandler : Component
     public override void OnEnable()
     {
         canAnimate = true;
+        // Shown again before the last step came due: one chain, not two.
+        CancelInvoke(StarStep);
         StarStep();
     }
 

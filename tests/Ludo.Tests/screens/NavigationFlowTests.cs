@@ -280,3 +280,29 @@ public class GetASixFlowTests
         Assert.Equal(new[] { 6 }, f.r.match.dice[0].dice_face_list);
     }
 }
+
+public class CrownStarTests
+{
+    [Fact]
+    public void The_crown_twinkles_one_star_every_one_and_a_half_seconds_and_stops_when_hidden()
+    {
+        var f = new ScreenFixture();
+        var stars = f.host.Get("Screens/GameOver/Dialog/Crown").GetComponent<starsAnimationHandler>()!;
+        foreach (var s in stars.crownStars) s.AddComponent<ShowCounter>();
+        f.ui.gameOverScreenPanel!.SetActive(true);
+        // Hidden and shown again at once: still a single chain of steps.
+        f.ui.gameOverScreenPanel.SetActive(false);
+        f.ui.gameOverScreenPanel.SetActive(true);
+        int before = stars.crownStars.Sum(s => s.GetComponent<ShowCounter>()!.shows);
+        f.Wait(4.6f);
+        Assert.Equal(3, stars.crownStars.Sum(s => s.GetComponent<ShowCounter>()!.shows) - before);
+        f.ui.gameOverScreenPanel.SetActive(false);
+        Assert.False(stars.canAnimate);
+    }
+
+    public sealed class ShowCounter : Component
+    {
+        public int shows;
+        public override void OnEnable() => shows++;
+    }
+}
