@@ -25,7 +25,8 @@ public sealed class DrawOrder
 {
     readonly GameHost host;
     readonly List<DrawItem> items = new();
-    static readonly Comparer comparer = new();
+    // A cached comparison: sorting through an IComparer makes a new delegate on every call.
+    static readonly Comparison<DrawItem> comparison = Compare;
     int sequence;
 
     internal DrawOrder(GameHost host) { this.host = host; }
@@ -36,9 +37,10 @@ public sealed class DrawOrder
     {
         items.Clear();
         sequence = 0;
-        foreach (var root in host.Roots)
-            Visit(root.transform, null, 0, 0);
-        items.Sort(comparer);
+        var roots = host.RootList; // indexed: an interface foreach would box its enumerator
+        for (int i = 0; i < roots.Count; i++)
+            Visit(roots[i].transform, null, 0, 0);
+        items.Sort(comparison);
         return items;
     }
 
@@ -83,13 +85,10 @@ public sealed class DrawOrder
             Visit(children[i], canvas, canvasLayer, canvasOrder);
     }
 
-    sealed class Comparer : IComparer<DrawItem>
+    static int Compare(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
-            if (a.order != b.order) return a.order.CompareTo(b.order);
-            return a.sequence.CompareTo(b.sequence);
-        }
+        if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        return a.sequence.CompareTo(b.sequence);
     }
 }

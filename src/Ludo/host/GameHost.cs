@@ -67,6 +67,7 @@ public class GameHost
     }
 
     public IReadOnlyList<GameObject> Roots => roots;
+    internal List<GameObject> RootList => roots;
     internal IReadOnlyList<TouchArea> TouchAreas => touchAreas;
     public int ComponentCount => components.Count;
 
