@@ -126,10 +126,7 @@ public partial class GameBoardSetup
             }
         }
 
-        var positions = ParseMovablePositions();
-        if (turnSeat >= 0) GameLogicRef.TURN_INDEX = PlayerIndexOfSeat(turnSeat);
-        GameLogicRef.SetupGameData(currentPlayerPieces, PlayerColor.Blue, currentGameType, CURRENT_PLAYER_COUNT, positions, playerPath, currentGameDice);
-        ReleasePanel();
+        HandOver(GameLogicRef, turnSeat);
     }
 
     public void removeBot(int cIndex)
@@ -190,6 +187,12 @@ public partial class GameBoardSetup
             p++;
         }
 
+        HandOver(logic, turnSeat);
+    }
+
+    // The rebuilt roster goes to the rules with the turn still at the seat that had it.
+    void HandOver(GameLogic logic, int turnSeat)
+    {
         var positions = ParseMovablePositions();
         if (turnSeat >= 0) logic.TURN_INDEX = PlayerIndexOfSeat(turnSeat);
         logic.SetupGameData(currentPlayerPieces, PlayerColor.Blue, currentGameType, CURRENT_PLAYER_COUNT, positions, playerPath, currentGameDice);
@@ -207,23 +210,6 @@ public partial class GameBoardSetup
         return playing >= 2;
     }
 
-    // The new seat's tokens are made as the match build makes them.
-    GameObject[] MakeSeatTokens(int p, int seat)
-    {
-        int k = pieceColorSpritesIndex[seat];
-        var tokens = new GameObject[4];
-        for (int j = 0; j < 4; j++)
-        {
-            var token = host.Instantiate(pieceTemplate!, transform);
-            token.SetActive(true);
-            token.GetComponent<GamePiece>()!.SetPieceProperties(
-                k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null,
-                currentPlayerHomePositions[p][j], GameLogicRef!, p, j, scroller_Sprite[k], dice_countSprite[k]);
-            token.name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
-            tokens[j] = token;
-        }
-        return tokens;
-    }
 
     MovablePositionsOnBoard ParseMovablePositions() =>
         Resources.Json.Read<MovablePositionsOnBoard>(ReadJson("MovableBoardPositions"), "MovableBoardPositions");

@@ -136,21 +136,9 @@ public partial class GameBoardSetup : Component
         for (int p = 0; p < CURRENT_PLAYER_COUNT; p++)
         {
             int s = SeatOfPlayer(p, CURRENT_PLAYER_COUNT);
-            int k = pieceColorSpritesIndex[s];
             currentGameDice[p].GetComponent<GameDice>()!.SetDiceProperties(p, AudioFXRef);
-            currentPlayerPieces[p] = new GameObject[4];
-            var L = new GameObject[4];
-            for (int j = 0; j < 4; j++)
-            {
-                var token = host.Instantiate(pieceTemplate!, transform);
-                token.SetActive(true);
-                token.GetComponent<GamePiece>()!.SetPieceProperties(
-                    k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null,
-                    currentPlayerHomePositions[p][j], GameLogicRef!, p, j, scroller_Sprite[k], dice_countSprite[k]);
-                token.name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
-                currentPlayerPieces[p][j] = token;
-                L[j] = token;
-            }
+            var L = MakeSeatTokens(p, s);
+            currentPlayerPieces[p] = (GameObject[])L.Clone();
             if (currentGameType != GameType.Team)
             {
                 switch (s)
@@ -164,6 +152,24 @@ public partial class GameBoardSetup : Component
         }
         var positions = Resources.Json.Read<MovablePositionsOnBoard>(ReadJson("MovableBoardPositions"), "MovableBoardPositions");
         GameLogicRef!.SetupGameData(currentPlayerPieces, PlayerColor.Blue, currentGameType, (int)currentPlayerCount, positions, playerPath, currentGameDice);
+    }
+
+    // Four tokens of the player at index p, sitting at seat: the match build and the roster editing both make them here.
+    GameObject[] MakeSeatTokens(int p, int seat)
+    {
+        int k = pieceColorSpritesIndex[seat];
+        var tokens = new GameObject[4];
+        for (int j = 0; j < 4; j++)
+        {
+            var token = host.Instantiate(pieceTemplate!, transform);
+            token.SetActive(true);
+            token.GetComponent<GamePiece>()!.SetPieceProperties(
+                k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null,
+                currentPlayerHomePositions[p][j], GameLogicRef!, p, j, scroller_Sprite[k], dice_countSprite[k]);
+            token.name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
+            tokens[j] = token;
+        }
+        return tokens;
     }
 
     public void pathGeneratingNewPlayer(int currentIndex, int pathIndex)
