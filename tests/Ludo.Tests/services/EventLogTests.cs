@@ -107,6 +107,7 @@ public sealed class EventLogTests : IDisposable
         }
         Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
         Assert.True(File.Exists(Path.Combine(dir, "events.1.jsonl")));
-        Assert.True(new FileInfo(LogPath).Length < 4000);
+        // Right after a move aside the log starts again with the next event.
+        Assert.True(!File.Exists(LogPath) || new FileInfo(LogPath).Length < 4000);
     }
 }
