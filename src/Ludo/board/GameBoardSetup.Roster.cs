@@ -99,11 +99,7 @@ public partial class GameBoardSetup
         int turnSeat = TurnSeat();
 
         CURRENT_PLAYER_COUNT += 1;
-        int n = CURRENT_PLAYER_COUNT;
-        currentGameDice = new GameObject[n];
-        currentPlayerHomePositions = new System.Numerics.Vector2[n][];
-        playerPath = new PlayerPath[n];
-        currentPlayerPieces = new GameObject[n][];
+        NewRosterArrays(CURRENT_PLAYER_COUNT);
 
         int p = 0;
         for (int seat = 0; seat < 4; seat++)
@@ -173,11 +169,7 @@ public partial class GameBoardSetup
         }
 
         // The new arrays are made only now: a clean-up during the wait still finds whole ones.
-        int n = CURRENT_PLAYER_COUNT;
-        currentGameDice = new GameObject[n];
-        currentPlayerHomePositions = new System.Numerics.Vector2[n][];
-        playerPath = new PlayerPath[n];
-        currentPlayerPieces = new GameObject[n][];
+        NewRosterArrays(CURRENT_PLAYER_COUNT);
         int p = 0;
         for (int seat = 0; seat < 4; seat++)
         {
@@ -188,6 +180,14 @@ public partial class GameBoardSetup
         }
 
         HandOver(logic, turnSeat);
+    }
+
+    void NewRosterArrays(int n)
+    {
+        currentGameDice = new GameObject[n];
+        currentPlayerHomePositions = new System.Numerics.Vector2[n][];
+        playerPath = new PlayerPath[n];
+        currentPlayerPieces = new GameObject[n][];
     }
 
     // The rebuilt roster goes to the rules with the turn still at the seat that had it.
