@@ -37,7 +37,7 @@ public class KeyboardControls : Component
     public void OnKey(string key)
     {
         // Typing a name must not roll a die.
-        if (host.Input.FocusedField != null || !MatchOnScreen || Time.timeScale == 0) return;
+        if (host.Input.FocusedField != null || !MatchOnScreen || Time.timeScale == 0 || AdCovers) return;
         switch (key)
         {
             case "Space" or "Enter":
@@ -93,8 +93,12 @@ public class KeyboardControls : Component
         if (n >= 0 && n < picks.Count) host.Input.PressObject(picks[n]);
     }
 
+    // The ad stand-in's cards lie above every panel.
+    bool AdCovers => host.Services.mediation is LocalMediation { Covers: true };
+
     public void OnBack()
     {
+        if (host.Services.mediation is LocalMediation ads && ads.Back()) return;
         if (host.Input.FocusedField != null)
         {
             host.Input.Focus(null);

@@ -355,6 +355,17 @@ public sealed partial class LocalMediation : Component, IMediationService
 
     public void CloseMediationDebugger() => debugger?.SetActive(false);
 
+    /// <summary>An ad card or the debugger covers the game: keys are for it, not for what lies beneath.</summary>
+    public bool Covers => showing != null || (debugger != null && debugger.activeSelf);
+
+    /// <summary>The back key closes what covers the game (a rewarded card closed early pays nothing); false when nothing does.</summary>
+    public bool Back()
+    {
+        if (showing != null) { CloseCard(); return true; }
+        if (debugger != null && debugger.activeSelf) { CloseMediationDebugger(); return true; }
+        return false;
+    }
+
     /// <summary>One line per unit, as the debugger panel lists them.</summary>
     public IEnumerable<string> DebuggerLines()
     {

@@ -72,4 +72,20 @@ public class KeyboardTests
         Assert.Equal(1f, f.host.Time.timeScale);
         Assert.False(f.ui.IsGamePanel);
     }
+
+    [Fact]
+    public void Escape_closes_an_ad_card_before_anything_beneath_it()
+    {
+        var f = new ScreenFixture();
+        var ads = (LocalMediation)f.host.Services.mediation!;
+        Assert.True(f.host.RunUntil(() => ads.IsInterstitialReady(AdManager.Instance!.PlayButtonInterstitialAdUnitId), 10, ScreenFixture.Frame));
+        f.Tap(ScreenFixture.Menu + "/GameTypes/" + GameType.Local);
+        Assert.NotNull(ads.Showing);
+
+        f.host.Input.Back();
+        Assert.Null(ads.Showing);
+        Assert.True(f.Shown(ScreenFixture.PanelOf(GameType.Local)));
+        f.host.Input.Back();
+        Assert.False(f.Shown(ScreenFixture.PanelOf(GameType.Local)));
+    }
 }
