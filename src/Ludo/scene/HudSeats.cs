@@ -84,8 +84,10 @@ public static class HudSeats
             var namePlate = t.Find("NamePlate");
             if (namePlate != null)
             {
-                namePlate.localPosition = new Vector3(side * 140, 0, 0);
-                namePlate.size = new Vector2(190, 60);
+                // Between the die's plate (half width 75) and the avatar (its edge 214 from the die):
+                // a long name shrinks rather than run under either.
+                namePlate.localPosition = new Vector3(side * 145, 0, 0);
+                namePlate.size = new Vector2(128, 60);
                 var name = namePlate.gameObject.GetComponent<Text>();
                 if (name != null)
                 {
