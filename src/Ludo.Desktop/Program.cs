@@ -47,4 +47,13 @@ if (opts.Script != null)
     }
 }
 
-return new App(opts).Run(steps);
+try
+{
+    return new App(opts).Run(steps);
+}
+catch (FileNotFoundException e)
+{
+    // A damaged installation: say what is missing instead of a stack trace.
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 1;
+}

@@ -117,4 +117,19 @@ public class TextShaperTests
         var longWord = TextShaper.Layout(Fonts, "Supercalifragilistic", false, 40, 20);
         Assert.Single(longWord.Lines);
     }
+
+    [Fact]
+    public void Missing_fonts_borrow_a_face_and_none_at_all_is_a_clear_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("ludo-fonts-").FullName;
+        try
+        {
+            Assert.Throws<FileNotFoundException>(() => FontSet.Load(dir, systemFallback: false));
+            File.Copy(Path.Combine(FontSet.DefaultDirectory, "NotoSans-Regular.ttf"), Path.Combine(dir, "NotoSans-Regular.ttf"));
+            using var partial = FontSet.Load(dir);
+            // Bold and the other scripts fall back to the one face there is, so text still draws.
+            Assert.Same(partial.Face(ScriptKind.Latin, false), partial.Face(ScriptKind.Bengali, true));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

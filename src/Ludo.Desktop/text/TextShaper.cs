@@ -37,22 +37,33 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    public static FontSet Load(string directory)
+    public static FontSet Load(string directory, bool systemFallback = true)
     {
-        var set = new FontSet();
+        var loaded = new SKTypeface?[Files.Length];
         for (int i = 0; i < Files.Length; i++)
         {
             var path = Path.Combine(directory, Files[i]);
-            var face = File.Exists(path) ? SKTypeface.FromFile(path) : null;
-            if (face == null)
-            {
-                Console.Error.WriteLine($"warning: font {path} is missing; using the system default");
-                face = SKTypeface.Default;
-            }
+            loaded[i] = File.Exists(path) ? SKTypeface.FromFile(path) : null;
+            if (loaded[i] == null) Console.Error.WriteLine($"warning: font {path} is missing or unreadable");
+        }
+        var set = new FontSet();
+        for (int i = 0; i < Files.Length; i++)
+        {
+            // A missing face borrows the other weight of its family, then the Latin faces, then the
+            // system's own; with none of them there is nothing to write any text with.
+            var face = loaded[i] ?? loaded[i ^ 1] ?? loaded[0] ?? loaded[1] ?? (systemFallback ? UsableDefault() : null)
+                ?? throw new FileNotFoundException($"no font could be loaded from {directory}; the game's fonts belong in that folder (reinstall the game)");
             set.faces[i] = face;
             set.shapers[i] = new SKShaper(face);
         }
         return set;
+    }
+
+    static SKTypeface? UsableDefault()
+    {
+        var face = SKTypeface.Default;
+        using var data = face.OpenStream();
+        return data == null ? null : face;
     }
 
     static int Index(ScriptKind script, bool bold)
@@ -73,7 +84,7 @@ public sealed class FontSet : IDisposable
     public void Dispose()
     {
         foreach (var s in shapers) s?.Dispose();
-        foreach (var f in faces) if (f != null && f != SKTypeface.Default) f.Dispose();
+        foreach (var f in faces.Distinct()) if (f != null && f != SKTypeface.Default) f.Dispose();
     }
 }
 
