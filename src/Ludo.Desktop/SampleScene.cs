@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Host;
+using Ludo.Scene;
 using HostText = Ludo.Host.Text;
 using HostImage = Ludo.Host.Image;
 
@@ -192,28 +193,11 @@ public static class SampleScene
         return go;
     }
 
-    static HostImage Panel(GameObject parent, string name, string sprite, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = size;
-        var img = go.AddComponent<HostImage>();
-        img.sprite = new Sprite(sprite, size.X, size.Y);
-        return img;
-    }
+    static HostImage Panel(GameObject parent, string name, string sprite, Vector2 at, Vector2 size) =>
+        MenuKit.Picture(parent.transform, name, sprite, at.X, at.Y, size.X, size.Y, touch: true);
 
-    static HostText Label(GameObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, bool bold, Color colour)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = size;
-        var t = go.AddComponent<HostText>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.bold = bold;
-        t.color = colour;
-        return t;
-    }
+    static HostText Label(GameObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, bool bold, Color colour) =>
+        MenuKit.Label(parent.transform, name, text, at.X, at.Y, size.X, size.Y, fontSize, colour, bold);
 }
 
 /// <summary>Tumbles for 0.8 s, then rests on the next value for 0.8 s, on game time, forever.</summary>

@@ -548,17 +548,8 @@ public sealed class MatchScene
         return go;
     }
 
-    static Text Label(GameObject parent, string name, string text, Vector2 at, float size, bool bold)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = new Vector2(800, size * 1.5f);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        return t;
-    }
+    static Text Label(GameObject parent, string name, string text, Vector2 at, float size, bool bold) =>
+        MenuKit.Label(parent.transform, name, text, at.X, at.Y, 800, size * 1.5f, size, Color.white, bold);
 
     // ---------------------------------------------------------------- driving a match
 

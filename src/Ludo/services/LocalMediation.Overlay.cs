@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Host;
+using Ludo.Scene;
 
 namespace Ludo;
 
@@ -102,15 +103,9 @@ public sealed partial class LocalMediation
         debugger.SetActive(false);
     }
 
-    GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = size;
-        var img = go.AddComponent<Image>();
-        img.sprite = new Sprite(sprite, size.X, size.Y);
-        return go;
-    }
+    // Panels take touches, so nothing under a card can be pressed.
+    static GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size, string sprite) =>
+        MenuKit.Picture(parent, name, sprite, at.X, at.Y, size.X, size.Y, touch: true).gameObject;
 
     Image Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
     {
@@ -120,19 +115,8 @@ public sealed partial class LocalMediation
         return img;
     }
 
-    Text Label(string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = size;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.bold = bold;
-        t.alignment = align;
-        return t;
-    }
+    static Text Label(string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter) =>
+        MenuKit.Label(parent, name, text, at.X, at.Y, size.X, size.Y, fontSize, color, bold, align);
 
     // Scenes set their own drawing layers; ours must stay the last one whatever they set.
     void KeepOverlayOnTop()
