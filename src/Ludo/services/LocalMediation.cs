@@ -255,19 +255,24 @@ public sealed partial class LocalMediation : Component, IMediationService
 
     public void ShowInterstitial(string adUnitId)
     {
-        var u = Find(adUnitId);
-        if (u == null || u.kind != "Interstitial" || u.state != UnitState.Ready || showing != null)
-        {
-            var info = u != null ? Info(u) : new AdInfo(adUnitId, "Interstitial", NetworkName, 0);
-            OnInterstitialDisplayFailed?.Invoke(adUnitId, new AdError(-23, "Ad not ready or another ad is showing"), info);
-            return;
-        }
+        var u = Showable(adUnitId, "Interstitial", OnInterstitialDisplayFailed);
+        if (u == null) return;
         OpenCard(u);
         // a service reports the paid impression after the show has begun, not inside the show call
         revenueDue = u;
     }
 
     Unit? revenueDue;
+
+    // A unit of the kind that is ready while no other card is open; otherwise the display failure is reported.
+    Unit? Showable(string adUnitId, string kind, Action<string, AdError, AdInfo>? displayFailed)
+    {
+        var u = Find(adUnitId);
+        if (u != null && u.kind == kind && u.state == UnitState.Ready && showing == null) return u;
+        var info = u != null ? Info(u) : new AdInfo(adUnitId, kind, NetworkName, 0);
+        displayFailed?.Invoke(adUnitId, new AdError(-23, "Ad not ready or another ad is showing"), info);
+        return null;
+    }
 
     // ------------------------------------------------------------ rewarded video
 
@@ -283,13 +288,8 @@ public sealed partial class LocalMediation : Component, IMediationService
 
     public void ShowRewardedAd(string adUnitId)
     {
-        var u = Find(adUnitId);
-        if (u == null || u.kind != "Rewarded" || u.state != UnitState.Ready || showing != null)
-        {
-            var info = u != null ? Info(u) : new AdInfo(adUnitId, "Rewarded", NetworkName, 0);
-            OnRewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(-23, "Ad not ready or another ad is showing"), info);
-            return;
-        }
+        var u = Showable(adUnitId, "Rewarded", OnRewardedAdDisplayFailed);
+        if (u == null) return;
         OpenCard(u);
     }
 
