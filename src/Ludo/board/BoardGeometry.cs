@@ -15,8 +15,8 @@ public static class BoardGeometry
 {
     public const float BoardSize = 1040f;
     public const float CellSize = BoardSize / 15f;
-    public const int RingSquares = 52;
-    public const int PathLength = 58;
+    public const int RingSquares = Track.RingSquares;
+    public const int PathLength = Track.PathLength;
     public const int PositionCount = 76;
 
     /// <summary>Seat 0's quarter of the ring, from its start square on, in cells from the centre.</summary>
@@ -45,16 +45,16 @@ public static class BoardGeometry
 
     public static int StartSquare(int seat) => 13 * seat;
 
-    public static int GoalSquare(int seat) => 57 + 6 * seat;
+    public static int GoalSquare(int seat) => HomeColumnSquare(seat, Track.HomeColumnLength);
 
-    public static int HomeColumnSquare(int seat, int k) => 52 + 6 * seat + k;
+    public static int HomeColumnSquare(int seat, int k) => RingSquares + (Track.HomeColumnLength + 1) * seat + k;
 
     /// <summary>Global square index to cell offset from the centre.</summary>
     public static Vector2 SquareCells(int global)
     {
         if (global < RingSquares) return ForSeat(quarter[global % 13], global / 13);
-        int seat = (global - 52) / 6, k = (global - 52) % 6;
-        return ForSeat(k < 5 ? homeColumn[k] : goal, seat);
+        int seat = (global - RingSquares) / (Track.HomeColumnLength + 1), k = (global - RingSquares) % (Track.HomeColumnLength + 1);
+        return ForSeat(k < Track.HomeColumnLength ? homeColumn[k] : goal, seat);
     }
 
     /// <summary>Cell (col, row) of a global square, row counted downwards.</summary>
@@ -70,10 +70,10 @@ public static class BoardGeometry
     {
         var p = new int[PathLength];
         int s = StartSquare(seat);
-        for (int i = 0; i <= 50; i++) p[i] = (s + i) % RingSquares;
-        for (int k = 0; k < 5; k++) p[51 + k] = HomeColumnSquare(seat, k);
-        p[56] = GoalSquare(seat);
-        p[57] = (s + 51) % RingSquares;
+        for (int i = Track.Start; i <= Track.LastRingSquare; i++) p[i] = (s + i) % RingSquares;
+        for (int k = 0; k < Track.HomeColumnLength; k++) p[Track.HomeColumn + k] = HomeColumnSquare(seat, k);
+        p[Track.Goal] = GoalSquare(seat);
+        p[Track.BeforeStart] = (s + RingSquares - 1) % RingSquares;
         return p;
     }
 

@@ -21,7 +21,7 @@ public class GamePiece : Component, ITouchHandler
     public GameLogic? GameLogicRef;
     public int playerID;
     public int pieceID;
-    public int currentIndex = -1;
+    public int currentIndex = Track.Yard;
     public int currentGlobalIndex = -1;
     public bool isScaleDown;
     public bool is_popup;
@@ -46,7 +46,7 @@ public class GamePiece : Component, ITouchHandler
             callMovement(0);
             return;
         }
-        if (currentIndex == -1)
+        if (currentIndex == Track.Yard)
         {
             int six = L.IndexOf(6);
             if (six >= 0) callMovement(six);
@@ -55,7 +55,7 @@ public class GamePiece : Component, ITouchHandler
         int choice = 0, count = 0;
         for (int i = 0; i < L.Count; i++)
         {
-            if (currentIndex + L[i] > 56) continue;
+            if (!Track.Fits(currentIndex, L[i])) continue;
             if (i > 0 && L[i] == L[i - 1]) continue;
             choice = i;
             count++;
@@ -78,19 +78,11 @@ public class GamePiece : Component, ITouchHandler
         GameLogicRef.MovePiece(playerID, pieceID, f_index, current_dice.gameObject);
     }
 
-    public bool IsMovable(List<int> diceCount)
-    {
-        if (currentIndex == 57) return true;
-        if (currentIndex == -1) return diceCount.Contains(6);
-        if (currentIndex == 56) return false;
-        foreach (var v in diceCount)
-            if (currentIndex + v < 57) return true;
-        return false;
-    }
+    public bool IsMovable(List<int> diceCount) => Track.CanMove(currentIndex, diceCount);
 
-    public bool IsReachedOnDestination() => currentIndex == 56;
+    public bool IsReachedOnDestination() => currentIndex == Track.Goal;
 
-    public bool IsOnHome() => currentIndex == -1;
+    public bool IsOnHome() => currentIndex == Track.Yard;
 
     public void EnableMovableIndication()
     {
@@ -140,7 +132,7 @@ public class GamePiece : Component, ITouchHandler
     {
         float speed = GameLogicRef?.SPEED_FOR_PIECEMOVE_BACKWARD ?? 2f;
         host.Tweens.MoveLocal(gameObject, new Vector3(homePosition, 0), speed);
-        currentIndex = -1;
+        currentIndex = Track.Yard;
         currentGlobalIndex = -1;
         transform.localScale = new Vector3(1.1f, 1.1f, 1);
         Invoke(ResetSize, 0.5f);

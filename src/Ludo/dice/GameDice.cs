@@ -98,7 +98,7 @@ public class GameDice : Component, ITouchHandler
             UI.max3timesreached = false;
             UI.toggleGetAsixButton(true);
         }
-        if (GameLogicRef != null && GameLogicRef.current_mode is GameMode.Master or GameMode.Quick && !iskiller)
+        if (GameLogicRef != null && Track.MustLap(GameLogicRef.current_mode, iskiller))
             kill_lock?.SetActive(true);
     }
 

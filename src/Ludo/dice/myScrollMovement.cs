@@ -48,7 +48,7 @@ public class myScrollMovement : Component
         for (int i = 0; i < dice_counters.Count; i++)
         {
             int v = dice_counters[i];
-            bool usable = my_token.currentIndex + v < 57 || my_token.currentIndex == 57;
+            bool usable = Track.Fits(my_token.currentIndex, v) || my_token.currentIndex == Track.BeforeStart;
             if (usable && TakeFlag(v)) temp_counts.Add(i);
         }
         // Nothing usable: the token was not movable, and an empty panel would offer nothing.

@@ -29,31 +29,22 @@ public partial class GameLogic
         }
         foreach (var t in C)
         {
-            if (t.currentIndex != 57) continue;
+            if (t.currentIndex != Track.BeforeStart) continue;
             for (int j = 0; j < F.Count; j++)
                 if (F[j] == 1) { Choose(playerID, t, j, c_dice); return; }
         }
-        bool cautious = current_mode is GameMode.Master or GameMode.Quick && !Dice(c_dice).iskiller;
+        bool cautious = Track.MustLap(current_mode, Dice(c_dice).iskiller);
         if (cautious ? CautiousChain(playerID, C, F, c_dice) : StandardChain(playerID, C, F, c_dice)) return;
 
         // Nothing chose: the match would stand still for ever. Play the first value on the first
         // candidate when that is a legal move, else give the turn away.
-        if (IsLegal(C[0], F[0])) Choose(playerID, C[0], 0, c_dice);
+        if (Track.CanMove(C[0].currentIndex, F[0])) Choose(playerID, C[0], 0, c_dice);
         else
         {
             isApplicableForSequentialTurn = false;
             StartCoroutine(ChangeTurn());
         }
     }
-
-    /// <summary>Would this value move this token under the movability rule?</summary>
-    static bool IsLegal(GamePiece t, int v) => t.currentIndex switch
-    {
-        57 => true,
-        -1 => v == 6,
-        56 => false,
-        _ => t.currentIndex + v <= 56,
-    };
 
     void Choose(int playerID, GamePiece t, int j, GameObject c_dice) => MovePiece(playerID, t.pieceID, j, c_dice);
 
@@ -64,7 +55,7 @@ public partial class GameLogic
     bool CautiousChain(int playerID, List<GamePiece> C, List<int> F, GameObject c_dice)
     {
         bool allOn47 = true;
-        foreach (var t in C) if (t.currentIndex != 47) { allOn47 = false; break; }
+        foreach (var t in C) if (t.currentIndex != Track.LastSafeSquare) { allOn47 = false; break; }
         if (allOn47)
         {
             for (int j = 0; j < F.Count; j++)
@@ -74,38 +65,38 @@ public partial class GameLogic
         }
         foreach (var t in C)
         {
-            if (t.currentIndex != 47) continue;
+            if (t.currentIndex != Track.LastSafeSquare) continue;
             for (int j = 0; j < F.Count; j++)
-                if (t.currentIndex + F[j] <= 50 && Kill(t, F[j])) { Choose(playerID, t, j, c_dice); return true; }
+                if (t.currentIndex + F[j] <= Track.LastRingSquare && Kill(t, F[j])) { Choose(playerID, t, j, c_dice); return true; }
         }
         foreach (var t in C)
         {
-            if (t.currentIndex is < 41 or > 46) continue;
+            if (t.currentIndex is < Track.ApproachFirst or > Track.ApproachLast) continue;
             for (int j = 0; j < F.Count; j++)
-                if (Kill(t, F[j]) || t.currentIndex + F[j] <= 47) { Choose(playerID, t, j, c_dice); return true; }
+                if (Kill(t, F[j]) || t.currentIndex + F[j] <= Track.LastSafeSquare) { Choose(playerID, t, j, c_dice); return true; }
         }
         foreach (var t in C)
         {
-            if (t.currentIndex > 40) continue;
+            if (t.currentIndex >= Track.ApproachFirst) continue;
             for (int j = 0; j < F.Count; j++)
                 if (Kill(t, F[j]) || Exit(t, F[j]) || Safe(t, F[j])) { Choose(playerID, t, j, c_dice); return true; }
         }
-        if (C[0].currentIndex == 57)
+        if (C[0].currentIndex == Track.BeforeStart)
         {
             Choose(playerID, C[0], 0, c_dice);
             return true;
         }
         foreach (var t in C)
         {
-            if (t.currentIndex > 40) continue;
+            if (t.currentIndex >= Track.ApproachFirst) continue;
             for (int j = 0; j < F.Count; j++)
-                if (t.currentIndex + F[j] <= 46) { Choose(playerID, t, j, c_dice); return true; }
+                if (t.currentIndex + F[j] <= Track.ApproachLast) { Choose(playerID, t, j, c_dice); return true; }
         }
         foreach (var t in C)
         {
-            if (t.currentIndex == 47) continue;
+            if (t.currentIndex == Track.LastSafeSquare) continue;
             for (int j = 0; j < F.Count; j++)
-                if (t.currentIndex + F[j] <= 56) { Choose(playerID, t, j, c_dice); return true; }
+                if (Track.Fits(t.currentIndex, F[j])) { Choose(playerID, t, j, c_dice); return true; }
         }
         return false;
     }
@@ -114,18 +105,18 @@ public partial class GameLogic
     {
         foreach (var t in C)
             for (int j = 0; j < F.Count; j++)
-                if (t.currentIndex + F[j] <= 56 && (Kill(t, F[j]) || Exit(t, F[j]) || Safe(t, F[j])))
+                if (Track.Fits(t.currentIndex, F[j]) && (Kill(t, F[j]) || Exit(t, F[j]) || Safe(t, F[j])))
                 {
                     Choose(playerID, t, j, c_dice);
                     return true;
                 }
-        if (C[0].currentIndex == 57)
+        if (C[0].currentIndex == Track.BeforeStart)
         {
             Choose(playerID, C[0], 0, c_dice);
             return true;
         }
         for (int j = 0; j < F.Count; j++)
-            if (C[0].currentIndex + F[j] <= 56) { Choose(playerID, C[0], j, c_dice); return true; }
+            if (Track.Fits(C[0].currentIndex, F[j])) { Choose(playerID, C[0], j, c_dice); return true; }
         return false;
     }
 

@@ -60,15 +60,15 @@ public partial class GameLogic
     {
         var token = Piece(currentPlayerPieces[player_id][piece_id]);
         AudioFXRef?.PieceCaptured();
-        if (token.currentIndex == 57)
+        if (token.currentIndex == Track.BeforeStart)
         {
-            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, 0)), SPEED_FOR_PIECEMOVE_BACKWARD);
-            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE_BACKWARD);
+            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, Track.Start);
             yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         }
         else
         {
-            for (int step = token.currentIndex - 1; step >= 0; step--)
+            for (int step = token.currentIndex - 1; step >= Track.Start; step--)
             {
                 int g = LocalIndexToGlobalIndex(player_id, step);
                 host.Tweens.MoveLocal(token.gameObject, SquarePosition(g), SPEED_FOR_PIECEMOVE_BACKWARD);
@@ -86,9 +86,9 @@ public partial class GameLogic
 
     public bool IsAbleToKillOtherPlayerPiece(GamePiece current_piece, int current_rolledDice)
     {
-        if (current_piece.currentIndex == -1) return false;
+        if (current_piece.currentIndex == Track.Yard) return false;
         int local = current_piece.currentIndex + current_rolledDice;
-        if (local < 0 || local > 57) return false;
+        if (!Track.IsOnPath(local)) return false;
         int target = LocalIndexToGlobalIndex(current_piece.playerID, local);
         if (globalSafePositionindexlist.Contains(target)) return false;
         // The first token found on the target decides; it need not stand alone.
@@ -102,9 +102,9 @@ public partial class GameLogic
 
     public bool IsAbleToMoveToSafeHouse(GamePiece current_piece, int current_rolledDice)
     {
-        if (current_piece.currentIndex == -1) return false;
+        if (current_piece.currentIndex == Track.Yard) return false;
         int local = current_piece.currentIndex + current_rolledDice;
-        if (local < 0 || local > 57) return false;
+        if (!Track.IsOnPath(local)) return false;
         return globalSafePositionindexlist.Contains(LocalIndexToGlobalIndex(current_piece.playerID, local));
     }
 }

@@ -71,13 +71,13 @@ public partial class GameLogic
         int v = die.dice_face_list[f_index];
         die.RemoveFaceObject(f_index);
 
-        if (token.currentIndex == -1)
+        if (token.currentIndex == Track.Yard)
         {
             // Stacks spread out for the pick close up again, as they do when a token leaves a square.
             PieceArrangmentOfHighlightedPieces(-1);
-            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, 0)), SPEED_FOR_PIECEMOVE);
-            token.currentIndex = 0;
-            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE);
+            token.currentIndex = Track.Start;
+            token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, Track.Start);
             AudioFXRef?.PieceMove();
             PieceArrangmentOnGrid(token.currentGlobalIndex);
             yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE);
@@ -88,15 +88,16 @@ public partial class GameLogic
         }
 
         int first, last;
-        if (token.currentIndex < 57)
+        if (token.currentIndex < Track.BeforeStart)
         {
             first = token.currentIndex + 1;
             last = token.currentIndex + v;
         }
         else
         {
-            token.currentIndex = -1;
-            first = 0;
+            // From the square before the start a value v ends on local v - 1.
+            token.currentIndex = Track.Yard;
+            first = Track.Start;
             last = v - 1;
         }
         int departure = token.currentGlobalIndex;
@@ -111,15 +112,14 @@ public partial class GameLogic
         else token.SetSortingLayerTo(movingPieceSortingLayerName);
 
         // The right to enter the home column is the moving player's own capture mark.
-        bool lapRule = current_mode is GameMode.Master or GameMode.Quick && !Dice(currentGameDice[player_id]).iskiller;
+        bool lapRule = Track.MustLap(current_mode, Dice(currentGameDice[player_id]).iskiller);
         var fig = token.transformToScale!.gameObject;
         for (int step = first; step <= last; step++)
         {
-            int t = step;
-            if (lapRule && step >= 51) t = step == 51 ? 57 : step - 52;
+            int t = lapRule ? Track.LapStep(step) : step;
             token.currentIndex = t;
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, t);
-            if (t != 57) calculatePercentageAndSendtoDice(player_id);
+            if (t != Track.BeforeStart) calculatePercentageAndSendtoDice(player_id);
             var square = SquarePosition(token.currentGlobalIndex);
             host.Tweens.Scale(fig, V3(upScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
             host.Tweens.MoveLocal(token.gameObject, square, SPEED_FOR_PIECEMOVE).SetEase(Ease.OutBounce);
@@ -135,7 +135,7 @@ public partial class GameLogic
         die.dice_face_list.RemoveAt(f_index);
         die.ResetFacePos();
 
-        if (token.currentIndex == 56)
+        if (token.currentIndex == Track.Goal)
         {
             AudioFXRef?.PieceAtFinalHome();
             die.showTauntFace();
@@ -175,7 +175,7 @@ public partial class GameLogic
     {
         var die = Dice(current_dice);
         var token = Piece(c_token_ref);
-        bool onSafe = token.currentIndex is >= 0 and <= 50 && globalSafePositionindexlist.Contains(token.currentIndex);
+        bool onSafe = Track.IsOnRingBeforeHome(token.currentIndex) && globalSafePositionindexlist.Contains(token.currentIndex);
         if (die.dice_face_list.Count == 0)
         {
             if (onSafe) AudioFXRef?.SafePoint();
@@ -192,7 +192,7 @@ public partial class GameLogic
     }
 
     public bool IsAbleToMoveOutFromHome(GamePiece current_piece, int current_rolledDice) =>
-        current_piece.currentIndex == -1 && current_rolledDice == 6;
+        current_piece.currentIndex == Track.Yard && current_rolledDice == 6;
 
     public void DisableClickOfAllPiece()
     {
@@ -212,7 +212,7 @@ public partial class GameLogic
             int i = Piece(t).currentIndex;
             if (i >= 0) sum += i;
         }
-        float percentage = sum / 224f * 100f;
+        float percentage = sum / (float)Track.FullProgress * 100f;
         Dice(currentGameDice[player_id]).showPercentageCompleted(percentage);
     }
 }

@@ -39,6 +39,16 @@ public partial class GameLogic
 
     readonly List<GamePiece> onSquare = new();
 
+    /// <summary>The layout table of a goal square, seat by seat; null on any other square.</summary>
+    public Vector2[]? GoalLayout(int globalIndex) => Track.GoalSeat(globalIndex) switch
+    {
+        0 => localPosOnScaleDown_final,
+        1 => p_two_ScaleDown_final,
+        2 => p_three_ScaleDown_final,
+        3 => p_four_ScaleDown_final,
+        _ => null,
+    };
+
     public void PieceArrangmentOnGrid(int movableGlobalPositionIndex)
     {
         var T = onSquare;
@@ -49,12 +59,10 @@ public partial class GameLogic
             if (p.currentGlobalIndex == movableGlobalPositionIndex) T.Add(p);
         }
         if (T.Count == 1) PieceArrangmentPatternONE(T[0]);
-        switch (movableGlobalPositionIndex)
+        if (GoalLayout(movableGlobalPositionIndex) is { } goalTable)
         {
-            case 57: PieceArrangmentPatternFinal(T, localPosOnScaleDown_final); return;
-            case 63: PieceArrangmentPatternFinal(T, p_two_ScaleDown_final); return;
-            case 69: PieceArrangmentPatternFinal(T, p_three_ScaleDown_final); return;
-            case 75: PieceArrangmentPatternFinal(T, p_four_ScaleDown_final); return;
+            PieceArrangmentPatternFinal(T, goalTable);
+            return;
         }
         switch (T.Count)
         {

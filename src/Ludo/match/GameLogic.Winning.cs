@@ -12,7 +12,7 @@ public partial class GameLogic
         foreach (var t in globalPieces)
         {
             var p = Piece(t);
-            if (p.playerID == playerid && p.currentIndex == 56) n++;
+            if (p.playerID == playerid && p.currentIndex == Track.Goal) n++;
         }
         if (n == 1 && current_mode == GameMode.Quick)
         {

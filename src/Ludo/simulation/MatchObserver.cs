@@ -84,10 +84,10 @@ public sealed class MatchObserver
             var p = rules.Piece(t);
             if (!atRest && p.pieceColorRenderer?.sortingLayerName == rules.movingPieceSortingLayerName) continue;
             string who = t.name;
-            if (p.currentIndex is < -1 or > 57) return $"{who} at local {p.currentIndex}, outside its path";
-            if (p.currentIndex == 57 && rules.current_mode == GameMode.Classic) return $"{who} on local 57 in a Classic match";
+            if (p.currentIndex != Track.Yard && !Track.IsOnPath(p.currentIndex)) return $"{who} at local {p.currentIndex}, outside its path";
+            if (p.currentIndex == Track.BeforeStart && rules.current_mode == GameMode.Classic) return $"{who} on local {Track.BeforeStart} in a Classic match";
             Vector2 expected;
-            if (p.currentIndex == -1)
+            if (p.currentIndex == Track.Yard)
             {
                 if (p.currentGlobalIndex != -1) return $"{who} in the yard but on square {p.currentGlobalIndex}";
                 expected = p.homePosition;
@@ -122,14 +122,15 @@ public sealed class MatchObserver
             square.Clear();
             foreach (var t in rules.globalPieces)
                 if (rules.Piece(t).currentGlobalIndex == g) square.Add(rules.Piece(t));
-            bool goal = g is 57 or 63 or 69 or 75;
+            var goalTable = rules.GoalLayout(g);
+            bool goal = goalTable != null;
             if (!goal && square.Count > 12) continue; // beyond the tables: left as they were
             for (int i = 0; i < square.Count; i++)
             {
                 var p = square[i];
                 Vector2 pos, scale;
                 string wantLayer;
-                if (goal) (pos, scale, wantLayer) = (GoalTable(g)[i], rules.downScale_final, rules.scaledPieceSortingLayerNames[i]);
+                if (goalTable != null) (pos, scale, wantLayer) = (goalTable[i], rules.downScale_final, rules.scaledPieceSortingLayerNames[i]);
                 else if (square.Count == 1) (pos, scale, wantLayer) = (rules.normalPos, rules.noramlScale, rules.normalPieceSortingLayerName);
                 else
                 {
@@ -149,14 +150,6 @@ public sealed class MatchObserver
         }
         return null;
     }
-
-    Vector2[] GoalTable(int g) => g switch
-    {
-        57 => m.rules.localPosOnScaleDown_final,
-        63 => m.rules.p_two_ScaleDown_final,
-        69 => m.rules.p_three_ScaleDown_final,
-        _ => m.rules.p_four_ScaleDown_final,
-    };
 
     (Vector2, Vector2) Slot(int n, int i)
     {
