@@ -8,6 +8,15 @@ public interface ITouchHandler
     void OnTouchDown();
 }
 
+/// <summary>
+/// Components on an object with a touch area implement this to act when a press that began on the
+/// area is released over it; a press that slides off cancels.
+/// </summary>
+public interface ITouchReleaseHandler
+{
+    void OnTouchUpAsButton();
+}
+
 /// <summary>A board object's touch area. Disabled or hidden areas receive nothing.</summary>
 public abstract class TouchArea : Component
 {
@@ -177,6 +186,7 @@ public sealed class InputRouter
 {
     readonly GameHost host;
     Selectable? pressed;
+    TouchArea? pressedArea;
     InputField? focused;
 
     internal InputRouter(GameHost host) { this.host = host; }
@@ -248,6 +258,7 @@ public sealed class InputRouter
         var hit = HitTest(world);
         if (focused != null && hit != focused) Focus(null);
         pressed = null;
+        pressedArea = null;
         switch (hit)
         {
             case Selectable s:
@@ -255,6 +266,7 @@ public sealed class InputRouter
                 s.PointerDown();
                 break;
             case TouchArea area:
+                pressedArea = area;
                 Touch(area);
                 break;
         }
@@ -263,7 +275,14 @@ public sealed class InputRouter
     public void PointerUp(Vector2 world)
     {
         var p = pressed;
+        var a = pressedArea;
         pressed = null;
+        pressedArea = null;
+        if (a != null)
+        {
+            if (a.isActiveAndEnabled && HitTest(world) == a) Release(a);
+            return;
+        }
         if (p == null || !p.isActiveAndEnabled || !p.interactable) return;
         if (HitTest(world) == p) p.Click();
     }
@@ -273,6 +292,13 @@ public sealed class InputRouter
         var comps = area.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ITouchHandler h && comps[i].isActiveAndEnabled) h.OnTouchDown();
+    }
+
+    static void Release(TouchArea area)
+    {
+        var comps = area.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITouchReleaseHandler h && comps[i].isActiveAndEnabled) h.OnTouchUpAsButton();
     }
 
     public void TypeText(string s) => focused?.Type(s);
@@ -309,6 +335,7 @@ public sealed class InputRouter
         if (ScreenCovers(go)) return false;
         if (focused != null) Focus(null);
         Touch(area);
+        if (area.isActiveAndEnabled) Release(area);
         return true;
     }
 

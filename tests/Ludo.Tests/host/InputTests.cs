@@ -5,10 +5,11 @@ namespace Ludo.Tests.Host;
 
 public class InputTests
 {
-    sealed class Touchable : Component, ITouchHandler
+    sealed class Touchable : Component, ITouchHandler, ITouchReleaseHandler
     {
-        public int touches;
+        public int touches, releases;
         public void OnTouchDown() => touches++;
+        public void OnTouchUpAsButton() => releases++;
     }
 
     sealed class Fixture
@@ -96,6 +97,37 @@ public class InputTests
         f.play.transform.localPosition = Vector3.Zero;
         f.host.PressAt(Vector2.Zero);
         Assert.Equal((2, 0), (f.clicks, f.high.touches));
+    }
+
+    [Fact]
+    public void Board_area_hears_the_release_only_over_itself()
+    {
+        var f = new Fixture();
+        f.host.Input.PointerDown(new Vector2(10, 0));
+        Assert.Equal((1, 0), (f.high.touches, f.high.releases));
+        f.host.Input.PointerUp(new Vector2(300, 0));
+        Assert.Equal(0, f.high.releases);
+
+        f.host.Input.PointerDown(new Vector2(10, 0));
+        f.host.Input.PointerUp(new Vector2(-20, 10));
+        Assert.Equal(1, f.high.releases);
+
+        // Released over the area beneath: neither area hears a release it did not start.
+        f.host.Input.PointerDown(new Vector2(10, 0));
+        f.high.GetComponent<CircleArea>()!.enabled = false;
+        f.host.Input.PointerUp(new Vector2(10, 0));
+        Assert.Equal((1, 0), (f.high.releases, f.low.releases));
+
+        // A panel opened between press and release swallows it.
+        f.high.GetComponent<CircleArea>()!.enabled = true;
+        f.host.Input.PointerDown(new Vector2(10, 0));
+        f.panel.SetActive(true);
+        f.host.Input.PointerUp(new Vector2(10, 0));
+        Assert.Equal(1, f.high.releases);
+
+        f.panel.SetActive(false);
+        Assert.True(f.host.Press("high"));
+        Assert.Equal(2, f.high.releases);
     }
 
     [Fact]

@@ -53,7 +53,17 @@ public class PieceTouchTests
         Assert.True(c.scroll_smaller!.gameObject.activeSelf);
         Assert.Equal(new[] { 0, 2 }, new[] { c.dice_facess[0]!.dice_count, c.dice_facess[1]!.dice_count });
         Assert.Equal("dice:classic:3", c.dice_facess[1]!.GetComponent<SpriteRenderer>()!.sprite!.name);
-        Assert.True(f.host.Press(c.dice_facess[1]!.gameObject));
+        // The value is taken on the release over its button: a press that slides off takes nothing.
+        var p = c.dice_facess[1]!.transform.position;
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        f.host.Input.PointerDown(at);
+        Assert.True(Open(t));
+        f.host.Input.PointerUp(at + new System.Numerics.Vector2(400, 0));
+        f.Advance(0.5f);
+        Assert.True(Open(t));
+        Assert.Equal(10, t.currentIndex);
+        f.host.Input.PointerDown(at);
+        f.host.Input.PointerUp(at);
         Assert.False(Open(t));
         f.Until(() => t.currentIndex == 13, 3f);
         f.Advance(0.3f);
