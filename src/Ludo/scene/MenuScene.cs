@@ -261,6 +261,7 @@ public static class MenuScene
         reset.redInput = rows[1];
         reset.yellowInput = rows[3];
         var clear = root.AddComponent<clearInputF>();
+        clear.setup = r.setup;
         clear.myInputF = fields;
         clear.redBar = rows[1];
         clear.yellowBar = rows[3];
@@ -276,8 +277,8 @@ public static class MenuScene
         colours.setup = r.setup;
         // The user's colour: seat 0 plays it and the partner sits opposite.
         Label(card, "ColourLabel", "YOUR COLOUR", 0, 500, 400, 44, 32, Muted, bold: true);
-        var mirror = root.AddComponent<MarkMirror>();
-        mirror.sources = r.ui.colorSelectoionToggle;
+        var mirror = root.AddComponent<ColourMarks>();
+        mirror.uiRef = r.ui;
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
@@ -312,6 +313,7 @@ public static class MenuScene
         r.ui.teamNames.AddRange(fields);
         PlayButton(r, card, -500);
         var clear = root.AddComponent<clearInputF>();
+        clear.setup = r.setup;
         clear.myInputF = fields.ToList();
         clear.is_Team_mode = true;
         return root;

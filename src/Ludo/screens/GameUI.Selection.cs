@@ -123,7 +123,9 @@ public partial class GameUI
         var field = list.At(seat);
         var label = ScreenLists.At(GameBoardSetupRef?.playersNames, seat);
         if (field == null || label == null) return;
+        // A field cleared (or left blank) gives the seat its default name back.
         if (!string.IsNullOrWhiteSpace(field.text)) label.text = field.text;
+        else label.text = ScreenLists.At(GameBoardSetupRef!.localNames, seat) ?? label.text;
     }
 
     /// <summary>The match value, for example WithBot_Four_Red.</summary>

@@ -7,7 +7,9 @@ public class offPercentages : Component
 {
     public List<GameObject> percentages = new();
 
-    // Only the labels that were up come back: a seat that does not play must not show "0%".
+    // Only the labels that were up come back, and only with a figure earned in the match: the results
+    // reset every figure to "0%" and the board is cleared before they close, so a label brought back
+    // then would greet the next match with a "0%" nobody earned.
     readonly HashSet<GameObject> wereShown = new();
 
     public override void OnEnable()
@@ -23,9 +25,11 @@ public class offPercentages : Component
     public override void OnDisable()
     {
         foreach (var p in percentages)
-            if (p != null && !p.IsDestroyed && wereShown.Contains(p)) p.SetActive(true);
+            if (p != null && !p.IsDestroyed && wereShown.Contains(p) && Earned(p)) p.SetActive(true);
         wereShown.Clear();
     }
+
+    static bool Earned(GameObject label) => label.GetComponent<Text>()?.text is not ("0%" or "");
 
     void Set(bool shown)
     {

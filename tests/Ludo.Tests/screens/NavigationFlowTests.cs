@@ -230,11 +230,30 @@ public class ResultsDecorationTests
         var labels = f.ui.percentageTexts.Select(t => t.gameObject).ToArray();
         labels[0].SetActive(true);
         labels[2].SetActive(true);
+        f.ui.percentageTexts[0].text = "12%";
+        f.ui.percentageTexts[2].text = "3%";
         f.ui.gameOverScreenPanel!.SetActive(true);
         f.host.Step(ScreenFixture.Frame);
         Assert.All(labels, l => Assert.False(l.activeSelf));
         f.ui.gameOverScreenPanel.SetActive(false);
         Assert.Equal(new[] { true, false, true, false }, labels.Select(l => l.activeSelf));
+    }
+
+    [Theory]
+    [InlineData("Screens/GameOver/Dialog/PlayAgain")]
+    [InlineData("Screens/GameOver/Dialog/Home")]
+    public void The_next_match_starts_with_no_percentage_nobody_earned(string leave)
+    {
+        var f = new ScreenFixture();
+        f.StartFromMenu(GameType.WithBot, 2);
+        Assert.True(f.PlayToResults(), "the match did not reach its results");
+        f.Wait(2f);
+        f.Tap(leave);
+        f.Wait(0.5f);
+        if (leave.EndsWith("Home", StringComparison.Ordinal)) f.StartFromMenu(GameType.WithBot, 2);
+        f.Wait(1.5f);
+        Assert.True(f.r.logic!.globalPieces.Count > 0);
+        Assert.All(f.ui.percentageTexts, t => Assert.False(t.gameObject.activeInHierarchy, t.gameObject.name + " shows " + t.text));
     }
 
     [Fact]

@@ -44,6 +44,9 @@ public sealed class ScreenFixture
     public void StartFromMenu(GameType type, int count = 2, PlayerColor? colour = null)
     {
         Tap(Menu + "/GameTypes/" + type);
+        // The game-type choice may bring up the play interstitial: close it as a player does.
+        var close = host.Find("AdOverlay/Card/Panel/Close");
+        if (close != null && close.activeInHierarchy) Tap("AdOverlay/Card/Panel/Close");
         var panel = PanelOf(type) + "/Card";
         if (type != GameType.Team) Tap(panel + "/Count" + count);
         if (colour != null) Tap(panel + "/Colour" + (int)colour.Value);

@@ -81,6 +81,53 @@ public class SelectionMenuTests
     }
 
     [Fact]
+    public void The_team_panel_ticks_the_colour_play_will_use_after_any_other_panel_or_match()
+    {
+        var f = new ScreenFixture();
+        const string team = Menu + "/Panels/TeamPanel/Card";
+        string Ticked() => string.Concat(Enumerable.Range(0, 4).Select(c => f.Shown(team + "/Colour" + c + "/Mark") ? c.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""));
+
+        f.Tap(Menu + "/GameTypes/WithBot");
+        f.Tap(Bot + "/Colour1");
+        f.Tap(Bot + "/Close");
+        f.Tap(Menu + "/GameTypes/Local"); // Pass and Play is always Blue
+        f.Tap(Local + "/Close");
+        f.Tap(Menu + "/GameTypes/Team");
+        Assert.Equal("0", Ticked());
+        f.Tap(team + "/Close");
+
+        // Leaving a Red match through the confirmation resets the selection to Blue.
+        f.StartFromMenu(GameType.WithBot, 2, PlayerColor.Red);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Home");
+        f.Tap(ScreenFixture.Hud + "/Confirmation/Card/Yes");
+        f.Tap(Menu + "/GameTypes/Team");
+        Assert.Equal("0", Ticked());
+        f.Tap(team + "/Play");
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.r.setup!.pieceColorSpritesIndex);
+    }
+
+    [Fact]
+    public void The_name_fields_show_the_names_play_will_use_and_a_cleared_field_brings_the_default_back()
+    {
+        var f = new ScreenFixture();
+        const string team = Menu + "/Panels/TeamPanel/Card";
+        f.Tap(Menu + "/GameTypes/Local");
+        f.host.Type(Local + "/Names/Seat0/Name", "Ana\n");
+        f.host.Type(Local + "/Names/Seat2/Name", "Bo\n");
+        f.Tap(Local + "/Close");
+        f.Tap(Menu + "/GameTypes/Local");
+        Assert.Equal(new[] { "Ana", "", "Bo", "" }, f.ui.userNames.Select(n => n.text));
+        f.Tap(Local + "/Close");
+        // The team panel shares the seats' names.
+        f.Tap(Menu + "/GameTypes/Team");
+        Assert.Equal(new[] { "Ana", "", "Bo", "" }, f.ui.teamNames.Select(n => n.text));
+        f.host.Type(team + "/TEAMA/Name0", "\b\b\b\n");
+        Assert.Equal("Player 01", f.r.setup!.playersNames[0]!.text);
+        f.Tap(team + "/Play");
+        Assert.Equal(new[] { "Player 01", "Player 02", "Bo", "Player 04" }, f.r.setup.playersNames.Select(n => n!.text));
+    }
+
+    [Fact]
     public void Names_typed_for_a_bot_match_change_nothing()
     {
         var f = new ScreenFixture();
