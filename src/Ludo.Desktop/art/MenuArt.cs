@@ -62,7 +62,7 @@ internal static class MenuArt
                     canvas.DrawOval(req.Width / 2f, req.Height / 2f, req.Width / 2f, req.Height / 2f, g);
                 break;
             case "rankrow": RankRow(canvas, req, req.IntArg(1, 3)); break;
-            case "seat": SeatPlate(canvas, req); break;
+            case "seat": SeatPlate(canvas, req, req.Arg(1) == "on" ? req.Arg(2, "gold") : null); break;
             case "halo": Halo(canvas, req); break;
             case "dieplate": DiePlate(canvas, req); break;
             case "diecover":
@@ -237,14 +237,27 @@ internal static class MenuArt
         using (var k = Style.Vertical(new SKRect(kx - rad, r.Top, kx + rad, r.Bottom), SKColors.White, new SKColor(0xE4, 0xE6, 0xEE))) canvas.DrawCircle(kx, r.MidY, rad * 0.8f, k);
     }
 
-    /// <summary>A seat's plate: a translucent night-blue bar with a thin gold rim.</summary>
-    static void SeatPlate(SKCanvas canvas, SpriteRequest req)
+    /// <summary>
+    /// A seat's plate: a translucent night-blue bar with a thin gold rim; the plate of the seat to play
+    /// ("menu:seat:on:COLOUR") glows, takes the seat's colour and a bright rim.
+    /// </summary>
+    static void SeatPlate(SKCanvas canvas, SpriteRequest req, string? active)
     {
         var r = Inset(req, 0.05f, 0.05f, 0.1f);
         float rad = r.Height * 0.5f;
-        using (var s = Style.SoftShadow(req.Min * 0.05f)) { var o = r; o.Offset(0, req.Min * 0.04f); canvas.DrawRoundRect(o, rad, rad, s); }
-        using (var f = Style.Vertical(r, new SKColor(0x1A, 0x22, 0x52, 0xD8), new SKColor(0x10, 0x14, 0x36, 0xE8))) canvas.DrawRoundRect(r, rad, rad, f);
-        using (var st = Style.Stroke(Style.Gold.WithAlpha(150), req.Min * 0.025f)) canvas.DrawRoundRect(r, rad, rad, st);
+        if (active != null)
+        {
+            var shade = Style.Player(active);
+            using (var glow = Style.SoftShadow(req.Min * 0.06f, shade.Light.WithAlpha(200))) canvas.DrawRoundRect(r, rad, rad, glow);
+            using (var f = Style.Vertical(r, shade.Base.WithAlpha(0xF0), shade.Dark.WithAlpha(0xF4))) canvas.DrawRoundRect(r, rad, rad, f);
+            using (var st = Style.Stroke(Style.Gold, req.Min * 0.05f)) canvas.DrawRoundRect(r, rad, rad, st);
+        }
+        else
+        {
+            using (var s = Style.SoftShadow(req.Min * 0.05f)) { var o = r; o.Offset(0, req.Min * 0.04f); canvas.DrawRoundRect(o, rad, rad, s); }
+            using (var f = Style.Vertical(r, new SKColor(0x1A, 0x22, 0x52, 0xD8), new SKColor(0x10, 0x14, 0x36, 0xE8))) canvas.DrawRoundRect(r, rad, rad, f);
+            using (var st = Style.Stroke(Style.Gold.WithAlpha(150), req.Min * 0.025f)) canvas.DrawRoundRect(r, rad, rad, st);
+        }
         var gloss = new SKRect(r.Left + rad * 0.6f, r.Top + r.Height * 0.06f, r.Right - rad * 0.6f, r.Top + r.Height * 0.4f);
         using (var g = Style.Vertical(gloss, new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 0))) canvas.DrawRoundRect(gloss, gloss.Height / 2, gloss.Height / 2, g);
     }

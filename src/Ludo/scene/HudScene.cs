@@ -16,7 +16,25 @@ public static class HudScene
         var bar = Node(hud.transform, "TopBar", 0, 880);
         IconButton(bar.transform, "Home", "icon:home", -460, 0, 110, () => { r.fx?.ButtonClicked(); ui.OnClickHomeFromGameplay(); });
         IconButton(bar.transform, "Settings", "icon:settings", 460, 0, 110, () => { r.fx?.ButtonClicked(); ui.openSettingPanel(); });
-        var title = Label(bar.transform, "Title", "", 50, 0, 330, 70, 34, White, bold: true);
+        // Whose turn, in a pill of the seat's colour, over the name of the match.
+        var pill = Picture(bar.transform, "Turn", "ui:button:blue", 50, 14, 340, 70);
+        var turn = Label(pill.transform, "Caption", "", 0, 3, 310, 54, 36, White, bold: true);
+        turn.outlineColor = new Color(0, 0, 0, 0.35f);
+        pill.gameObject.SetActive(false);
+        var indicator = hud.AddComponent<TurnIndicator>();
+        indicator.GameLogicRef = r.logic;
+        indicator.setup = r.setup;
+        indicator.caption = turn;
+        indicator.captionPill = pill;
+        indicator.idlePlate = new Sprite("menu:seat", 470, 160);
+        for (int c = 0; c < 4; c++)
+        {
+            indicator.activePlates[c] = new Sprite("menu:seat:on:" + ColorNames[c], 470, 160);
+            indicator.pillSprites[c] = new Sprite("ui:button:" + ColorNames[c], 340, 70);
+        }
+        for (int s = 0; s < 4; s++)
+            indicator.plates[s] = r.match.dice[s]?.transform.Find("SeatPlate")?.gameObject.GetComponent<SpriteRenderer>();
+        var title = Label(bar.transform, "Title", "", 50, -42, 330, 36, 26, White.WithAlpha(0.8f), bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);
         var caption = hud.AddComponent<MatchCaption>();
         caption.label = title;
