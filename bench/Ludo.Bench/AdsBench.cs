@@ -71,8 +71,6 @@ public static class AdsBench
 
     static (double ns, double bytes) OverlayRun(int frames)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost();
         AdManager ads;
         using (host.Build()) ads = new GameObject(host, "AdManager").AddComponent<AdManager>();

@@ -40,7 +40,9 @@ public class GameDice : Component, ITouchHandler
         new(270, 0, 0), new(0, 180, 0), new(0, 270, 0), new(0, 90, 0), new(0, 0, 0), new(90, 0, 0),
     };
 
-    bool subscribed;
+    // The get-a-six notification this die listens to: only while it is shown as the user's die, so
+    // one reward asks for one six however many matches were played.
+    Notification? sixSource;
     GameUI? UI => GameLogicRef?.GameUIRef;
 
     bool recorded;
@@ -56,12 +58,25 @@ public class GameDice : Component, ITouchHandler
         original_dice_face_position = new Vector2(p.X, p.Y);
     }
 
-    public override void OnEnable()
+    public override void OnEnable() => ListenForSix();
+
+    public override void OnDisable() => ListenForSix();
+
+    // The user's die turns a paid rewarded video into a six; a die that stops being the user's stops listening.
+    void ListenForSix()
     {
-        // The user's die turns a paid rewarded video into a six.
-        if (subscribed) return;
-        subscribed = true;
-        if (diceID == 0) AdManager.OngetASix.Add(getASixOnAd);
+        bool want = diceID == 0 && isActiveAndEnabled;
+        if (want == (sixSource != null)) return;
+        if (want)
+        {
+            sixSource = AdManager.OngetASixOf(host);
+            sixSource.Add(getASixOnAd);
+        }
+        else
+        {
+            sixSource!.Remove(getASixOnAd);
+            sixSource = null;
+        }
     }
 
     public void OnTouchDown()
@@ -90,6 +105,7 @@ public class GameDice : Component, ITouchHandler
         six_counter = 0;
         dice_face_objects.Clear();
         diceID = id;
+        ListenForSix();
         AudioFXRef = obj;
         gameObject.SetActive(true);
         if (GameLogicRef != null) GameLogicRef.continuesSixDiceList = 0;

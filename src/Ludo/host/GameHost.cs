@@ -10,9 +10,9 @@ namespace Ludo.Host;
 /// One frame (<see cref="Frame"/>) does, in order: clock; queued input; pending starts; fixed physics
 /// steps (each: FixedUpdate, then sequences waiting for a step); Update; timed sequences; delayed
 /// calls; tweens; starts of components enabled during the frame; deferred destroys.
-/// One host per thread; nothing here is shared between hosts.
+/// Nothing here is shared between hosts; see <see cref="Current"/> for which host running code belongs to.
 /// </summary>
-public class GameHost
+public partial class GameHost
 {
     public readonly HostTime Time = new();
     public readonly SequenceRunner Sequences;
@@ -64,6 +64,7 @@ public class GameHost
         Services.urls = rec;
         Services.network = rec;
         Services.app = rec;
+        MakeCurrent();
     }
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -123,6 +124,7 @@ public class GameHost
     /// <summary>While a build scope is open, lifecycle calls wait, so that the builder can set members first.</summary>
     public IDisposable Build()
     {
+        MakeCurrent();
         building++;
         return new BuildScope(this);
     }
@@ -150,6 +152,7 @@ public class GameHost
 
     internal void OnComponentAdded(Component c)
     {
+        MakeCurrent();
         components.Add(c);
         var (u, f) = Overrides(c.GetType());
         if (u) updaters.Add(c);
@@ -194,6 +197,7 @@ public class GameHost
 
     internal void PropagateActive(GameObject go, bool nowActive)
     {
+        MakeCurrent();
         if (!nowActive) Sequences.StopUnder(go);
         Walk(go);
 
@@ -415,6 +419,7 @@ public class GameHost
     public void Frame(float realSeconds)
     {
         if (float.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
+        MakeCurrent();
         var t = Time;
         t.frameCount++;
         float unscaled = Math.Min(realSeconds, t.maximumDeltaTime);

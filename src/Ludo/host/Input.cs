@@ -196,12 +196,20 @@ public sealed class InputRouter
     /// <summary>Raised for the back key (Esc); the scene decides what it means.</summary>
     public readonly Notification onBack = new();
 
-    public void Back() => onBack.Raise();
+    public void Back()
+    {
+        host.MakeCurrent();
+        onBack.Raise();
+    }
 
     /// <summary>Raised for a game key the window hands on by name ("Space", "Enter", "1" ... "4"); the scene decides what it means.</summary>
     public readonly Notification<string> onKey = new();
 
-    public void Key(string name) => onKey.Raise(name);
+    public void Key(string name)
+    {
+        host.MakeCurrent();
+        onKey.Raise(name);
+    }
 
     internal void Focus(InputField? field)
     {
@@ -255,6 +263,7 @@ public sealed class InputRouter
 
     public void PointerDown(Vector2 world)
     {
+        host.MakeCurrent();
         var hit = HitTest(world);
         if (focused != null && hit != focused) Focus(null);
         pressed = null;
@@ -274,6 +283,7 @@ public sealed class InputRouter
 
     public void PointerUp(Vector2 world)
     {
+        host.MakeCurrent();
         var p = pressed;
         var a = pressedArea;
         pressed = null;
@@ -301,7 +311,11 @@ public sealed class InputRouter
             if (comps[i] is ITouchReleaseHandler h && comps[i].isActiveAndEnabled) h.OnTouchUpAsButton();
     }
 
-    public void TypeText(string s) => focused?.Type(s);
+    public void TypeText(string s)
+    {
+        host.MakeCurrent();
+        focused?.Type(s);
+    }
 
     /// <summary>Is the object's centre covered by a screen element that would take the press instead?</summary>
     public bool IsBlocked(GameObject go)
@@ -319,6 +333,7 @@ public sealed class InputRouter
     /// </summary>
     public bool PressObject(GameObject go)
     {
+        host.MakeCurrent();
         if (!go.activeInHierarchy) return false;
         var sel = go.GetComponent<Selectable>();
         if (sel != null)

@@ -24,10 +24,22 @@ public partial class AdManager : Component
     public string PlayButtonInterstitialAdUnitId = "";
     public string RewardedAdUnitId = "";
 
-    [ThreadStatic] static AdManager? instance;
+    // The instance and the get-a-six listeners belong to one host (see GameHost.Current).
+    sealed class PerHost
+    {
+        public volatile AdManager? instance;
+        public readonly Notification onGetASix = new();
+    }
 
-    /// <summary>The single instance, set when the component is created.</summary>
-    public static AdManager? Instance => instance;
+    // Code that runs before any host exists is heard by none.
+    static readonly PerHost detached = new();
+
+    static PerHost Here => GameHost.Current is { } h ? h.Shared<PerHost>() : detached;
+
+    PerHost Mine => host.Shared<PerHost>();
+
+    /// <summary>The current host's instance, set when the component is created.</summary>
+    public static AdManager? Instance => Here.instance;
 
     /// <summary>The banner has been shown and not hidden since.</summary>
     public bool isBannerShowing;
@@ -41,13 +53,14 @@ public partial class AdManager : Component
     /// <summary>Which reward the next completed video pays; callers set it before <see cref="ShowRewardedVideo"/>.</summary>
     public RewardCallFor RewardCallFor;
 
-    [ThreadStatic] static Notification? onGetASix;
-
     /// <summary>
-    /// Raised when a get-a-six video pays. Adding and removing a listener is one atomic exchange of
-    /// the listener list, so it is safe from any thread.
+    /// Raised when a get-a-six video pays (the current host's). Adding and removing a listener is
+    /// one atomic exchange of the listener list, so it is safe from any thread.
     /// </summary>
-    public static Notification OngetASix => onGetASix ??= new Notification();
+    public static Notification OngetASix => Here.onGetASix;
+
+    /// <summary>The get-a-six notification of a given host, for code that knows its host.</summary>
+    public static Notification OngetASixOf(GameHost host) => host.Shared<PerHost>().onGetASix;
 
     /// <summary>An interstitial of either unit has been closed during this launch.</summary>
     public bool playButtonAdShown;
@@ -61,18 +74,16 @@ public partial class AdManager : Component
 
     IMediationService? Mediation => host.Services.mediation;
 
-    /// <summary>Forgets the instance and the get-a-six listeners of this thread (between tests, between hosts).</summary>
-    public static void ResetForTests()
-    {
-        instance = null;
-        onGetASix = null;
-    }
-
     // ------------------------------------------------------------ start-up
+
+    public override void OnDestroy()
+    {
+        if (Mine.instance == this) Mine.instance = null;
+    }
 
     public override void Awake()
     {
-        instance = this;
+        Mine.instance = this;
         settings = AdSettings.Load(host);
         // A host without ad or event services gets the working local ones.
         LocalServices.Install(host, settings);
@@ -306,19 +317,20 @@ public partial class AdManager : Component
     /// <summary>Pays the reward named by <see cref="RewardCallFor"/>, then forgets it.</summary>
     public void videowatched()
     {
+        var hub = myEventsHandler.Of(host);
         switch (RewardCallFor)
         {
             case RewardCallFor.getASix:
-                if (OngetASix.HasListeners) OngetASix.Raise();
+                if (Mine.onGetASix.HasListeners) Mine.onGetASix.Raise();
                 break;
             case RewardCallFor.freeSpin:
-                if (myEventsHandler.spinReward.listener != null) myEventsHandler.spinReward.Raise();
+                if (hub.spinReward.listener != null) hub.spinReward.Raise();
                 break;
             case RewardCallFor.freeCoinsDice:
-                if (myEventsHandler.getCoinsDice.listener != null) myEventsHandler.getCoinsDice.Raise();
+                if (hub.getCoinsDice.listener != null) hub.getCoinsDice.Raise();
                 break;
             case RewardCallFor.freeCoinsBoard:
-                if (myEventsHandler.getCoinsBoard.listener != null) myEventsHandler.getCoinsBoard.Raise();
+                if (hub.getCoinsBoard.listener != null) hub.getCoinsBoard.Raise();
                 break;
         }
         RewardCallFor = RewardCallFor.None;

@@ -45,9 +45,6 @@ public static class Simulator
     /// <summary>Plays one match from its set-up to its results screen.</summary>
     public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false)
     {
-        // Each match has a host of its own; the thread's notifications must not keep the last match's listeners.
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;
         var m = MatchScene.Build(host);

@@ -16,8 +16,6 @@ public sealed class MatchFixture
     public MatchFixture(GameType type = GameType.Local, GameMode mode = GameMode.Classic, PlayerCount count = PlayerCount.Four,
         PlayerColor colour = PlayerColor.Blue, ulong seed = 3)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         host = new HeadlessHost(seed);
         m = MatchScene.Build(host);
         host.Step();

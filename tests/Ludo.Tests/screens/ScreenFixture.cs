@@ -14,8 +14,6 @@ public sealed class ScreenFixture
 
     public ScreenFixture(ulong seed = 7)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         host = new HeadlessHost(seed);
         host.Sounds.limit = 64;
         r = GameScene.Build(host);

@@ -193,7 +193,6 @@ public class SelectionMenuTests
     [Fact]
     public void A_stored_style_out_of_range_falls_back_to_the_first()
     {
-        myEventsHandler.ResetForTests();
         var f = new ScreenFixture();
         f.host.Store.SetInt("pieceSprite", 99);
         f.r.chooser!.changeludoPieces(f.host.Store.GetInt("pieceSprite"));
@@ -219,8 +218,6 @@ public class SelectionMenuTests
     [InlineData(1920, 1080, 1f)]
     public void The_board_shrinks_on_narrow_screens_only(float w, float h, float expected)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost(3) { ScreenSize = new System.Numerics.Vector2(w, h) };
         var r = Ludo.Scene.GameScene.Build(host);
         host.Step(0.05f);

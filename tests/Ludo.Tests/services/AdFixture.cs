@@ -14,8 +14,6 @@ sealed class AdFixture
 
     public AdFixture(Action<AdManager>? scene = null, Action<HeadlessHost>? before = null, bool init = true)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         host = new HeadlessHost();
         before?.Invoke(host);
         m = new RecordingMediation(host);

@@ -77,8 +77,6 @@ public sealed class EventLogTests : IDisposable
     [Fact]
     public void A_game_on_a_data_directory_logs_what_it_sent_including_OnSplash()
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost { Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName)) };
         host.Services.mediation = new RecordingMediation(host);
         AdManager ads;

@@ -11,8 +11,6 @@ public class GetASixMatchTests
     [InlineData(true)]
     public void A_watched_get_a_six_video_resumes_the_paused_match_with_a_six_for_the_user(bool closedFirstThenPaid)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost(3);
         var mediation = new RecordingMediation(host);
         host.Services.mediation = mediation;

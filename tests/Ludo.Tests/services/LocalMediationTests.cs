@@ -13,8 +13,6 @@ sealed class LocalFixture
 
     public LocalFixture(Action<LocalMediation>? settings = null, BannerPosition position = BannerPosition.BottomCenter)
     {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         using (host.Build())
         {
             ads = new GameObject(host, "AdManager").AddComponent<AdManager>();

@@ -4,11 +4,7 @@ namespace Ludo.Tests.Sound;
 
 public class NotificationHubTests
 {
-    public NotificationHubTests()
-    {
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
-    }
+    public NotificationHubTests() => _ = new HeadlessHost(); // each test on a host of its own
 
     public static TheoryData<string> Multi => new() { "changeLanguage", "hideScroller", "OngetASix" };
     public static TheoryData<string> Single => new() { "spinReward", "getCoinsDice", "getCoinsBoard" };
@@ -59,43 +55,27 @@ public class NotificationHubTests
     }
 
     [Fact]
-    public void The_language_starts_English_and_each_thread_has_its_own_hub()
+    public void Each_host_has_its_own_hub_and_language_and_a_new_host_starts_afresh()
     {
-        Assert.Equal(allLanguages.English, myEventsHandler.currentLanguage);
+        var a = new HeadlessHost();
         int hits = 0;
         myEventsHandler.currentLanguage = allLanguages.Hindi;
         myEventsHandler.hideScroller.Add(() => hits++);
         AdManager.OngetASix.Add(() => hits++);
         myEventsHandler.spinReward.listener = () => hits++;
 
-        var other = new Thread(() =>
-        {
-            Assert.Equal(allLanguages.English, myEventsHandler.currentLanguage);
-            myEventsHandler.hideScroller.Raise();
-            AdManager.OngetASix.Raise();
-            myEventsHandler.spinReward.Raise();
-        });
-        other.Start();
-        other.Join();
-        Assert.Equal(0, hits);
-        Assert.Equal(allLanguages.Hindi, myEventsHandler.currentLanguage);
-    }
-
-    [Fact]
-    public void Reset_forgets_listeners_and_language()
-    {
-        int hits = 0;
-        myEventsHandler.changeLanguage.Add(() => hits++);
-        myEventsHandler.getCoinsBoard.listener = () => hits++;
-        AdManager.OngetASix.Add(() => hits++);
-        myEventsHandler.currentLanguage = allLanguages.French;
-
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
-        myEventsHandler.changeLanguage.Raise();
-        myEventsHandler.getCoinsBoard.Raise();
-        AdManager.OngetASix.Raise();
-        Assert.Equal(0, hits);
+        var b = new HeadlessHost(); // the current host from here on, on the same thread
         Assert.Equal(allLanguages.English, myEventsHandler.currentLanguage);
+        myEventsHandler.hideScroller.Raise();
+        AdManager.OngetASix.Raise();
+        myEventsHandler.spinReward.Raise();
+        Assert.Equal(0, hits);
+
+        a.Step(); // a frame of the first host makes it current again
+        Assert.Equal(allLanguages.Hindi, myEventsHandler.currentLanguage);
+        myEventsHandler.hideScroller.Raise();
+        Assert.Equal(1, hits);
+        Assert.Same(myEventsHandler.Of(a).hideScroller, myEventsHandler.hideScroller);
+        Assert.NotSame(myEventsHandler.Of(b).hideScroller, myEventsHandler.hideScroller);
     }
 }
