@@ -18,6 +18,10 @@ public sealed class KeyValueStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly string? path;
+    bool readOnly, newerFormat;
+
+    /// <summary>A save is a few kB; anything past this is not one of ours.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     /// <summary>What went wrong with the file at load or at a write, for the player to read; null when all is well.</summary>
     public string? Notice { get; private set; }
@@ -76,49 +80,90 @@ public sealed class KeyValueStore
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        string text;
-        try
+        if (path == null) return;
+        var file = SmallTextFile.Read(path, MaxFileBytes);
+        if (!file.exists) return;
+        string? damage = file.problem ?? Parse(file.text!);
+        if (newerFormat)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Notice = $"The saved game at {path} could not be read ({e.Message}); starting from defaults.";
+            // A newer game wrote this: never overwrite it, so that game still finds its save.
+            readOnly = true;
+            Notice = $"The saved game at {path} comes from a newer version of the game; it is left untouched and nothing is saved while this version runs.";
             return;
         }
-        if (!TryParse(text))
-        {
-            ints.Clear();
-            floats.Clear();
-            var aside = SetAside();
-            Notice = aside != null
-                ? $"The saved game was damaged and has been kept as {aside}; starting from defaults."
-                : $"The saved game at {path} was damaged and could not be moved aside; starting from defaults.";
-        }
+        if (damage == null) return;
+        ints.Clear();
+        floats.Clear();
+        var aside = SetAside();
+        Notice = aside != null
+            ? $"The saved game was damaged ({damage}) and has been kept as {aside}; starting from defaults."
+            : $"The saved game at {path} was damaged ({damage}) and could not be moved aside; starting from defaults, nothing is saved.";
+        // A file that cannot be moved aside must not be overwritten either: it may be the only copy.
+        if (aside == null) readOnly = true;
     }
 
-    bool TryParse(string text)
+    /// <summary>Takes the values of a saved file; the reason it is damaged, or null when it is whole.</summary>
+    string? Parse(string text)
     {
+        JsonDocument doc;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root) return false;
-            if (root["version"] is not JsonValue ver || !ver.TryGetValue<int>(out _)) return false;
-            if (root["ints"] is JsonObject io)
-                foreach (var (k, v) in io)
-                    if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<int>(out var i))
-                        ints[k] = i; // values of the wrong type read as missing
-            if (root["floats"] is JsonObject fo)
-                foreach (var (k, v) in fo)
-                    if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<double>(out var d)
-                        && double.IsFinite(d) && !ints.ContainsKey(k))
-                        floats[k] = (float)d;
-            return true;
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 8 });
         }
         catch (JsonException)
         {
-            return false;
+            return "not readable JSON, or a key given twice";
         }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "not a saved game";
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out var version))
+                return "no version";
+            if (version > FormatVersion)
+            {
+                newerFormat = true;
+                // What it holds is shown if it reads as ours; it is never written back.
+                if (ReadValues(root) != null) { ints.Clear(); floats.Clear(); }
+                return null;
+            }
+            if (version != FormatVersion) return $"unknown version {version}";
+            return ReadValues(root);
+        }
+    }
+
+    string? ReadValues(JsonElement root)
+    {
+        foreach (var part in root.EnumerateObject())
+        {
+            switch (part.Name)
+            {
+                case "version": continue;
+                case "ints" or "floats":
+                    if (part.Value.ValueKind != JsonValueKind.Object) return $"\"{part.Name}\" is not a set of values";
+                    break;
+                default: return $"unknown part \"{SmallTextFile.Printable(part.Name, 40)}\"";
+            }
+            bool whole = part.Name == "ints";
+            foreach (var v in part.Value.EnumerateObject())
+            {
+                string key = v.Name;
+                if (v.Value.ValueKind != JsonValueKind.Number) return $"{SmallTextFile.Printable(key, 40)} is not a number";
+                if (ints.ContainsKey(key) || floats.ContainsKey(key)) return $"{SmallTextFile.Printable(key, 40)} is given twice";
+                if (whole)
+                {
+                    if (!v.Value.TryGetInt32(out var i)) return $"{SmallTextFile.Printable(key, 40)} is not a whole number the game can hold";
+                    ints[key] = i;
+                }
+                else
+                {
+                    if (!v.Value.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+                        return $"{SmallTextFile.Printable(key, 40)} is out of range";
+                    floats[key] = (float)d;
+                }
+            }
+        }
+        return null;
     }
 
     string? SetAside()
@@ -128,7 +173,8 @@ public sealed class KeyValueStore
         for (int n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path!, aside);
+            if (Directory.Exists(path)) Directory.Move(path!, aside);
+            else File.Move(path!, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -139,7 +185,7 @@ public sealed class KeyValueStore
 
     void Save()
     {
-        if (path == null) return;
+        if (path == null || readOnly) return;
         var tmp = path + ".tmp";
         try
         {
@@ -162,6 +208,7 @@ public sealed class KeyValueStore
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
+            SyncDirectory(dir);
             if (Notice != null && Notice.StartsWith("Saving", StringComparison.Ordinal)) Notice = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -170,6 +217,34 @@ public sealed class KeyValueStore
             Notice = $"Saving failed ({e.Message}); your progress is kept while the game runs.";
             onWriteFailed.Raise(Notice);
         }
+    }
+
+    /// <summary>True when this run never writes the file (a newer game's save, or a damaged one that could not be moved aside).</summary>
+    public bool ReadOnly => readOnly;
+
+    // The rename lives in the directory: without syncing it a power cut can undo the rename.
+    // Windows has no such call and commits renames with the file.
+    static void SyncDirectory(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Posix.open(dir, 0);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 
     /// <summary>The data directory: an explicit one, else $LUDO_DATA_DIR, else $XDG_DATA_HOME/ludo, else ~/.local/share/ludo.</summary>

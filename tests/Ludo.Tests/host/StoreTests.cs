@@ -30,29 +30,72 @@ public sealed class StoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]                                           // foreign
     [InlineData("{\"ints\":{\"Coins\":5}}")]                          // no version: not ours
+    [InlineData("{\"version\":1,\"version\":1}")]                      // a key given twice
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":5,\"Coins\":9}}")]
+    [InlineData("{\"version\":1,\"ints\":[5]}")]                       // wrong shape
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":\"lots\"}}")]      // a string for a number
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":3000000000}}")]    // too large for an int
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":1.5}}")]
+    [InlineData("{\"version\":1,\"floats\":{\"soundvolume\":true}}")]
+    [InlineData("{\"version\":1,\"floats\":{\"soundvolume\":1e40}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"floats\":{\"a\":1}}")]
+    [InlineData("{\"version\":0,\"ints\":{}}")]
+    [InlineData("{\"version\":1,\"extra\":{}}")]
+    [InlineData("")]                                                  // empty
+    [InlineData("\"version\"")]
     public void Damaged_file_is_moved_aside_and_the_game_starts_from_defaults(string content)
     {
         File.WriteAllText(File_, content);
         var s = new KeyValueStore(File_);
         Assert.Equal(0, s.GetInt("Coins"));
-        Assert.NotNull(s.Notice);
+        Assert.Empty(s.Keys);
+        Assert.Contains("damaged", s.Notice);
         var aside = Directory.GetFiles(dir, KeyValueStore.FileName + ".damaged-*");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
         s.SetInt("Coins", 1);
-        Assert.Equal(1, new KeyValueStore(File_).GetInt("Coins"));
+        var again = new KeyValueStore(File_);
+        Assert.Null(again.Notice);
+        Assert.Equal(1, again.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("huge")]
+    public async Task Something_that_is_no_saved_game_in_its_place_is_set_aside_at_start(string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(Path.Combine(File_, "inside")); break;
+            case "pipe":
+                using (var p = Process.Start("mkfifo", new[] { File_ })) p.WaitForExit();
+                break;
+            case "huge":
+                using (var fs = File.Create(File_)) fs.SetLength(1L << 30); // sparse: costs no disk
+                break;
+        }
+        // A pipe opened for reading waits for a writer: the load must not open it at all.
+        var s = await Task.Run(() => new KeyValueStore(File_)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains("damaged", s.Notice);
+        Assert.Single(Directory.GetFileSystemEntries(dir, KeyValueStore.FileName + ".damaged-*"));
+        s.SetInt("Coins", 7);
+        Assert.Equal(7, new KeyValueStore(File_).GetInt("Coins"));
     }
 
     [Fact]
-    public void Values_of_the_wrong_type_read_as_missing()
+    public void A_save_from_a_newer_game_is_shown_but_never_overwritten()
     {
-        File.WriteAllText(File_, "{\"version\":1,\"ints\":{\"Coins\":\"lots\",\"FFT\":1,\"big\":1e40},\"floats\":{\"soundvolume\":true}}");
+        const string newer = "{\"version\":99,\"ints\":{\"Coins\":1234},\"floats\":{}}";
+        File.WriteAllText(File_, newer);
         var s = new KeyValueStore(File_);
-        Assert.Null(s.Notice);
-        Assert.False(s.HasKey("Coins"));
-        Assert.False(s.HasKey("big"));
-        Assert.False(s.HasKey("soundvolume"));
-        Assert.Equal(1, s.GetInt("FFT"));
+        Assert.Contains("newer version", s.Notice);
+        Assert.True(s.ReadOnly);
+        Assert.Equal(1234, s.GetInt("Coins"));
+        s.SetInt("Coins", 5);
+        Assert.Equal(5, s.GetInt("Coins"));
+        Assert.Equal(newer, File.ReadAllText(File_));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
     }
 
     [Fact]
