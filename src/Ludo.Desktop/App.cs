@@ -72,6 +72,8 @@ internal sealed class App : IWindowDriver
         InstallServices();
         host.ScreenSize = ScreenFor(host.CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         BuildScene();
+        // Said once here; the ad debugger shows it too.
+        if (AdManager.Instance?.settings?.problem is { } adProblem) Console.Error.WriteLine("warning: " + adProblem);
         if (steps != null) script = new ScriptRunner(steps, host, this);
 
         int exit = 0;

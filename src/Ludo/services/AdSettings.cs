@@ -55,25 +55,52 @@ public sealed class AdSettings
         return s;
     }
 
+    /// <summary>A settings file is a few hundred bytes; this is generous.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Takes the values of a settings file. A file that is not whole (unreadable, not JSON, a key given
+    /// twice, a value of the wrong kind) is ignored as a whole, so the defaults hold, and
+    /// <see cref="problem"/> says why.
+    /// </summary>
     public void ApplyFile(string path)
     {
+        var file = SmallTextFile.Read(path, MaxFileBytes);
+        if (!file.exists) return;
+        string name = Path.GetFileName(path);
+        if (file.problem != null) { problem = $"{name} {file.problem}; using the defaults"; return; }
+        JsonObject? o;
         try
         {
-            if (!File.Exists(path)) return;
-            var info = new FileInfo(path);
-            if (info.Length > 1 << 20) { problem = $"{path} is too large; ignored"; return; }
-            layer = "file";
-            Apply(JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            }) as JsonObject);
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false, MaxDepth = 16 };
+            // The document checks duplicates; the node tree alone would throw on first use instead.
+            using (JsonDocument.Parse(file.text!, options)) { }
+            o = JsonNode.Parse(file.text!, documentOptions: options) as JsonObject;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
-            problem = $"{path}: {e.Message}";
+            problem = $"{name} is not valid JSON ({SmallTextFile.Printable(e.Message, 100)}); using the defaults";
+            return;
         }
+        if (o == null) { problem = $"{name} is not a JSON object; using the defaults"; return; }
+        var trial = new AdSettings { complaints = new List<string>() };
+        trial.Apply(o);
+        if (trial.complaints.Count > 0)
+        {
+            problem = $"{name}: {string.Join("; ", trial.complaints.Take(3))}; using the defaults";
+            return;
+        }
+        layer = "file";
+        try { Apply(o); }
         finally { layer = null; }
+    }
+
+    // Filled while a file is tried: each value of the wrong kind.
+    List<string>? complaints;
+
+    void Complain(string key, string want)
+    {
+        complaints?.Add($"\"{key}\" should be {want}");
     }
 
     /// <summary>Takes every recognised value present in <paramref name="o"/>; values of the wrong kind are skipped.</summary>
@@ -92,23 +119,34 @@ public sealed class AdSettings
             Str(t, "rewardedAdUnitId", "test.", ref testRewardedAdUnitId);
             Str(t, "bannerAdUnitId", "test.", ref testBannerAdUnitId);
         }
+        else if (o.ContainsKey("test")) Complain("test", "an object");
         if (o["local"] is JsonObject l)
         {
             // "always", "never", or a fill rate 0..1 (as a number or a string)
-            if (l["fill"] is JsonValue f)
-            {
-                if (f.TryGetValue(out string? fs) && !string.IsNullOrWhiteSpace(fs)) fill = fs.Trim();
-                else if (f.TryGetValue(out double fd) && double.IsFinite(fd)) fill = fd.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
+            if (l["fill"] is JsonValue f && f.TryGetValue(out string? fs) && !string.IsNullOrWhiteSpace(fs)) fill = fs.Trim();
+            else if (l["fill"] is JsonValue fn && fn.TryGetValue(out double fd) && double.IsFinite(fd)) fill = fd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            else if (l.ContainsKey("fill")) Complain("local.fill", "\"always\", \"never\" or a number from 0 to 1");
             if (l["failFirstLoads"] is JsonValue ff && ff.TryGetValue(out int n)) failFirstLoads = Math.Max(0, n);
-            if (l["loadSeconds"] is JsonValue ls && ls.TryGetValue(out double lsv) && double.IsFinite(lsv)) loadSeconds = (float)Math.Clamp(lsv, 0, 60);
-            if (l["rewardSeconds"] is JsonValue rs && rs.TryGetValue(out double rsv) && double.IsFinite(rsv)) rewardSeconds = (float)Math.Clamp(rsv, 0, 120);
+            else if (l.ContainsKey("failFirstLoads")) Complain("local.failFirstLoads", "a whole number");
+            Seconds(l, "loadSeconds", 60, ref loadSeconds);
+            Seconds(l, "rewardSeconds", 120, ref rewardSeconds);
         }
+        else if (o.ContainsKey("local")) Complain("local", "an object");
+    }
+
+    void Seconds(JsonObject o, string key, double max, ref float into)
+    {
+        if (o[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) into = (float)Math.Clamp(d, 0, max);
+        else if (o.ContainsKey(key)) Complain("local." + key, "a number of seconds");
     }
 
     void Str(JsonObject o, string key, string prefix, ref string into)
     {
-        if (o[key] is not JsonValue v || !v.TryGetValue(out string? s) || string.IsNullOrWhiteSpace(s)) return;
+        if (o[key] is not JsonValue v || !v.TryGetValue(out string? s) || string.IsNullOrWhiteSpace(s))
+        {
+            if (o.ContainsKey(key)) Complain(prefix + key, "text");
+            return;
+        }
         into = s.Trim();
         if (layer != null) fromFile.Add(prefix + key);
     }

@@ -88,6 +88,8 @@ public sealed partial class LocalMediation
         Label("Title", dp, new Vector2(0, 640), new Vector2(900, 90), "Mediation debugger", 64, Ink, bold: true);
         debugStatus = Label("Status", dp, new Vector2(0, 550), new Vector2(900, 60), "", 34, InkSoft, bold: false);
         debugSettings = Label("Settings", dp, new Vector2(0, 490), new Vector2(900, 60), "", 30, InkSoft, bold: false);
+        debugSettings.wrap = true;
+        debugSettings.shrinkToFit = true;
         for (int i = 0; i < DebugRowCount; i++)
         {
             var row = new GameObject($"Row{i}", dp);
@@ -216,7 +218,8 @@ public sealed partial class LocalMediation
         if (debugStatus == null || debugSettings == null) return;
         string key = sdkKey.Length == 0 ? "none" : sdkKey.Length <= 4 ? "set" : sdkKey[..4] + "…";
         debugStatus.text = (initialised ? "Initialised" : initialiseAt >= 0 ? "Initialising" : "Not started") + $" · network {NetworkName} · key {key}";
-        debugSettings.text = SettingsLine;
+        debugSettings.text = settingsProblem ?? SettingsLine;
+        debugSettings.color = settingsProblem != null ? Accent : InkSoft;
         for (int i = 0; i < debugRows.Count; i++)
         {
             if (i < units.Count)

@@ -65,6 +65,7 @@ public sealed partial class LocalMediation : Component, IMediationService
         m.failFirstLoads = settings.failFirstLoads;
         m.loadSeconds = settings.loadSeconds;
         m.rewardSeconds = settings.rewardSeconds;
+        m.settingsProblem = settings.problem;
         host.Services.mediation = m;
         return m;
     }
@@ -382,6 +383,9 @@ public sealed partial class LocalMediation : Component, IMediationService
         UnitState.Showing => "showing",
         _ => "not ready",
     };
+
+    /// <summary>Why the settings file was not taken, shown in the debugger in place of the settings.</summary>
+    public string? settingsProblem;
 
     public string SettingsLine =>
         FormattableString.Invariant($"Fill {(fillRate >= 1 ? "always" : fillRate <= 0 ? "never" : $"{fillRate:P0}")} · first {failFirstLoads} loads fail · load {loadSeconds:0.#} s · reward {rewardSeconds:0.#} s");

@@ -77,7 +77,11 @@ public sealed class AdSettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("""{ "sdkKey": 42, "local": { "fill": [], "failFirstLoads": "many", "loadSeconds": -5 } }""")]
     [InlineData("")]
-    public void A_damaged_file_leaves_the_defaults_and_never_crashes(string json)
+    [InlineData("""{ "sdkKey": "a", "sdkKey": "b" }""")]                      // a key given twice
+    [InlineData("""{ "local": { "fill": "never", "fill": 0.5 } }""")]
+    [InlineData("""{ "local": { "fill": "never", "failFirstLoads": 2.5 } }""")] // one bad value spoils the file
+    [InlineData("""{ "local": "never" }""")]
+    public void A_damaged_file_leaves_the_defaults_says_why_and_never_crashes(string json)
     {
         var f = WithFile(json);
         var s = f.ads.settings!;
@@ -85,6 +89,13 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Equal(1.0, s.FillRate);
         Assert.Equal(0, s.failFirstLoads);
         Assert.InRange(s.loadSeconds, 0f, 60f);
+        Assert.StartsWith("ads.json", s.problem);
+        Assert.EndsWith("using the defaults", s.problem);
+        // The ad debugger says it in place of the settings line.
+        var h = new HeadlessHost();
+        var mediation = LocalMediation.Install(h, s)!;
+        mediation.ShowMediationDebugger();
+        Assert.Equal(s.problem, mediation.Debugger!.transform.Find("Panel/Settings")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Theory]
