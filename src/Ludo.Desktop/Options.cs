@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Host;
 
 namespace Ludo.Desktop;
 
@@ -24,6 +25,13 @@ public sealed class Options
     public bool Fullscreen;
     public string Scene = "game";
     public bool Help;
+    /// <summary>Matches to play headless instead of opening the window.</summary>
+    public int? Simulate;
+    /// <summary>With <see cref="Simulate"/>: only the board, no menus, panels or roster edits (the benchmark's mode).</summary>
+    public bool MatchOnly;
+
+    /// <summary>More than this would run for days; refused rather than started.</summary>
+    public const int MaxSimulate = 10_000_000;
     /// <summary>Set by options that other parts of the program add (see <see cref="Extra"/>).</summary>
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
 
@@ -43,8 +51,10 @@ public sealed class Options
           --windowed WxH      open a window of W by H pixels
           --fullscreen        start in fullscreen
           --scene NAME        game (the default) or sample (a showcase of the drawing)
-          --simulate N        play N complete matches headless (no window) and print totals;
-                              with --seed the same matches again; exit code 1 on any fault
+          --simulate N        play N runs of the whole game headless (no window): menus, matches,
+                              roster edits, pauses, leaving, play again; print totals;
+                              with --seed the same runs again; exit code 1 on any fault
+          --match-only        with --simulate: complete matches on the board alone
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
@@ -52,7 +62,17 @@ public sealed class Options
         """;
 
     /// <summary>Options taking a value that other parts of the program accept; filled into <see cref="Extra"/>.</summary>
-    public static readonly HashSet<string> ExtraWithValue = new(StringComparer.Ordinal) { "--simulate" };
+    public static readonly HashSet<string> ExtraWithValue = new(StringComparer.Ordinal);
+
+    /// <summary>A value as an error message shows it: quoted, control characters escaped, cut short.</summary>
+    internal static string Shown(string v) => "'" + SmallTextFile.Printable(v) + "'";
+
+    static string PathValue(string option, string v, string what)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new OptionsException($"{option} needs {what}, not a blank value");
+        if (v.Contains('\0')) throw new OptionsException($"{option} wants {what}, not {Shown(v)}");
+        return v;
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -67,15 +87,12 @@ public sealed class Options
             }
             switch (a)
             {
-                case "--data-dir":
-                    o.DataDir = Value();
-                    if (o.DataDir.Length == 0) throw new OptionsException("--data-dir needs a folder");
-                    break;
+                case "--data-dir": o.DataDir = PathValue(a, Value(), "a folder"); break;
                 case "--seed":
                 {
                     var v = Value();
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
-                        throw new OptionsException($"--seed wants a whole number, not '{v}'");
+                        throw new OptionsException($"--seed wants a whole number, not {Shown(v)}");
                     o.Seed = s;
                     break;
                 }
@@ -83,17 +100,31 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0.1f || s > 100f)
-                        throw new OptionsException($"--speed wants a number from 0.1 to 100, not '{v}'");
+                        throw new OptionsException($"--speed wants a number from 0.1 to 100, not {Shown(v)}");
                     o.Speed = s;
                     break;
                 }
-                case "--script": o.Script = Value(); break;
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--script": o.Script = PathValue(a, Value(), "a script file"); break;
+                case "--screenshot": o.Screenshot = PathValue(a, Value(), "a file path for the picture"); break;
+                case "--simulate":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        if (v.Length > 0 && v.All(char.IsAsciiDigit) && v.TrimStart('0').Length > 0)
+                            throw new OptionsException($"--simulate takes at most {MaxSimulate} runs (more would take days), not {Shown(v)}");
+                        throw new OptionsException($"--simulate wants a number of runs from 1, not {Shown(v)}");
+                    }
+                    if (n > MaxSimulate) throw new OptionsException($"--simulate takes at most {MaxSimulate} runs (more would take days), not {Shown(v)}");
+                    o.Simulate = n;
+                    break;
+                }
+                case "--match-only": o.MatchOnly = true; break;
                 case "--frames":
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1_000_000)
-                        throw new OptionsException($"--frames wants a count from 1, not '{v}'");
+                        throw new OptionsException($"--frames wants a count from 1, not {Shown(v)}");
                     o.Frames = n;
                     break;
                 }
@@ -105,17 +136,18 @@ public sealed class Options
                 case "--scene":
                 {
                     var v = Value();
-                    if (v is not ("sample" or "game")) throw new OptionsException($"--scene is 'game' or 'sample', not '{v}'");
+                    if (v is not ("sample" or "game")) throw new OptionsException($"--scene is 'game' or 'sample', not {Shown(v)}");
                     o.Scene = v;
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     if (ExtraWithValue.Contains(a)) { o.Extra[a] = Value(); break; }
-                    throw new OptionsException($"unknown option '{a}'");
+                    throw new OptionsException($"unknown option {Shown(a)}");
             }
         }
         if (o.Fullscreen && o.Windowed != null) throw new OptionsException("--fullscreen and --windowed exclude each other");
+        if (o.MatchOnly && o.Simulate == null) throw new OptionsException("--match-only goes with --simulate");
         return o;
     }
 
@@ -128,6 +160,6 @@ public sealed class Options
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
             return (w, h);
-        throw new OptionsException($"{what} wants WIDTHxHEIGHT in pixels (100 to 16384), not '{v}'");
+        throw new OptionsException($"{what} wants WIDTHxHEIGHT in pixels (100 to 16384), not {Shown(v)}");
     }
 }

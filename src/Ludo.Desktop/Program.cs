@@ -17,15 +17,10 @@ if (opts.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
-if (opts.Extra.TryGetValue("--simulate", out var simulate))
+if (opts.Simulate is int runs)
 {
-    // Headless: complete matches played by the autopilot, no window.
-    if (!int.TryParse(simulate, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var matches) || matches < 1)
-    {
-        Console.Error.WriteLine($"error: --simulate wants a number of matches from 1, not '{simulate}'");
-        return 2;
-    }
-    return Ludo.Simulation.Simulator.Run(matches, opts.Seed ?? 1, Console.Out);
+    // Headless: the autopilot plays, no window.
+    return Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out);
 }
 
 List<Step>? steps = null;
@@ -33,16 +28,11 @@ if (opts.Script != null)
 {
     try
     {
-        steps = ScriptParser.Parse(File.ReadAllText(opts.Script));
+        steps = ScriptParser.Load(opts.Script);
     }
     catch (ScriptException e)
     {
-        Console.Error.WriteLine($"error: {opts.Script}: {e.Message}");
-        return 2;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"error: cannot read the script {opts.Script}: {e.Message}");
+        Console.Error.WriteLine($"error: {Ludo.Host.SmallTextFile.Printable(opts.Script)}: {e.Message}");
         return 2;
     }
 }

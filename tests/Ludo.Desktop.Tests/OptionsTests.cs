@@ -40,10 +40,31 @@ public class OptionsTests
     [InlineData("--windowed", "800x600x2")]
     [InlineData("--scene", "menu")]
     [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]           // blank must not fall back to the real save folder
+    [InlineData("--data-dir", "a\0b")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--script", "\t")]
+    [InlineData("--simulate")]
+    [InlineData("--simulate", "0")]
+    [InlineData("--simulate", "-3")]
+    [InlineData("--simulate", "lots")]
+    [InlineData("--simulate", "2147483647")]   // would run for days, and once held every result at once
+    [InlineData("--simulate", "99999999999999999999")]
+    [InlineData("--match-only")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
     public void Bad_options_are_refused(params string[] args)
     {
-        Assert.Throws<OptionsException>(() => Options.Parse(args));
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_refused_value_is_shown_short_with_control_characters_escaped()
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(new[] { "--seed", "12\n\u001b[2J" + new string('9', 500) }));
+        Assert.Contains(@"'12\n\x1B[2J9", e.Message);
+        Assert.True(e.Message.Length < 120, e.Message);
+        Assert.Equal(5, Options.Parse(new[] { "--simulate", "5", "--match-only" }).Simulate);
     }
 }
 
@@ -117,5 +138,32 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"script line {line}:", e.Message);
+    }
+
+    [Fact]
+    public void A_bad_line_is_echoed_short_and_escaped()
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("jump\u0007" + new string('x', 5000)));
+        Assert.Contains("longer than 4096", e.Message);
+        e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("key \u001b]0;title\u0007" + new string('x', 900)));
+        Assert.Contains(@"'\x1B]0;title\x07xxx", e.Message);
+        Assert.True(e.Message.Length < 200, e.Message);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "larger than 1 MB")]          // reads for ever
+    [InlineData("huge", "larger than 1 MB")]
+    [InlineData("/nonexistent/script.txt", "no such script")]
+    [InlineData("/tmp", "a folder")]
+    public void A_script_file_past_the_limits_is_refused_and_says_which(string path, string says)
+    {
+        if (path == "huge")
+        {
+            path = Path.GetTempFileName();
+            File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 0.1\n", 200_000)));
+        }
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Load(path));
+        Assert.Contains(says, e.Message);
+        if (path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) File.Delete(path);
     }
 }

@@ -23,14 +23,16 @@ public class PlatformTests
     }
 
     [Theory]
-    [InlineData("https://example.com/privacy")]
-    [InlineData("http://example.com/a?b=1&c=$(rm -rf ~)")]
-    [InlineData("https://example.com/\"; echo pwned")]
-    public void A_web_address_goes_to_the_opener_as_one_argument_without_a_shell(string url)
+    [InlineData("https://example.com/privacy", "https://example.com/privacy")]
+    [InlineData("http://example.com/a?b=1&c=$(rm -rf ~)", "http://example.com/a?b=1&c=$(rm%20-rf%20~)")]
+    [InlineData("https://example.com/\"; echo pwned", "https://example.com/%22;%20echo%20pwned")]
+    [InlineData("  https://Example.COM/more games\n", "https://example.com/more%20games")]
+    [InlineData("https://example.com/a\nb", "https://example.com/a%0Ab")]
+    public void A_web_address_goes_to_the_opener_normalised_as_one_argument_without_a_shell(string given, string url)
     {
         ProcessStartInfo? seen = null;
         var opener = new UrlOpener(p => { seen = p; return true; });
-        Assert.True(opener.Open(url));
+        Assert.True(opener.Open(given));
         Assert.NotNull(seen);
         Assert.False(seen!.UseShellExecute);
         Assert.Equal("", seen.Arguments);

@@ -389,6 +389,9 @@ public sealed class WindowTests
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--speed", "fast")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--simulate", "x")]
+    [InlineData("--data-dir", " ")]
     public void A_bad_option_prints_usage_and_exits_2(params string[] args)
     {
         var r = win.Run(args);
@@ -402,6 +405,9 @@ public sealed class WindowTests
         var r = win.RunScript("wait 0.1\nwiggle 3\n", "--scene", "sample");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 2", r.Stderr);
+        r = win.Run("--script", "/dev/zero");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("larger than 1 MB", r.Stderr);
     }
 
     [Fact]

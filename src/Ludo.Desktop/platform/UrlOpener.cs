@@ -18,9 +18,10 @@ public sealed class UrlOpener : IUrlOpener
 
     public readonly List<string> Opened = new();
 
-    public bool Open(string url)
+    public bool Open(string raw)
     {
-        if (!Urls.IsWebAddress(url)) return false;
+        // The opener gets the parsed address, never the text as given.
+        if (Urls.Normalised(raw) is not { } url) return false;
         var psi = Command(url);
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = false;
@@ -50,7 +51,7 @@ public sealed class UrlOpener : IUrlOpener
             psi.ArgumentList.Add("/c");
             psi.ArgumentList.Add("start");
             psi.ArgumentList.Add("");
-            psi.ArgumentList.Add(CmdEscape(new Uri(url).AbsoluteUri));
+            psi.ArgumentList.Add(CmdEscape(url));
         }
         else if (OperatingSystem.IsMacOS())
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Ludo.Host;
 
 namespace Ludo.Desktop.Script;
 
@@ -7,6 +8,8 @@ public sealed class ScriptException : Exception
 {
     public int Line { get; }
     public ScriptException(int line, string message) : base($"script line {line}: {message}") { Line = line; }
+    /// <summary>A fault of the file as a whole (missing, too large).</summary>
+    public ScriptException(string message) : base(message) { }
 }
 
 public abstract record Step(int Line);
@@ -38,6 +41,18 @@ public static class ScriptParser
 {
     public static readonly string[] KeyNames = { "Escape", "Esc", "Enter", "Return", "Backspace", "Space", "Tab", "F11" };
 
+    /// <summary>A script is a few hundred lines; these keep a wrong file (a device, a log) from filling memory.</summary>
+    public const int MaxBytes = 1 << 20, MaxLineLength = 4096;
+
+    /// <summary>Reads and parses a script file; pipes work, read no further than <see cref="MaxBytes"/>.</summary>
+    public static List<Step> Load(string path)
+    {
+        var file = SmallTextFile.Read(path, MaxBytes, ordinaryOnly: false);
+        if (!file.exists) throw new ScriptException("no such script file");
+        if (file.problem != null) throw new ScriptException($"the script {file.problem}");
+        return Parse(file.text!);
+    }
+
     public static List<Step> Parse(string text)
     {
         var steps = new List<Step>();
@@ -46,6 +61,7 @@ public static class ScriptParser
         {
             int line = n + 1;
             var raw = lines[n];
+            if (raw.Length > MaxLineLength) throw new ScriptException(line, $"longer than {MaxLineLength} characters");
             var trimmed = raw.Trim();
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
             int sp = trimmed.IndexOfAny(new[] { ' ', '\t' });
@@ -62,7 +78,7 @@ public static class ScriptParser
                 "screenshot" => rest.Length > 0 ? new ScreenshotStep(line, rest) : throw new ScriptException(line, "screenshot needs a file path"),
                 "resize" => Resize(line, rest),
                 "quit" => rest.Length == 0 ? new QuitStep(line) : throw new ScriptException(line, "quit takes nothing after it"),
-                _ => throw new ScriptException(line, $"unknown step '{cmd}' (press, click, type, key, wait, waituntil, screenshot, resize, quit)"),
+                _ => throw new ScriptException(line, $"unknown step {Options.Shown(cmd)} (press, click, type, key, wait, waituntil, screenshot, resize, quit)"),
             });
         }
         return steps;
@@ -91,7 +107,7 @@ public static class ScriptParser
                 'b' => '\b',
                 't' => '\t',
                 '\\' => '\\',
-                _ => throw new ScriptException(line, $"unknown escape '\\{e}' (\\n, \\b, \\t, \\\\)"),
+                _ => throw new ScriptException(line, $"unknown escape {Options.Shown("\\" + e)} (\\n, \\b, \\t, \\\\)"),
             });
         }
         return sb.ToString();
@@ -100,14 +116,14 @@ public static class ScriptParser
     static float Number(int line, string s, string what)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new ScriptException(line, $"{what} wants a number, not '{s}'");
+            throw new ScriptException(line, $"{what} wants a number, not {Options.Shown(s)}");
         return v;
     }
 
     static float Seconds(int line, string s, string what)
     {
         var v = Number(line, s, what);
-        if (v < 0 || v > 3600) throw new ScriptException(line, $"{what} wants seconds from 0 to 3600, not '{s}'");
+        if (v < 0 || v > 3600) throw new ScriptException(line, $"{what} wants seconds from 0 to 3600, not {Options.Shown(s)}");
         return v;
     }
 
@@ -123,7 +139,7 @@ public static class ScriptParser
         if (rest.Length == 1) return new KeyStep(line, rest);
         foreach (var k in KeyNames)
             if (string.Equals(k, rest, StringComparison.OrdinalIgnoreCase)) return new KeyStep(line, k);
-        throw new ScriptException(line, $"unknown key '{rest}' ({string.Join(", ", KeyNames)} or one character)");
+        throw new ScriptException(line, $"unknown key {Options.Shown(rest)} ({string.Join(", ", KeyNames)} or one character)");
     }
 
     static Step WaitUntil(int line, string rest)

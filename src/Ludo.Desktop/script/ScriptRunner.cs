@@ -58,12 +58,12 @@ internal sealed class ScriptRunner
                         break;
                     }
                     if (now + 1e-9 < waitTarget) return;
-                    throw new ScriptException(u.Line, $"'{u.Path}' was not shown within {u.Timeout:0.##} s");
+                    throw new ScriptException(u.Line, $"{Options.Shown(u.Path)} was not shown within {u.Timeout:0.##} s");
                 case PressStep p:
                 {
-                    var go = host.Find(p.Path) ?? throw new ScriptException(p.Line, $"no object at '{p.Path}'");
+                    var go = host.Find(p.Path) ?? throw new ScriptException(p.Line, $"no object at {Options.Shown(p.Path)}");
                     if (!host.Input.PressObject(go))
-                        throw new ScriptException(p.Line, $"'{p.Path}' took no press (hidden, disabled or covered)");
+                        throw new ScriptException(p.Line, $"{Options.Shown(p.Path)} took no press (hidden, disabled or covered)");
                     break;
                 }
                 case ClickStep c:

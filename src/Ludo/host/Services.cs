@@ -47,6 +47,13 @@ public static class Urls
         && Uri.TryCreate(url, UriKind.Absolute, out var u)
         && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(u.Host);
+
+    /// <summary>
+    /// The address as an opener should get it: parsed and normalised (no surrounding space, spaces and
+    /// line breaks escaped); null when it is no web address.
+    /// </summary>
+    public static string? Normalised(string? url) =>
+        IsWebAddress(url) && Uri.TryCreate(url!.Trim(), UriKind.Absolute, out var u) ? u.AbsoluteUri : null;
 }
 
 public readonly record struct RecordedEvent(double time, string service, string name, string parameters);
@@ -85,8 +92,8 @@ public sealed class RecordingServices : IAnalyticsService, IAttributionService, 
 
     public bool Open(string url)
     {
-        if (!Urls.IsWebAddress(url)) return false;
-        opened.Add(url);
+        if (Urls.Normalised(url) is not { } address) return false;
+        opened.Add(address);
         return true;
     }
 
