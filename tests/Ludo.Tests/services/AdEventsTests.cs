@@ -89,6 +89,7 @@ public class AdEventsTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("example.org", false)]
     [InlineData("https://x.org/\"; rm -rf ~", true)] // passed as one argument, never through a shell
+    [InlineData(" https://x.org/more games\n", true)]
     public void Outside_pages_open_only_web_addresses(string link, bool opens)
     {
         var f = new AdFixture(ads =>
@@ -100,7 +101,9 @@ public class AdEventsTests
         f.ads.openPrivacyPolicy();
         f.ads.openRateUsPanel();
         f.ads.openMoreGames();
-        Assert.Equal(opens ? new[] { link, link, link } : Array.Empty<string>(), f.host.Recorded.opened);
+        // The opener gets the parsed address, not the text as set.
+        var address = Urls.Normalised(link);
+        Assert.Equal(opens ? new[] { address, address, address } : Array.Empty<string>(), f.host.Recorded.opened);
         // privacy and rating click; more games does not
         Assert.Equal(2, f.host.Sounds.played.Count(p => p.clip == "ButtonClicked"));
     }
