@@ -8,6 +8,10 @@ public partial class GameLogic
     readonly List<GamePiece> botCandidates = new();
 
     public void FindAndMoveBotPiece(int playerID, List<int> dice_faces, GameObject c_dice)
+        => FindAndMoveBotPiece(playerID, dice_faces, c_dice, LevelOf(playerID));
+
+    /// <summary>The same choice made at a given level; the autopilot uses it for the user's seat.</summary>
+    public void FindAndMoveBotPiece(int playerID, List<int> dice_faces, GameObject c_dice, BotLevel level)
     {
         var C = botCandidates;
         C.Clear();
@@ -22,6 +26,7 @@ public partial class GameLogic
             StartCoroutine(ChangeTurn());
             return;
         }
+        if (level == BotLevel.Strong && StrongChoice(playerID, F, c_dice)) return;
         if (C.Count == 1 && F.Count <= 1)
         {
             Choose(playerID, C[0], 0, c_dice);

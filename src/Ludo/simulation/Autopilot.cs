@@ -23,6 +23,9 @@ public sealed class Autopilot
 
     readonly bool computerChoices;
 
+    /// <summary>The level seat 0's choices are made at when the computer chooses for it.</summary>
+    public BotLevel level = BotLevel.Designed;
+
     /// <param name="computerChoices">Seat 0 picks its token and value by the computer player's chains
     /// instead of at random (it still rolls by touching its die).</param>
     public Autopilot(MatchScene match, ulong seed, bool computerChoices = false)
@@ -80,7 +83,7 @@ public sealed class Autopilot
         if (options.Count > 0 && computerChoices && rules.globalDiceIndex == 0)
         {
             var die = rules.currentGameDice[0];
-            rules.FindAndMoveBotPiece(0, GameLogic.Dice(die).dice_face_list, die);
+            rules.FindAndMoveBotPiece(0, GameLogic.Dice(die).dice_face_list, die, level);
             return true;
         }
         if (options.Count > 0) return host.Input.PressObject(options[rng.Range(0, options.Count)]);

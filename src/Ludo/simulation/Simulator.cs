@@ -43,14 +43,15 @@ public static class Simulator
     public static ulong MatchSeed(ulong seed, int i) => seed * 1_000_003UL + (ulong)i;
 
     /// <summary>Plays one match from its set-up to its results screen.</summary>
-    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false)
+    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false, BotLevel userLevel = BotLevel.Designed, BotLevel computerLevel = BotLevel.Designed)
     {
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;
         var m = MatchScene.Build(host);
-        var pilot = new Autopilot(m, matchSeed ^ 0x9E3779B97F4A7C15UL, bot);
+        var pilot = new Autopilot(m, matchSeed ^ 0x9E3779B97F4A7C15UL, bot) { level = userLevel };
         var watch = new MatchObserver(m);
         host.Step(frame);
+        m.rules.computerLevel = computerLevel;
         m.StartMatch(type, mode, count, colour);
         string? fault = null;
         double lastRollAt = host.Time.unscaledTime;

@@ -8,10 +8,11 @@ public class ComputerPlayerTests
     /// pieces on <paramref name="locals"/> (56: out of play); returns the piece that moved and the
     /// values left once the board is quiet.
     /// </summary>
-    static (int piece, int from, int to, List<int> left) Choose(GameMode mode, int[] locals, int[] values,
-        (int p, int local)[]? others = null, bool killer = false)
+    internal static (int piece, int from, int to, List<int> left) Choose(GameMode mode, int[] locals, int[] values,
+        (int p, int local)[]? others = null, bool killer = false, BotLevel level = BotLevel.Designed)
     {
         var f = new MatchFixture(GameType.WithBot, mode, PlayerCount.Four);
+        f.rules.computerLevel = level;
         for (int j = 0; j < 4; j++) f.Place(1, j, locals[j]);
         foreach (var (p, local) in others ?? Array.Empty<(int, int)>()) f.Place(p, 3, local);
         f.Die(1).iskiller = killer;

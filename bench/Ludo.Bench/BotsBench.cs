@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ludo.Simulation;
+
+namespace Ludo.Bench;
+
+/// <summary>
+/// The strong computer player against three designed ones: four-player games against the computer,
+/// the strong player in the user's seat, counted by who finishes first. Also times its choices.
+/// <c>bots [matches] [seed] [mode] [players] [level]</c>.
+/// </summary>
+public static class BotsBench
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
+        ulong seed = args.Length > 1 ? ulong.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var modes = args.Length > 2 ? new[] { Enum.Parse<GameMode>(args[2], true) } : new[] { GameMode.Classic, GameMode.Master, GameMode.Quick };
+        var counts = args.Length > 3 ? new[] { Enum.Parse<PlayerCount>(args[3], true) } : new[] { PlayerCount.Four, PlayerCount.Three, PlayerCount.Two };
+        var levels = args.Length > 4 ? new[] { Enum.Parse<BotLevel>(args[4], true) } : new[] { BotLevel.Strong, BotLevel.Designed };
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var mode in modes)
+            foreach (var count in counts)
+                foreach (var level in levels)
+                {
+                    int first = 0, faults = 0;
+                    var clock = Stopwatch.StartNew();
+                    object gate = new();
+                    Parallel.For(0, matches, i =>
+                    {
+                        var r = Simulator.PlayOne(i, Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, (PlayerColor)(i % 4), bot: true, userLevel: level);
+                        lock (gate)
+                        {
+                            if (r.fault != null) faults++;
+                            else if (r.winners.Length > 0 && r.winners[0] == 0) first++;
+                        }
+                    });
+                    output.WriteLine(string.Format(inv, "{0,-7} {1,-5} seat 0 {2,-8} first {3,6:P1} of {4} ({5} faults, {6:F1} s)",
+                        mode, count, level, first / (double)matches, matches, faults, clock.Elapsed.TotalSeconds));
+                }
+        Think(output);
+        return 0;
+    }
+
+    /// <summary>Times the strong player's choice on random four-player boards, worst case three pending values.</summary>
+    static void Think(TextWriter output)
+    {
+        var s = new StrongPlayer { players = 4 };
+        s.paths = new int[4][];
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var path = new int[BoardGeometry.PathLength];
+            for (int i = 0; i <= 50; i++) path[i] = (BoardGeometry.StartSquare(seat) + i) % BoardGeometry.RingSquares;
+            for (int k = 0; k < 5; k++) path[51 + k] = BoardGeometry.HomeColumnSquare(seat, k);
+            path[56] = BoardGeometry.GoalSquare(seat);
+            path[57] = (BoardGeometry.StartSquare(seat) + 51) % BoardGeometry.RingSquares;
+            s.paths[seat] = path;
+        }
+        s.SetSafe(new[] { 0, 8, 13, 21, 26, 34, 39, 47 });
+        var rng = new Random(5);
+        var board = new StrongPlayer.Board();
+        var pending = new List<int> { 6, 6, 5 };
+        const int boards = 20000;
+        var clock = new Stopwatch();
+        double worst = 0;
+        for (int n = 0; n < boards; n++)
+        {
+            board.count = 16;
+            for (int t = 0; t < 16; t++)
+            {
+                int p = t / 4, local = rng.Next(-1, 56);
+                board.player[t] = p;
+                board.piece[t] = t % 4;
+                board.local[t] = local;
+                board.global[t] = local < 0 ? -1 : s.paths[p][local];
+            }
+            long before = Stopwatch.GetTimestamp();
+            clock.Start();
+            s.Choose(ref board, n % 4, pending, out _, out _);
+            clock.Stop();
+            worst = Math.Max(worst, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+        }
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "strong choice, 16 tokens, pending [6, 6, 5]: mean {0:F3} ms, worst {1:F3} ms over {2} boards (one core)",
+            clock.Elapsed.TotalMilliseconds / boards, worst, boards));
+    }
+}
