@@ -47,15 +47,7 @@ public static class BotsBench
     {
         var s = new StrongPlayer { players = 4 };
         s.paths = new int[4][];
-        for (int seat = 0; seat < 4; seat++)
-        {
-            var path = new int[BoardGeometry.PathLength];
-            for (int i = 0; i <= 50; i++) path[i] = (BoardGeometry.StartSquare(seat) + i) % BoardGeometry.RingSquares;
-            for (int k = 0; k < 5; k++) path[51 + k] = BoardGeometry.HomeColumnSquare(seat, k);
-            path[56] = BoardGeometry.GoalSquare(seat);
-            path[57] = (BoardGeometry.StartSquare(seat) + 51) % BoardGeometry.RingSquares;
-            s.paths[seat] = path;
-        }
+        for (int seat = 0; seat < 4; seat++) s.paths[seat] = BoardGeometry.Path(seat);
         s.SetSafe(new[] { 0, 8, 13, 21, 26, 34, 39, 47 });
         var rng = new Random(5);
         var board = new StrongPlayer.Board();

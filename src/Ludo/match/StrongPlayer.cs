@@ -19,7 +19,8 @@ public enum BotLevel
 public sealed class StrongPlayer
 {
     public const int MaxTokens = 16;
-    const int Yard = -1, StartSquare = 0, LastRingSquare = 50, FirstHomeColumn = 51, Goal = 56, BeforeStart = 57;
+    const int Yard = Track.Yard, StartSquare = Track.Start, LastRingSquare = Track.LastRingSquare, FirstHomeColumn = Track.HomeColumn,
+        Goal = Track.Goal, BeforeStart = Track.BeforeStart, LastSafe = Track.LastSafeSquare, Squares = BoardGeometry.PositionCount + 4;
 
     // Scoring weights, tuned in the simulator against the designed player.
     const float OutOfYard = 20f;
@@ -52,7 +53,7 @@ public sealed class StrongPlayer
 
     /// <summary>What the search needs of the match besides the tokens.</summary>
     public int[][] paths = Array.Empty<int[]>();
-    public bool[] safe = new bool[80];
+    public bool[] safe = new bool[Squares];
     public bool lapRuleMode;
     public bool quickMode;
     public bool[] hasCaptureRight = new bool[4];
@@ -63,7 +64,7 @@ public sealed class StrongPlayer
     readonly Board[] depth = { new(), new(), new(), new(), new() };
     readonly int[] values = new int[4];
     readonly bool[] used = new bool[4];
-    readonly float[] threat = new float[4 * 80];
+    readonly float[] threat = new float[4 * Squares];
     readonly float[] standing = new float[4], best = new float[4];
 
     public void SetSafe(IEnumerable<int> squares)
@@ -71,15 +72,6 @@ public sealed class StrongPlayer
         Array.Clear(safe);
         foreach (int g in squares) if (g >= 0 && g < safe.Length) safe[g] = true;
     }
-
-    /// <summary>The movability rule of a token for one value.</summary>
-    public static bool CanMove(int local, int v) => local switch
-    {
-        BeforeStart => true,
-        Yard => v == 6,
-        Goal => false,
-        _ => local + v <= Goal,
-    };
 
     /// <summary>Chooses the token (index into the board) and the value index to play; false when nothing can move.</summary>
     public bool Choose(ref Board board, int me, IReadOnlyList<int> pending, out int token, out int valueIndex)
@@ -94,7 +86,7 @@ public sealed class StrongPlayer
             if (board.player[t] != me) continue;
             for (int j = 0; j < n; j++)
             {
-                if (!CanMove(board.local[t], values[j])) continue;
+                if (!Track.CanMove(board.local[t], values[j])) continue;
                 // The same value twice on one token is the same move.
                 if (SeenBefore(j)) continue;
                 depth[0].CopyTo(ref depth[1]);
@@ -135,7 +127,7 @@ public sealed class StrongPlayer
                 if (dup) continue;
                 for (int t = 0; t < b.count; t++)
                 {
-                    if (b.player[t] != me || !CanMove(b.local[t], values[j])) continue;
+                    if (b.player[t] != me || !Track.CanMove(b.local[t], values[j])) continue;
                     any = true;
                     b.CopyTo(ref depth[d + 1]);
                     bool saved = hasCaptureRight[me];
@@ -169,11 +161,8 @@ public sealed class StrongPlayer
         else
         {
             bool lap = lapRuleMode && !hasCaptureRight[me];
-            int first = from == BeforeStart ? 0 : from + 1;
             int last = from == BeforeStart ? v - 1 : from + v;
-            to = from;
-            for (int step = first; step <= last; step++)
-                to = lap && step >= FirstHomeColumn ? (step == FirstHomeColumn ? BeforeStart : step - 52) : step;
+            to = lap ? Track.LapStep(last) : last;
         }
         b.local[t] = to;
         b.global[t] = paths[me][to];
@@ -203,7 +192,7 @@ public sealed class StrongPlayer
         if (local == BeforeStart) return OutOfYard - 1;
         // Without the right to enter, the squares past the last safe one lead only round again.
         if (local >= FirstHomeColumn) return OutOfYard + local + HomeColumnBonus;
-        if (lapRuleMode && !hasCaptureRight[player] && local > 47) return OutOfYard + 47 - (local - 47) * 0.5f;
+        if (lapRuleMode && !hasCaptureRight[player] && local > LastSafe) return OutOfYard + LastSafe - (local - LastSafe) * 0.5f;
         return OutOfYard + local;
     }
 
@@ -227,7 +216,7 @@ public sealed class StrongPlayer
             else
             {
                 value -= HitChance(p, b.global[k]) * value;
-                if (p != me) value -= Offense * threat[me * 80 + b.global[k]] * value;
+                if (p != me) value -= Offense * threat[me * Squares + b.global[k]] * value;
             }
             standing[p] += value;
             if (value > best[p]) best[p] = value;
@@ -260,7 +249,7 @@ public sealed class StrongPlayer
     {
         float miss = 1;
         for (int p = 0; p < players && p < 4; p++)
-            if (p != owner && !finished[p]) miss *= 1 - threat[p * 80 + g];
+            if (p != owner && !finished[p]) miss *= 1 - threat[p * Squares + g];
         return 1 - miss;
     }
 
@@ -281,11 +270,11 @@ public sealed class StrongPlayer
                 int target = pos + d;
                 int sq;
                 if (target <= LastRingSquare) sq = paths[p][target];
-                else if (lap) sq = paths[p][target == FirstHomeColumn ? BeforeStart : target - 52];
+                else if (lap) sq = paths[p][Track.LapStep(target)];
                 else break;
-                if (sq < 0 || sq >= 80) continue;
+                if (sq < 0 || sq >= Squares) continue;
                 float chance = d <= 6 ? 1f / 6f : 1f / 36f;
-                ref float t = ref threat[p * 80 + sq];
+                ref float t = ref threat[p * Squares + sq];
                 t = 1f - (1f - t) * (1f - chance);
             }
         }
