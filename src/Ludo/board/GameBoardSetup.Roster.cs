@@ -117,7 +117,7 @@ public partial class GameBoardSetup
             else if (SeatPlays(seat))
             {
                 pathGeneratingNewPlayer(p, seat);
-                currentPlayerPieces[p] = RenumberSeatTokens(seat, p, false);
+                currentPlayerPieces[p] = RenumberSeatTokens(seat, p);
                 p++;
             }
         }
@@ -175,7 +175,7 @@ public partial class GameBoardSetup
         {
             if (seat == cIndex || !SeatPlays(seat)) continue;
             pathGeneratingNewPlayer(p, seat);
-            currentPlayerPieces[p] = RenumberSeatTokens(seat, p, true);
+            currentPlayerPieces[p] = RenumberSeatTokens(seat, p);
             p++;
         }
 
@@ -196,6 +196,10 @@ public partial class GameBoardSetup
         var positions = ParseMovablePositions();
         if (turnSeat >= 0) logic.TURN_INDEX = PlayerIndexOfSeat(turnSeat);
         logic.SetupGameData(currentPlayerPieces, PlayerColor.Blue, currentGameType, CURRENT_PLAYER_COUNT, positions, playerPath, currentGameDice);
+        // Tokens that stay keep their squares, but a removal thins stacks and may leave a token
+        // alone: every square is laid out again as the stacking rules give (a lone token on a goal
+        // square keeps the goal layout, which the plain re-centring of ResetScal would undo).
+        logic.ArrangeEverySquare();
         ReleasePanel();
     }
 
@@ -214,7 +218,7 @@ public partial class GameBoardSetup
     MovablePositionsOnBoard ParseMovablePositions() =>
         Resources.Json.Read<MovablePositionsOnBoard>(ReadJson("MovableBoardPositions"), "MovableBoardPositions");
 
-    GameObject[] RenumberSeatTokens(int seat, int p, bool recentre)
+    GameObject[] RenumberSeatTokens(int seat, int p)
     {
         var listed = SeatTokens(seat);
         var tokens = new GameObject[listed.Length];
@@ -224,7 +228,6 @@ public partial class GameBoardSetup
             var piece = listed[j]?.GetComponent<GamePiece>();
             if (piece == null) continue;
             piece.playerID = p;
-            if (recentre) piece.ResetScal();
         }
         return tokens;
     }

@@ -146,15 +146,11 @@ public class GamePiece : Component, ITouchHandler
         if (piecePlusSignRenderer != null) piecePlusSignRenderer.sortingLayerName = sortingLayerName;
     }
 
+    /// <summary>A token left alone on its square takes the layout the stacking rules give a lone token there.</summary>
     public void ResetScal()
     {
         if (currentGlobalIndex == -1 || GameLogicRef == null || transformToScale == null) return;
-        int same = 0;
-        foreach (var t in GameLogicRef.globalPieces)
-            if (GameLogicRef.Piece(t).currentGlobalIndex == currentGlobalIndex) same++;
-        if (same != 1 || !GameLogicRef.globalPieces.Contains(gameObject)) return;
-        var fig = transformToScale.gameObject;
-        host.Tweens.MoveLocal(fig, Vector3.Zero, 0.5f).SetEase(Ease.OutCirc);
-        host.Tweens.Scale(fig, new Vector3(0.8f, 0.8f, 0), 0.5f).SetEase(Ease.OutCirc);
+        if (!GameLogicRef.globalPieces.Contains(gameObject)) return;
+        GameLogicRef.PieceArrangmentOnGrid(currentGlobalIndex);
     }
 }

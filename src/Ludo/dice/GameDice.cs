@@ -114,7 +114,10 @@ public class GameDice : Component, ITouchHandler
             UI.max3timesreached = false;
             UI.toggleGetAsixButton(true);
         }
-        if (GameLogicRef != null && Track.MustLap(GameLogicRef.current_mode, iskiller))
+        // The chips are gone, so the name plate they covered comes back.
+        playe_name?.SetActive(true);
+        // A finished player has no lock to open: a roster change must not show it again.
+        if (GameLogicRef != null && Track.MustLap(GameLogicRef.current_mode, iskiller) && !GameLogicRef.winnerIndexList.Contains(diceClass))
             kill_lock?.SetActive(true);
     }
 

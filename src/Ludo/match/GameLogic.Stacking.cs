@@ -80,6 +80,20 @@ public partial class GameLogic
         }
     }
 
+    readonly SortedSet<int> squaresInUse = new();
+
+    /// <summary>Lays out every square that holds a token as the stacking rules give (after a roster change).</summary>
+    public void ArrangeEverySquare()
+    {
+        squaresInUse.Clear();
+        foreach (var t in globalPieces)
+        {
+            int g = Piece(t).currentGlobalIndex;
+            if (g >= 0) squaresInUse.Add(g);
+        }
+        foreach (var g in squaresInUse) PieceArrangmentOnGrid(g);
+    }
+
     public void PieceArrangmentOfHighlightedPieces(int globalIndexToRemove)
     {
         highlightedPieceGlobalIndexList.Remove(globalIndexToRemove);

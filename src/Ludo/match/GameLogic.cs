@@ -107,10 +107,18 @@ public partial class GameLogic : Component
         globalPieces.Clear();
         pieceOf.Clear();
         for (int p = 0; p < CURRENT_PLAYER_COUNT && p < currentPlayerPieces.Length; p++)
+        {
+            // A Quick winner's tokens left play when it won; a roster change hands the list back in full.
+            if (IsOutOfPlay(p)) continue;
             foreach (var t in currentPlayerPieces[p])
                 globalPieces.Add(t);
+        }
         EnableAllDice();
     }
+
+    /// <summary>A player whose tokens no longer take part: the winner of a Quick match.</summary>
+    bool IsOutOfPlay(int p) =>
+        current_mode == GameMode.Quick && p < currentGameDice.Length && currentGameDice[p] != null && winnerIndexList.Contains(SeatOf(p));
 
     public void EnableAllDice()
     {

@@ -13,13 +13,6 @@ public sealed class Autopilot
     readonly MatchScene m;
     readonly GameRandom rng;
     readonly List<GameObject> options = new();
-    readonly List<GamePiece> pieces = new();
-
-    void Refresh(GameLogic rules)
-    {
-        pieces.Clear();
-        foreach (var t in rules.globalPieces) pieces.Add(rules.Piece(t));
-    }
 
     readonly bool computerChoices;
 
@@ -64,9 +57,10 @@ public sealed class Autopilot
         var rules = m.rules;
 
         options.Clear();
-        if (pieces.Count != rules.globalPieces.Count || pieces.Count > 0 && pieces[0].gameObject != rules.globalPieces[0]) Refresh(rules);
-        foreach (var piece in pieces)
+        // The live list: a roster change replaces tokens between two touches.
+        foreach (var token in rules.globalPieces)
         {
+            var piece = rules.Piece(token);
             var chooser = piece.my_scroller;
             if (chooser == null || !IsOpen(chooser)) continue;
             foreach (var b in chooser.dice_facess)
@@ -74,8 +68,9 @@ public sealed class Autopilot
         }
         if (options.Count == 0)
         {
-            foreach (var piece in pieces)
+            foreach (var token in rules.globalPieces)
             {
+                var piece = rules.Piece(token);
                 var area = piece.pieceCollider;
                 if (area != null && area.isActiveAndEnabled) options.Add(piece.gameObject);
             }
