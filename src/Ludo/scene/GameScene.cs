@@ -57,7 +57,6 @@ public static class GameScene
             screens.AddComponent<Canvas>().sortingLayerName = "UI";
             r.screens = screens;
 
-            HudSeats.Dress(r);
             MenuScene.Build(r, screens.transform);
             HudScene.Build(r, m.screen.transform);
             ResultsScene.Build(r, screens.transform);

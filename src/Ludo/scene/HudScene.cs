@@ -33,7 +33,7 @@ public static class HudScene
             indicator.pillSprites[c] = new Sprite("ui:button:" + ColorNames[c], 340, 70);
         }
         for (int s = 0; s < 4; s++)
-            indicator.plates[s] = r.match.dice[s]?.transform.Find("SeatPlate")?.gameObject.GetComponent<SpriteRenderer>();
+            indicator.plates[s] = r.match.seatPlates[s];
         var title = Label(bar.transform, "Title", "", 50, -42, 330, 36, 26, White.WithAlpha(0.8f), bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);
         var caption = hud.AddComponent<MatchCaption>();

@@ -18,11 +18,12 @@ public sealed class MatchSceneOptions
 }
 
 /// <summary>
-/// Builds the board, the four dice with their decorations, the token template, the trail marks,
-/// the confetti and the results objects of a match, wires their members, and hands back the
-/// references. Usable alone by headless tests and the simulator.
+/// Builds the board, the four seats (die, name, avatar, plate; laid out by <see cref="SeatLayout"/>),
+/// the token template, the trail marks and the confetti of a match, wires their members, and hands
+/// back the references. Usable alone by headless tests and the simulator, with the stand-in screens
+/// of MatchScene.StandIns.cs; MatchScene.Driving.cs starts and clears matches.
 /// </summary>
-public sealed class MatchScene
+public sealed partial class MatchScene
 {
     /// <summary>Drawing layers of the match, first drawn first.</summary>
     public static readonly string[] SortingLayers =
@@ -36,9 +37,6 @@ public sealed class MatchScene
     public const string BoardPath = "Board";
     public const float BoardUnits = BoardGeometry.BoardSize;
 
-    /// <summary>Where each seat's die stands: seat 0 bottom left, then clockwise.</summary>
-    public static readonly Vector2[] DiceAnchors = { new(-380, -720), new(-380, 720), new(380, 720), new(380, -720) };
-
     public GameHost host = null!;
     public GameLogic rules = null!;
     public GameBoardSetup setup = null!;
@@ -46,6 +44,8 @@ public sealed class MatchScene
     public AudioFX audio = null!;
     /// <summary>The dice by seat.</summary>
     public GameDice[] dice = new GameDice[4];
+    /// <summary>The plate behind each seat's die, name and avatar, by seat.</summary>
+    public SpriteRenderer[] seatPlates = new SpriteRenderer[4];
     public GameObject board = null!, screen = null!, overlay = null!;
     public GameObject results = null!, teamResult = null!, watchPanel = null!, reward = null!, confetti = null!;
     public GameObject pieceTemplate = null!;
@@ -127,7 +127,15 @@ public sealed class MatchScene
         pr.sprite = new Sprite("board:classic", BoardUnits, BoardUnits);
         pr.size = new Vector2(15, 15);
         pr.sortingLayerName = "Board";
+        pr.sortingOrder = 1;
         setup.boardTransform = picture.transform;
+
+        var backdrop = new GameObject("Backdrop", board.transform);
+        var bg = backdrop.AddComponent<SpriteRenderer>();
+        bg.sprite = new Sprite("menu:bg", 1080, 1920);
+        // The board frame counts in squares; the backdrop fills the canvas around it.
+        bg.size = new Vector2(1080f / BoardGeometry.CellSize * 1.02f, 1920f / BoardGeometry.CellSize * 1.02f);
+        bg.sortingLayerName = "Default";
 
         var trails = new GameObject("Trails", board.transform);
         rules.moveTrails = new GameObject[6];
@@ -135,11 +143,14 @@ public sealed class MatchScene
         {
             var t = new GameObject("Trail" + N(i), trails.transform);
             t.SetActive(false);
+            // Particle sizes are drawn in the units of the effect's own frame; the board's frame
+            // counts in squares, so the marks get a frame of design units of their own.
+            t.transform.localScale = new Vector3(1f / BoardGeometry.CellSize, 1f / BoardGeometry.CellSize, 1);
             var fx = t.AddComponent<ParticleEffect>();
             fx.kind = "sparkles";
             fx.duration = 0.6f;
-            fx.count = 8;
-            fx.area = new Vector2(0.8f, 0.8f);
+            fx.count = 6;
+            fx.area = new Vector2(BoardGeometry.CellSize * 0.8f, BoardGeometry.CellSize * 0.8f);
             fx.useRealTime = false;
             fx.sortingLayerName = "Trail";
             fx.sortingOrder = 0;
@@ -181,7 +192,8 @@ public sealed class MatchScene
         marker.SetActive(false);
         marker.transform.localScale = new Vector3(0.22218f, 0.22218f, 1);
         var mr = marker.AddComponent<SpriteRenderer>();
-        mr.sprite = new Sprite("menu:ring:gold", 280, 280);
+        // The movable mark: a turning ring of gold dashes.
+        mr.sprite = new Sprite("menu:halo", 280, 280);
         mr.size = new Vector2(4f, 4f);
         mr.sortingLayerName = "PlayerNormal";
         mr.sortingOrder = 1;
@@ -193,8 +205,8 @@ public sealed class MatchScene
         chooser.my_token = piece;
         piece.my_scroller = chooser;
         for (int v = 1; v <= 6; v++) chooser.dice_face_sprites[v - 1] = FaceSprite(v);
-        chooser.scroll_smaller = Panel(chooserGo, "Small", new Vector2(2.2f, 1.1f), new[] { -0.5f, 0.5f }, 0, chooser, piece);
-        chooser.scroll_bigger = Panel(chooserGo, "Big", new Vector2(3.2f, 1.1f), new[] { -1f, 0f, 1f }, 2, chooser, piece);
+        chooser.scroll_smaller = ChooserPanel(chooserGo, "Small", new Vector2(2.2f, 1.1f), new[] { -0.5f, 0.5f }, 0, chooser, piece);
+        chooser.scroll_bigger = ChooserPanel(chooserGo, "Big", new Vector2(3.2f, 1.1f), new[] { -1f, 0f, 1f }, 2, chooser, piece);
         // Anchors: original above the token; left and right shift the panel in from a board edge.
         float[] twoX = { 0, 0.6f, -0.6f }, threeX = { 0, 1.1f, -1.1f };
         for (int i = 0; i < 6; i++)
@@ -206,7 +218,7 @@ public sealed class MatchScene
         return token;
     }
 
-    static SpriteRenderer Panel(GameObject chooserGo, string name, Vector2 size, float[] xs, int firstButton, myScrollMovement chooser, GamePiece piece)
+    static SpriteRenderer ChooserPanel(GameObject chooserGo, string name, Vector2 size, float[] xs, int firstButton, myScrollMovement chooser, GamePiece piece)
     {
         var go = new GameObject(name, chooserGo.transform);
         go.SetActive(false);
@@ -247,29 +259,29 @@ public sealed class MatchScene
 
         for (int s = 0; s < 4; s++)
         {
-            var at = DiceAnchors[s];
-            bool top = at.Y > 0, right = at.X > 0;
+            var at = SeatLayout.DieAt(s);
             var anchor = new GameObject("Anchor" + N(s), anchors.transform);
             anchor.transform.localPosition = new Vector3(at, 0);
             setup.dicePositions[s] = anchor.transform;
 
-            var d = BuildDie(diceRoot, s, at, right);
+            var d = BuildDie(diceRoot, s);
             dice[s] = d;
             setup.gameDice[s] = d.gameObject;
 
             var label = new GameObject("Percent" + N(s), labels.transform);
-            label.transform.localPosition = new Vector3(at.X + (right ? -150 : 150), at.Y + (top ? 70 : -70), 0);
-            label.transform.size = new Vector2(120, 50);
+            label.transform.localPosition = new Vector3(SeatLayout.PercentAt(s), 0);
+            label.transform.size = new Vector2(120, 44);
             label.SetActive(false);
             var lt = label.AddComponent<Text>();
             lt.text = "0%";
-            lt.fontSize = 34;
+            lt.fontSize = 30;
             lt.bold = true;
+            lt.outlineColor = new Color(0, 0, 0, 0.55f);
             d.percentagetext = lt;
             ui.percentageTexts.Add(lt);
 
             var holder = new GameObject("Emoji" + N(s), emojis.transform);
-            holder.transform.localPosition = new Vector3(at.X, at.Y + (top ? -120 : 120), 0);
+            holder.transform.localPosition = new Vector3(SeatLayout.EmojiAt(s), 0);
             foreach (var kind in new[] { "angry", "happy", "taunt" })
             {
                 var e = new GameObject(char.ToUpperInvariant(kind[0]) + kind[1..], holder.transform);
@@ -281,8 +293,8 @@ public sealed class MatchScene
             d.emojiParent = holder;
 
             var profile = new GameObject("Profile" + N(s), profiles.transform);
-            profile.transform.localPosition = new Vector3(at.X + (right ? 150 : -150), at.Y, 0);
-            profile.transform.size = new Vector2(96, 96);
+            profile.transform.localPosition = new Vector3(SeatLayout.AvatarAt(s), 0);
+            profile.transform.size = new Vector2(SeatLayout.AvatarSize, SeatLayout.AvatarSize);
             profile.SetActive(false);
             var img = profile.AddComponent<Image>();
             img.sprite = setup.playerAvatars[s];
@@ -291,12 +303,15 @@ public sealed class MatchScene
             ui.player_profiles.Add(img);
 
             var mk = new GameObject("Team" + N(s), markers.transform);
-            mk.transform.localPosition = new Vector3(at.X + (right ? 150 : -150), at.Y + (top ? -70 : 70), 0);
-            mk.transform.size = new Vector2(60, 40);
+            mk.transform.localPosition = new Vector3(SeatLayout.TeamMarkAt(s), 0);
+            mk.transform.size = new Vector2(56, 56);
             mk.SetActive(false);
             var mt = mk.AddComponent<Text>();
             mt.text = s % 2 == 0 ? "A" : "B";
             mt.bold = true;
+            mt.fontSize = 34;
+            mt.color = MenuKit.Gold;
+            mt.outlineColor = new Color(0, 0, 0, 0.6f);
         }
         setup.team_a = markers.transform.GetChild(0).gameObject;
         setup.team_b = markers.transform.GetChild(1).gameObject;
@@ -304,31 +319,13 @@ public sealed class MatchScene
         setup.team_d = markers.transform.GetChild(3).gameObject;
 
         BuildRosterPanel();
-
-        var hud = new GameObject("HUD", screen.transform);
-        hud.AddComponent<Canvas>().sortingLayerName = "UI";
-        ui.getASixButton = HudButton(hud, "GetASix", "Get a 6", new Vector2(0, -860), "ui:button:green");
-        ui.addRemoveBtn = HudButton(hud, "AddRemove", "+/-", new Vector2(460, -860), "ui:button:blue");
+        BuildStandInHud();
     }
 
-    static GameObject HudButton(GameObject parent, string name, string caption, Vector2 at, string sprite)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = new Vector2(200, 90);
-        go.SetActive(false);
-        go.AddComponent<Image>().sprite = new Sprite(sprite, 200, 90);
-        go.AddComponent<Button>();
-        var t = new GameObject("Label", go.transform);
-        t.transform.size = new Vector2(190, 80);
-        t.AddComponent<Text>().text = caption;
-        return go;
-    }
-
-    GameDice BuildDie(GameObject parent, int seat, Vector2 at, bool right)
+    GameDice BuildDie(GameObject parent, int seat)
     {
         var go = new GameObject("Dice" + N(seat), parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
+        go.transform.localPosition = new Vector3(SeatLayout.DieAt(seat), 0);
         // Dice show only while their seat plays; built hidden, each first shows already bound to its player.
         go.SetActive(false);
         var d = go.AddComponent<GameDice>();
@@ -340,8 +337,16 @@ public sealed class MatchScene
         area.enabled = false;
         d.diceCollider = area;
 
+        var seatPlate = new GameObject("SeatPlate", go.transform);
+        seatPlate.transform.localPosition = new Vector3(SeatLayout.PlateX(seat), 0, 0);
+        var sp = seatPlate.AddComponent<SpriteRenderer>();
+        sp.sprite = new Sprite("menu:seat", 470, 160);
+        sp.sortingLayerName = "Dice";
+        sp.sortingOrder = -1;
+        seatPlates[seat] = sp;
+
         var plate = new GameObject("Plate", go.transform).AddComponent<SpriteRenderer>();
-        plate.sprite = new Sprite("ui:panel", 150, 150);
+        plate.sprite = new Sprite("menu:dieplate", 150, 150);
         plate.sortingLayerName = "Dice";
         var model = new GameObject("Model", go.transform);
         var cube = model.AddComponent<CubeRenderer>();
@@ -352,7 +357,7 @@ public sealed class MatchScene
         d.diceModel = model.transform;
 
         var hand = new GameObject("Hand", go.transform);
-        hand.transform.localPosition = new Vector3(right ? -70 : 70, -60, 0);
+        hand.transform.localPosition = new Vector3(SeatLayout.HandAt(seat), 0);
         hand.SetActive(false);
         var hr = hand.AddComponent<SpriteRenderer>();
         hr.sprite = new Sprite("hand", 80, 80);
@@ -361,13 +366,13 @@ public sealed class MatchScene
 
         var cover = new GameObject("Cover", go.transform);
         var cr = cover.AddComponent<SpriteRenderer>();
-        cr.sprite = new Sprite("ui:shade", 150, 150);
+        cr.sprite = new Sprite("menu:diecover", 150, 150);
         cr.sortingLayerName = "Dice";
         cr.sortingOrder = 2;
         d.dice_cover = cover;
 
         var lockGo = new GameObject("KillLock", go.transform);
-        lockGo.transform.localPosition = new Vector3(55, 55, 0);
+        lockGo.transform.localPosition = new Vector3(SeatLayout.LockAt(seat), 0);
         lockGo.SetActive(false);
         var lr = lockGo.AddComponent<SpriteRenderer>();
         lr.sprite = new Sprite("lock", 48, 48);
@@ -376,64 +381,23 @@ public sealed class MatchScene
         d.kill_lock = lockGo;
 
         var plateName = new GameObject("NamePlate", go.transform);
-        plateName.transform.localPosition = new Vector3(right ? -230 : 230, 0, 0);
-        plateName.transform.size = new Vector2(240, 60);
+        plateName.transform.localPosition = new Vector3(SeatLayout.NameX(seat), 0, 0);
+        plateName.transform.size = SeatLayout.NameSize;
         plateName.AddComponent<Canvas>().sortingLayerName = "UI";
         var name = plateName.AddComponent<Text>();
         name.text = setup.localNames[seat];
-        name.fontSize = 34;
+        name.fontSize = 36;
+        name.bold = true;
+        name.color = Color.white;
+        name.outlineColor = new Color(0, 0, 0, 0.45f);
         setup.playersNames[seat] = name;
         d.playe_name = plateName;
 
         var place = new GameObject("FacePlace", go.transform);
-        place.transform.localPosition = new Vector3(right ? -130 : 130, 0, 0);
+        place.transform.localPosition = new Vector3(SeatLayout.FacePlaceX(seat), 0, 0);
         d.dice_face_position = place.transform;
-        d.dice_face_pos_difference = right ? -52 : 52;
+        d.dice_face_pos_difference = SeatLayout.ChipStep(seat);
         return d;
-    }
-
-    void BuildRosterPanel()
-    {
-        // Seat controls of the add and remove panel; the roster editing gives them their actions.
-        var panel = new GameObject("AddRemovePanel", screen.transform);
-        panel.SetActive(false);
-        panel.AddComponent<Canvas>().sortingLayerName = "UI";
-        for (int s = 0; s < 4; s++)
-        {
-            var row = new GameObject("Seat" + N(s), panel.transform);
-            row.transform.localPosition = new Vector3(0, 240 - 160 * s, 0);
-            var icon = new GameObject("Icon", row.transform);
-            icon.transform.localPosition = new Vector3(-330, 0, 0);
-            icon.transform.size = new Vector2(90, 90);
-            var ii = icon.AddComponent<Image>();
-            ii.raycastTarget = false;
-            setup.addremoveRobots[s] = ii;
-            var field = new GameObject("Name", row.transform);
-            field.transform.size = new Vector2(380, 80);
-            field.AddComponent<Image>().sprite = new Sprite("menu:input", 380, 80);
-            var input = field.AddComponent<InputField>();
-            input.characterLimit = 12;
-            var ft = new GameObject("Text", field.transform);
-            ft.transform.size = new Vector2(360, 70);
-            input.textComponent = ft.AddComponent<Text>();
-            setup.arInputF[s] = input;
-            setup.addBtns[s] = RowButton(row, "Add", "+", 320);
-            setup.removeBtns[s] = RowButton(row, "Remove", "-", 320);
-            setup.removeBtns[s]!.SetActive(false);
-        }
-    }
-
-    static GameObject RowButton(GameObject row, string name, string caption, float x)
-    {
-        var go = new GameObject(name, row.transform);
-        go.transform.localPosition = new Vector3(x, 0, 0);
-        go.transform.size = new Vector2(100, 80);
-        go.AddComponent<Image>().sprite = new Sprite("ui:button:green", 100, 80);
-        go.AddComponent<Button>();
-        var t = new GameObject("Label", go.transform);
-        t.transform.size = new Vector2(90, 70);
-        t.AddComponent<Text>().text = caption;
-        return go;
     }
 
     void BuildOverlay(GameObject? music)
@@ -450,72 +414,7 @@ public sealed class MatchScene
         fx.colors = new[] { new Color(0.2f, 0.6f, 1f), new Color(1f, 0.25f, 0.25f), new Color(0.25f, 0.85f, 0.35f), new Color(1f, 0.85f, 0.1f) };
         rules.confectiParticles = confetti;
 
-        overlay = new GameObject(host, "MatchOverlay");
-        var canvas = overlay.AddComponent<Canvas>();
-        canvas.sortingLayerName = "UI";
-        canvas.sortingOrder = 10;
-        for (int r = 0; r < 4; r++) ui.winRankSprites.Add(new Sprite("badge:" + N(r), 90, 90));
-
-        results = Panel(overlay, "Results", new Vector2(900, 1100));
-        Label(results, "Title", "Results", new Vector2(0, 440), 64, bold: true);
-        for (int r = 0; r < 4; r++)
-        {
-            var row = new GameObject("Row" + N(r), results.transform);
-            row.transform.localPosition = new Vector3(0, 260 - 150 * r, 0);
-            row.SetActive(false);
-            var badge = new GameObject("Badge", row.transform);
-            badge.transform.localPosition = new Vector3(-300, 0, 0);
-            badge.transform.size = new Vector2(90, 90);
-            var bi = badge.AddComponent<Image>();
-            bi.sprite = ui.winRankSprites[r];
-            bi.raycastTarget = false;
-            badge.AddComponent<GenericWinElement>().badge = bi;
-            Label(row, "Name", "", new Vector2(60, 0), 44, bold: false).transform.size = new Vector2(560, 80);
-            ui.winnerListArray.Add(row);
-        }
-        reward = new GameObject("Reward", results.transform);
-        reward.transform.localPosition = new Vector3(0, -380, 0);
-        reward.SetActive(false);
-        var coin = new GameObject("Coin", reward.transform);
-        coin.transform.localPosition = new Vector3(-90, 0, 0);
-        coin.transform.size = new Vector2(80, 80);
-        coin.AddComponent<Image>().sprite = new Sprite("icon:coin", 80, 80);
-        ui.coins_text = Label(reward, "Coins", "0", new Vector2(40, 0), 56, bold: true);
-        ui.reward_obj = reward;
-        ui.gameOverScreenPanel = results;
-
-        teamResult = Panel(overlay, "TeamResult", new Vector2(900, 700));
-        Label(teamResult, "Title", "Team result", new Vector2(0, 250), 60, bold: true);
-        rules.team_a_image = TeamPicture(teamResult, "TeamAImage", "crown", new Vector2(0, 60));
-        rules.team_a_name = Label(teamResult, "TeamAName", "Team A wins", new Vector2(0, -120), 56, bold: true).gameObject;
-        rules.team_b_image = TeamPicture(teamResult, "TeamBImage", "crown", new Vector2(0, 60));
-        rules.team_b_name = Label(teamResult, "TeamBName", "Team B wins", new Vector2(0, -120), 56, bold: true).gameObject;
-        rules.ResetTeamPlayResult();
-        ui.teamResult = teamResult;
-
-        watchPanel = Panel(overlay, "WatchPanel", new Vector2(820, 760));
-        Label(watchPanel, "Title", "You finished!", new Vector2(0, 270), 60, bold: true);
-        var rank = new GameObject("Rank", watchPanel.transform);
-        rank.transform.localPosition = new Vector3(0, 100, 0);
-        rank.transform.size = new Vector2(140, 140);
-        ui.adpanel_rank = rank.AddComponent<Image>();
-        ui.adpanel_rank.raycastTarget = false;
-        ui.coins_text_two = Label(watchPanel, "Coins", "0", new Vector2(0, -60), 56, bold: true);
-        var cont = new GameObject("Watch", watchPanel.transform);
-        cont.transform.localPosition = new Vector3(0, -260, 0);
-        cont.transform.size = new Vector2(360, 110);
-        cont.AddComponent<Image>().sprite = new Sprite("ui:button:green", 360, 110);
-        watchContinue = cont.AddComponent<Button>();
-        Label(cont, "Label", "Watch", Vector2.Zero, 48, bold: true);
-        var ui0 = ui;
-        var host0 = host;
-        var panel0 = watchPanel;
-        watchContinue.onClick.Add(() =>
-        {
-            ui0.objectHider(panel0);
-            host0.Time.timeScale = 1;
-        });
-        ui.watchPanel = watchPanel;
+        BuildStandInOverlay();
 
         if (music == null)
         {
@@ -527,66 +426,4 @@ public sealed class MatchScene
         }
         ui.bgMusic = music;
     }
-
-    static GameObject Panel(GameObject parent, string name, Vector2 size)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.size = size;
-        go.SetActive(false);
-        go.AddComponent<Image>().sprite = new Sprite("ui:panel", size.X, size.Y);
-        return go;
-    }
-
-    static GameObject TeamPicture(GameObject parent, string name, string sprite, Vector2 at)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.size = new Vector2(200, 200);
-        var img = go.AddComponent<Image>();
-        img.sprite = new Sprite(sprite, 200, 200);
-        img.raycastTarget = false;
-        return go;
-    }
-
-    static Text Label(GameObject parent, string name, string text, Vector2 at, float size, bool bold) =>
-        MenuKit.Label(parent.transform, name, text, at.X, at.Y, 800, size * 1.5f, size, Color.white, bold);
-
-    // ---------------------------------------------------------------- driving a match
-
-    /// <summary>Starts a match as Play does: rule set and game type on the screens, then the set-up.</summary>
-    public void StartMatch(GameType type, GameMode mode, PlayerCount count, PlayerColor colour)
-    {
-        rules.current_mode = mode;
-        ui.selectedGameType = type;
-        setup.SetupGameBoard(colour, type, count);
-    }
-
-    /// <summary>Takes the match off the board as leaving it does, ready for the next build.</summary>
-    public void ClearMatch()
-    {
-        var inPlay = setup.currentGameDice;
-        setup.ClearGameBoard();
-        foreach (var d in inPlay) d.GetComponent<GameDice>()?.revertPositions();
-        if (rules.currentGameType == GameType.Team)
-        {
-            rules.ResetTeamPlayResult();
-            setup.teamIcons(false);
-        }
-        rules.ClearGameData();
-        host.Time.timeScale = 1;
-        ui.IsGamePanel = false;
-        results.SetActive(false);
-        reward.SetActive(false);
-        teamResult.SetActive(false);
-        watchPanel.SetActive(false);
-        board.SetActive(true);
-        screen.SetActive(true);
-        ui.percentage_obj?.SetActive(true);
-        ui.emoji_obj?.SetActive(true);
-    }
-
-    /// <summary>The token object of player p, token j, as the set-up names it.</summary>
-    public string TokenPath(int p, int j) => BoardPath + "/Piece" + N(p) + N(j);
-
-    public static string DicePath(int seat) => "MatchScreen/Dice/Dice" + N(seat);
 }
