@@ -29,6 +29,8 @@ public sealed class Options
     public int? Simulate;
     /// <summary>With <see cref="Simulate"/>: only the board, no menus, panels or roster edits (the benchmark's mode).</summary>
     public bool MatchOnly;
+    /// <summary>A folder to write every sound into as WAV files instead of opening the window.</summary>
+    public string? WriteSounds;
 
     /// <summary>More than this would run for days; refused rather than started.</summary>
     public const int MaxSimulate = 10_000_000;
@@ -55,6 +57,8 @@ public sealed class Options
                               roster edits, pauses, leaving, play again; print totals;
                               with --seed the same runs again; exit code 1 on any fault
           --match-only        with --simulate: complete matches on the board alone
+          --write-sounds DIR  write every sound effect and the music to DIR as WAV files,
+                              print their levels, and quit (no window)
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
@@ -120,6 +124,7 @@ public sealed class Options
                     break;
                 }
                 case "--match-only": o.MatchOnly = true; break;
+                case "--write-sounds": o.WriteSounds = PathValue(a, Value(), "a folder for the sound files"); break;
                 case "--frames":
                 {
                     var v = Value();

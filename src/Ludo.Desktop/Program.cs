@@ -22,6 +22,11 @@ if (opts.Simulate is int runs)
     // Headless: the autopilot plays, no window.
     return Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out);
 }
+if (opts.WriteSounds != null)
+{
+    // Headless: every sound as a WAV file, for someone with speakers, and the figures of each.
+    return Ludo.Desktop.Audio.SoundExport.Run(opts.WriteSounds, Console.Out, Console.Error);
+}
 
 List<Step>? steps = null;
 if (opts.Script != null)
