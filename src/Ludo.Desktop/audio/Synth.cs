@@ -2,8 +2,8 @@ namespace Ludo.Desktop.Audio;
 
 /// <summary>
 /// The game's sounds, made in code: short effects from sines, noise and envelopes, and a calm
-/// looping tune. Mono floats in [-1, 1] at <see cref="Rate"/>; every clip starts and ends at
-/// silence so nothing clicks.
+/// looping tune. Mono floats in [-1, 1] at <see cref="Rate"/>. Every note has a release, so nothing
+/// stops while still sounding; effects are balanced by how loud they are heard, not by their peaks.
 /// </summary>
 public static class Synth
 {
@@ -17,27 +17,54 @@ public static class Synth
 
     public const string MusicName = "Music";
 
+    /// <summary>How loud an effect is heard (A-weighted RMS of its loudest 100 ms, dB re full scale).</summary>
+    public const float EffectLoudness = -23f;
+    /// <summary>Small, frequent sounds (a step, a tick, a click) sit this far below the other effects.</summary>
+    public const float TickLoudness = EffectLoudness - 7f;
+    /// <summary>
+    /// The highest sample of any effect and of the music: two effects at once over the music at its
+    /// switch's volume stay under full scale.
+    /// </summary>
+    public const float EffectPeak = 0.36f, MusicPeak = 0.3f;
+
+    /// <summary>The small, frequent sounds that are kept quieter than the rest.</summary>
+    public static bool IsTick(string name) => name is "PieceMove" or "ToggleSelectionChange" or "ButtonClicked";
+
     /// <summary>The samples of a clip by name; unknown names get a soft neutral blip.</summary>
     public static float[] Make(string name) => name switch
     {
-        "PieceMove" => PieceMove(),
-        "DiceUnRoll" => DiceShake(),
-        "DiceRoll" => DiceLand(),
-        "PieceAtFinalHome" => Arpeggio(new[] { 72, 76, 79, 84 }, 0.11f, 0.9f, 0.55f),
-        "PieceCaptured" => Captured(),
-        "ToggleSelectionChange" => Tick(),
-        "ButtonClicked" => Pop(),
-        "GameOver" => Fanfare(),
-        "SafePoint" => Arpeggio(new[] { 88, 95 }, 0.12f, 0.55f, 0.45f),
-        "SpinFail" => SpinFail(),
-        "SpinReward" => Arpeggio(new[] { 84, 88, 91, 96, 100 }, 0.07f, 1.0f, 0.35f, shimmer: true),
+        "PieceMove" => Finish(PieceMove(), TickLoudness),
+        "DiceUnRoll" => Finish(DiceShake(), EffectLoudness - 1),
+        "DiceRoll" => Finish(DiceLand(), EffectLoudness),
+        "PieceAtFinalHome" => Finish(HomeJingle(), EffectLoudness + 1),
+        "PieceCaptured" => Finish(Captured(), EffectLoudness + 1),
+        "ToggleSelectionChange" => Finish(Tick(), TickLoudness),
+        "ButtonClicked" => Finish(Pop(), TickLoudness),
+        "GameOver" => Finish(Fanfare(), EffectLoudness + 2),
+        "SafePoint" => Finish(Chime(), EffectLoudness - 2),
+        "SpinFail" => Finish(SpinFail(), EffectLoudness),
+        "SpinReward" => Finish(CoinShower(), EffectLoudness + 1),
         MusicName => Music(),
-        _ => Blip(),
+        _ => Finish(Blip(), TickLoudness),
     };
 
-    static float Hz(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
+    static float Hz(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
 
     static float[] New(float seconds) => new float[(int)(seconds * Rate)];
+
+    static float Tau(float f) => 2 * MathF.PI * f;
+
+    /// <summary>
+    /// A note's envelope at <paramref name="t"/>: a smooth rise over <paramref name="attack"/>, an exponential
+    /// decay, and a release to exact silence over the last <paramref name="release"/> of <paramref name="length"/>.
+    /// </summary>
+    static float Env(float t, float attack, float decay, float length, float release)
+    {
+        if (t < 0 || t >= length) return 0;
+        float a = t < attack ? 0.5f - 0.5f * MathF.Cos(MathF.PI * t / attack) : 1;
+        float r = t > length - release ? 0.5f + 0.5f * MathF.Cos(MathF.PI * (t - (length - release)) / release) : 1;
+        return a * r * (decay > 0 ? MathF.Exp(-t / decay) : 1);
+    }
 
     /// <summary>Deterministic white noise so every run sounds the same.</summary>
     sealed class Noise
@@ -51,36 +78,58 @@ public static class Synth
         }
     }
 
-    /// <summary>Fades the first and last few milliseconds, then scales the peak to <paramref name="peak"/>.</summary>
-    static float[] Finish(float[] x, float peak = 0.8f, float fadeMs = 4)
+    /// <summary>
+    /// Scales a clip to be heard at <paramref name="loudness"/> (peaks held under <see cref="EffectPeak"/>),
+    /// then fades its first and last few milliseconds so it starts and ends on an exact zero.
+    /// </summary>
+    static float[] Finish(float[] x, float loudness, float fadeMs = 3)
     {
+        float max = 0;
+        foreach (var v in x) max = Math.Max(max, MathF.Abs(v));
+        if (max > 0)
+        {
+            float gain = MathF.Min(MathF.Pow(10, (loudness - ClipMeter.Loudness(x)) / 20), EffectPeak / max);
+            for (int i = 0; i < x.Length; i++) x[i] *= gain;
+        }
         int f = Math.Min(x.Length / 4, (int)(fadeMs / 1000 * Rate));
         for (int i = 0; i < f; i++)
         {
-            float g = i / (float)f;
+            float g = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / f);
             x[i] *= g;
             x[^(i + 1)] *= g;
         }
         if (x.Length > 0) { x[0] = 0; x[^1] = 0; }
-        float max = 0;
-        foreach (var v in x) max = Math.Max(max, MathF.Abs(v));
-        if (max > 0)
-            for (int i = 0; i < x.Length; i++) x[i] *= peak / max;
         return x;
     }
 
+    /// <summary>A struck bell: fundamental, an inharmonic partial that dies faster, a soft octave. Rings until it is 60 dB down.</summary>
     static void Bell(float[] x, float start, float freq, float decay, float amp)
     {
         int s0 = (int)(start * Rate);
-        for (int i = s0; i < x.Length; i++)
+        float length = decay * 6.9f;
+        for (int i = s0; i < x.Length && i - s0 < length * Rate; i++)
         {
             float t = (i - s0) / (float)Rate;
-            float env = MathF.Exp(-t / decay) * Math.Min(1, t / 0.003f);
-            if (env < 1e-4f && t > 0.01f) break;
-            // A bright bell: fundamental, an inharmonic partial that dies faster, a soft octave.
-            float v = MathF.Sin(2 * MathF.PI * freq * t)
-                + 0.35f * MathF.Sin(2 * MathF.PI * freq * 2.76f * t) * MathF.Exp(-t / (decay * 0.3f))
-                + 0.2f * MathF.Sin(2 * MathF.PI * freq * 2 * t);
+            float env = Env(t, 0.002f, decay, length, length * 0.2f);
+            float v = MathF.Sin(Tau(freq) * t)
+                + 0.35f * MathF.Sin(Tau(freq * 2.76f) * t) * MathF.Exp(-t / (decay * 0.3f))
+                + 0.2f * MathF.Sin(Tau(freq * 2) * t);
+            x[i] += amp * env * v;
+        }
+    }
+
+    /// <summary>A wooden bar: a round fundamental and the bar's bright fourth partial, gone in a moment.</summary>
+    static void Mallet(float[] x, float start, float freq, float decay, float amp)
+    {
+        int s0 = (int)(start * Rate);
+        float length = decay * 6.9f;
+        for (int i = s0; i < x.Length && i - s0 < length * Rate; i++)
+        {
+            float t = (i - s0) / (float)Rate;
+            float env = Env(t, 0.0015f, decay, length, length * 0.2f);
+            float v = MathF.Sin(Tau(freq) * t)
+                + 0.5f * MathF.Sin(Tau(freq * 3.93f) * t) * MathF.Exp(-t / (decay * 0.15f))
+                + 0.12f * MathF.Sin(Tau(freq * 9.2f) * t) * MathF.Exp(-t / (decay * 0.05f));
             x[i] += amp * env * v;
         }
     }
@@ -88,13 +137,13 @@ public static class Synth
     static void Knock(float[] x, float start, float freq, float decay, float amp, Noise noise)
     {
         int s0 = (int)(start * Rate);
-        for (int i = s0; i < x.Length; i++)
+        float length = decay * 9.2f; // 80 dB down
+        for (int i = s0; i < x.Length && i - s0 < length * Rate; i++)
         {
             float t = (i - s0) / (float)Rate;
-            float env = MathF.Exp(-t / decay);
-            if (env < 1e-4f) break;
+            float env = Env(t, 0.0003f, decay, length, length * 0.2f);
             float click = t < 0.004f ? noise.Next() * (1 - t / 0.004f) * 0.6f : 0;
-            x[i] += amp * (env * (MathF.Sin(2 * MathF.PI * freq * t) + 0.4f * MathF.Sin(2 * MathF.PI * freq * 1.58f * t)) + click);
+            x[i] += amp * (env * (MathF.Sin(Tau(freq) * t) + 0.4f * MathF.Sin(Tau(freq * 1.58f) * t)) + click);
         }
     }
 
@@ -106,10 +155,10 @@ public static class Synth
         {
             float t = i / (float)Rate;
             float f = 380 + 200 * MathF.Exp(-t / 0.02f);
-            float env = MathF.Exp(-t / 0.035f) * Math.Min(1, t / 0.002f);
-            x[i] = env * MathF.Sin(2 * MathF.PI * f * t) + (t < 0.005f ? n.Next() * 0.3f * (1 - t / 0.005f) : 0);
+            float env = Env(t, 0.002f, 0.022f, 0.11f, 0.03f);
+            x[i] = env * MathF.Sin(Tau(f) * t) + (t < 0.005f ? n.Next() * 0.3f * (1 - t / 0.005f) : 0);
         }
-        return Finish(x, 0.7f);
+        return x;
     }
 
     static float[] DiceShake()
@@ -119,7 +168,7 @@ public static class Synth
         float[] hits = { 0.0f, 0.05f, 0.085f, 0.14f, 0.175f, 0.23f, 0.27f, 0.32f };
         for (int h = 0; h < hits.Length; h++)
             Knock(x, hits[h] + 0.005f, 1100 + 260 * ((h * 7) % 5), 0.012f, 0.5f + 0.5f * ((h * 3) % 4) / 3f, n);
-        return Finish(x, 0.6f);
+        return x;
     }
 
     static float[] DiceLand()
@@ -129,36 +178,90 @@ public static class Synth
         Knock(x, 0.005f, 820, 0.03f, 1f, n);
         Knock(x, 0.09f, 940, 0.022f, 0.55f, n);
         Knock(x, 0.15f, 1010, 0.016f, 0.3f, n);
-        return Finish(x, 0.75f);
+        return x;
     }
 
-    static float[] Arpeggio(int[] notes, float step, float seconds, float decay, bool shimmer = false)
+    /// <summary>Home: a warm wooden run up to a soft chord with a low root, rung out.</summary>
+    static float[] HomeJingle()
     {
-        var x = New(seconds);
-        for (int k = 0; k < notes.Length; k++)
-            Bell(x, 0.004f + k * step, Hz(notes[k]), decay, k == notes.Length - 1 ? 1f : 0.8f);
-        if (shimmer)
-        {
-            for (int k = 0; k < 6; k++) Bell(x, 0.2f + k * 0.07f, Hz(103 + (k % 3) * 2), 0.08f, 0.25f);
-        }
-        return Finish(x, 0.7f);
+        var x = New(1.15f);
+        int[] run = { 67, 72, 76 };
+        for (int k = 0; k < run.Length; k++) Mallet(x, 0.004f + k * 0.09f, Hz(run[k]), 0.12f, 0.7f);
+        foreach (var note in new[] { 72, 79, 84 }) Mallet(x, 0.28f, Hz(note), 0.17f, 0.45f);
+        Mallet(x, 0.28f, Hz(48), 0.17f, 0.6f);
+        return x;
     }
 
+    /// <summary>The safe square: two quick, light bell notes a fifth apart.</summary>
+    static float[] Chime()
+    {
+        var x = New(0.62f);
+        Bell(x, 0.004f, Hz(88), 0.07f, 0.8f);
+        Bell(x, 0.1f, Hz(95), 0.075f, 1f);
+        return x;
+    }
+
+    /// <summary>A prize: coins tumbling up a bright scale, then a sparkling major chord.</summary>
+    static float[] CoinShower()
+    {
+        var x = New(1.2f);
+        var n = new Noise(53);
+        // Coins: two close metallic partials that beat, struck in quick sixteenths.
+        int[] coins = { 88, 91, 93, 96, 100, 103 };
+        for (int k = 0; k < coins.Length; k++)
+        {
+            float f = Hz(coins[k]);
+            int s0 = (int)((0.004f + k * 0.055f) * Rate);
+            for (int i = s0; i < x.Length && i - s0 < 0.35f * Rate; i++)
+            {
+                float t = (i - s0) / (float)Rate;
+                float env = Env(t, 0.001f, 0.05f, 0.35f, 0.07f);
+                x[i] += 0.6f * env * (MathF.Sin(Tau(f) * t) + 0.6f * MathF.Sin(Tau(f * 1.503f) * t) + 0.25f * MathF.Sin(Tau(f * 2.71f) * t));
+            }
+        }
+        // The chord, and a hiss of glitter over it.
+        foreach (var note in new[] { 84, 88, 91, 96 }) Bell(x, 0.34f, Hz(note), 0.11f, 0.4f);
+        int g0 = (int)(0.34f * Rate);
+        float lp = 0;
+        for (int i = g0; i < x.Length && i - g0 < 0.5f * Rate; i++)
+        {
+            float t = (i - g0) / (float)Rate;
+            float hiss = n.Next();
+            lp += 0.35f * (hiss - lp);
+            x[i] += 0.12f * Env(t, 0.01f, 0.08f, 0.5f, 0.1f) * (hiss - lp);
+        }
+        return x;
+    }
+
+    /// <summary>Captured: a low hit, then the cartoon "whoop" falling away.</summary>
     static float[] Captured()
     {
-        var x = New(0.5f);
-        double phase = 0;
-        for (int i = 0; i < x.Length; i++)
+        var x = New(0.56f);
+        var n = new Noise(71);
+        // The hit: a thump falling in pitch, and a short burst of dull noise.
+        double thump = 0;
+        float lp = 0;
+        for (int i = 0; i < (int)(0.16f * Rate); i++)
         {
             float t = i / (float)Rate;
-            float f = 180 + 560 * MathF.Exp(-t / 0.14f) + 12 * MathF.Sin(2 * MathF.PI * 18 * t);
-            phase += 2 * Math.PI * f / Rate;
-            float env = Math.Min(1, t / 0.01f) * MathF.Exp(-t / 0.22f);
-            float s = (float)Math.Sin(phase);
-            // Soft square for a cartoon "whoop".
-            x[i] = env * (s + 0.3f * (float)Math.Sin(3 * phase) + 0.15f * (float)Math.Sin(5 * phase));
+            thump += 2 * Math.PI * (55 + 110 * MathF.Exp(-t / 0.025f)) / Rate;
+            lp += 0.2f * (n.Next() - lp);
+            x[i] += 1.1f * Env(t, 0.001f, 0.04f, 0.16f, 0.04f) * (float)Math.Sin(thump)
+                + 1.4f * Env(t, 0.0005f, 0.012f, 0.06f, 0.02f) * lp;
         }
-        return Finish(x, 0.65f, 8);
+        double phase = 0;
+        int w0 = (int)(0.03f * Rate);
+        for (int i = w0; i < x.Length; i++)
+        {
+            float t = (i - w0) / (float)Rate;
+            float f = 180 + 560 * MathF.Exp(-t / 0.14f) + 12 * MathF.Sin(Tau(18) * t);
+            phase += 2 * Math.PI * f / Rate;
+            float env = Env(t, 0.015f, 0.22f, 0.5f, 0.2f);
+            float s = (float)Math.Sin(phase);
+            // Soft square for the cartoon "whoop".
+            x[i] += 0.8f * env * (s + 0.3f * (float)Math.Sin(3 * phase) + 0.15f * (float)Math.Sin(5 * phase));
+        }
+        return x;
     }
 
     static float[] Tick()
@@ -167,9 +270,9 @@ public static class Synth
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;
-            x[i] = MathF.Exp(-t / 0.01f) * (MathF.Sin(2 * MathF.PI * 1800 * t) + 0.5f * MathF.Sin(2 * MathF.PI * 2700 * t));
+            x[i] = Env(t, 0.0005f, 0.007f, 0.045f, 0.01f) * (MathF.Sin(Tau(1800) * t) + 0.5f * MathF.Sin(Tau(2700) * t));
         }
-        return Finish(x, 0.5f, 5);
+        return x;
     }
 
     static float[] Pop()
@@ -181,9 +284,9 @@ public static class Synth
             float t = i / (float)Rate;
             float f = 500 + 500 * (1 - MathF.Exp(-t / 0.015f));
             phase += 2 * Math.PI * f / Rate;
-            x[i] = MathF.Exp(-t / 0.025f) * (float)Math.Sin(phase);
+            x[i] = Env(t, 0.001f, 0.016f, 0.085f, 0.02f) * (float)Math.Sin(phase);
         }
-        return Finish(x, 0.6f, 4);
+        return x;
     }
 
     static void Brass(float[] x, float start, float length, int[] chord, float amp)
@@ -192,12 +295,12 @@ public static class Synth
         for (int i = s0; i < s1; i++)
         {
             float t = (i - s0) / (float)Rate;
-            float env = Math.Min(1, t / 0.03f) * (t > length - 0.12f ? Math.Max(0, (length - t) / 0.12f) : 1) * (0.8f + 0.2f * MathF.Exp(-t / 0.1f));
+            float env = Env(t, 0.03f, 0, length, 0.12f) * (0.8f + 0.2f * MathF.Exp(-t / 0.1f));
             float v = 0;
             foreach (var note in chord)
             {
                 float f = Hz(note);
-                for (int h = 1; h <= 6; h++) v += MathF.Sin(2 * MathF.PI * f * h * t) / MathF.Pow(h, 1.6f);
+                for (int h = 1; h <= 6; h++) v += MathF.Sin(Tau(f * h) * t) / MathF.Pow(h, 1.6f);
             }
             x[i] += amp * env * v / chord.Length;
         }
@@ -210,7 +313,7 @@ public static class Synth
         Brass(x, 0.24f, 0.22f, new[] { 65, 69, 72 }, 1f);
         Brass(x, 0.48f, 0.22f, new[] { 67, 71, 74 }, 1f);
         Brass(x, 0.72f, 0.95f, new[] { 72, 76, 79, 84 }, 1.1f);
-        return Finish(x, 0.7f, 10);
+        return x;
     }
 
     static float[] SpinFail()
@@ -220,18 +323,17 @@ public static class Synth
         for (int k = 0; k < 2; k++)
         {
             int s0 = (int)((0.01f + k * 0.3f) * Rate);
-            for (int i = s0; i < x.Length; i++)
+            float len = k == 0 ? 0.28f : 0.42f;
+            for (int i = s0; i < x.Length && i - s0 < len * Rate; i++)
             {
                 float t = (i - s0) / (float)Rate;
-                float len = k == 0 ? 0.28f : 0.42f;
-                if (t > len) break;
-                float env = Math.Min(1, t / 0.02f) * Math.Max(0, 1 - t / len);
-                float f = f0[k] * (1 - 0.03f * t / len) * (1 + 0.01f * MathF.Sin(2 * MathF.PI * 6 * t));
-                float ph = 2 * MathF.PI * f * t;
+                float env = Env(t, 0.02f, 0, len, len * 0.9f);
+                float f = f0[k] * (1 - 0.03f * t / len) * (1 + 0.01f * MathF.Sin(Tau(6) * t));
+                float ph = Tau(f) * t;
                 x[i] += env * (MathF.Sin(ph) - MathF.Sin(3 * ph) / 9 + MathF.Sin(5 * ph) / 25);
             }
         }
-        return Finish(x, 0.6f, 8);
+        return x;
     }
 
     static float[] Blip()
@@ -240,9 +342,9 @@ public static class Synth
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;
-            x[i] = MathF.Exp(-t / 0.02f) * MathF.Sin(2 * MathF.PI * 660 * t);
+            x[i] = Env(t, 0.001f, 0.012f, 0.07f, 0.015f) * MathF.Sin(Tau(660) * t);
         }
-        return Finish(x, 0.4f);
+        return x;
     }
 
     /// <summary>Beats per minute and bars of the music loop.</summary>
@@ -251,7 +353,8 @@ public static class Synth
 
     /// <summary>
     /// A calm loop: a soft pad over Cmaj7, Am7, Fmaj7, G, twice, with a plucked arpeggio and a low
-    /// bass. Tails that run past the end are folded back onto the start, so the loop is seamless.
+    /// bass. Every note is released before it ends, and tails that run past the end are folded back
+    /// onto the start, so the end of the loop flows into its beginning.
     /// </summary>
     static float[] Music()
     {
@@ -274,30 +377,30 @@ public static class Synth
             var chord = chords[b % 4];
             int s0 = (int)(b * bar * Rate);
             // Pad: slow swell, held through the bar, released into the next one.
-            int padLen = (int)((bar + 1.2f) * Rate);
-            for (int i = 0; i < padLen; i++)
+            float padLength = bar + 1.2f;
+            for (int i = 0; i < (int)(padLength * Rate); i++)
             {
                 float t = i / (float)Rate;
-                float env = Math.Min(1, t / 0.6f) * (t > bar ? MathF.Max(0, 1 - (t - bar) / 1.2f) : 1);
+                float env = Env(t, 0.6f, 0, padLength, 1.2f);
                 float v = 0;
                 for (int k = 1; k < chord.Length; k++)
                 {
                     float f = Hz(chord[k]);
-                    v += MathF.Sin(2 * MathF.PI * f * t) + 0.6f * MathF.Sin(2 * MathF.PI * f * 1.003f * t + 1.3f);
+                    v += MathF.Sin(Tau(f) * t) + 0.6f * MathF.Sin(Tau(f * 1.003f) * t + 1.3f);
                 }
                 Add(s0 + i, 0.05f * env * v);
             }
-            // Bass on beats one and three.
+            // Bass on beats one and three, each let go just before the next.
             for (int hit = 0; hit < 2; hit++)
             {
                 int h0 = s0 + (int)(hit * 2 * beat * Rate);
                 float f = Hz(chord[0] - 12 + (hit == 1 ? 7 : 0));
-                int len = (int)(beat * 2 * Rate);
-                for (int i = 0; i < len; i++)
+                float len = beat * 2;
+                for (int i = 0; i < (int)(len * Rate); i++)
                 {
                     float t = i / (float)Rate;
-                    float env = Math.Min(1, t / 0.02f) * MathF.Exp(-t / 0.7f);
-                    Add(h0 + i, 0.22f * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.25f * MathF.Sin(4 * MathF.PI * f * t)));
+                    float env = Env(t, 0.02f, 0.7f, len, 0.06f);
+                    Add(h0 + i, 0.22f * env * (MathF.Sin(Tau(f) * t) + 0.25f * MathF.Sin(Tau(2 * f) * t)));
                 }
             }
             // Plucked arpeggio in eighth notes, a little quieter in the second half of the loop.
@@ -307,18 +410,18 @@ public static class Synth
             {
                 int n0 = s0 + (int)(k * beat / 2 * Rate);
                 float f = Hz(arp[k]);
-                int len = (int)(1.1f * Rate);
-                for (int i = 0; i < len; i++)
+                const float len = 1.1f;
+                for (int i = 0; i < (int)(len * Rate); i++)
                 {
                     float t = i / (float)Rate;
-                    float env = Math.Min(1, t / 0.004f) * MathF.Exp(-t / 0.28f);
-                    Add(n0 + i, level * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t) * MathF.Exp(-t / 0.08f)));
+                    float env = Env(t, 0.004f, 0.28f, len, 0.3f);
+                    Add(n0 + i, level * env * (MathF.Sin(Tau(f) * t) + 0.3f * MathF.Sin(Tau(2 * f) * t) * MathF.Exp(-t / 0.08f)));
                 }
             }
         }
         float max = 0;
         foreach (var v in x) max = Math.Max(max, MathF.Abs(v));
-        for (int i = 0; i < x.Length; i++) x[i] *= 0.5f / max;
+        for (int i = 0; i < x.Length; i++) x[i] *= MusicPeak / max;
         return x;
     }
 
