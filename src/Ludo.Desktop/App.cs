@@ -124,7 +124,11 @@ internal sealed class App : IWindowDriver
         }
         finally
         {
-            if (opts.Stats) Console.WriteLine(stats.Report(renderer));
+            if (opts.Stats)
+            {
+                Console.WriteLine(stats.Report(renderer));
+                Console.WriteLine(audio.Report());
+            }
             renderer.Dispose();
             audio.Dispose();
             (host.Services.analytics as IDisposable)?.Dispose();

@@ -317,20 +317,38 @@ public sealed class WindowTests
         // The die lands twice (its sounds), the buttons click, and the music streams meanwhile.
         File.WriteAllText(script, "wait 0.5\npress Sample/Canvas/Play\npress Sample/Canvas/Coins\nwait 3\nquit\n");
         var r = win.RunWith(new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf },
-            "--scene", "sample", "--windowed", "270x480", "--script", script, "--speed", "2");
+            "--scene", "sample", "--windowed", "270x480", "--script", script, "--speed", "2", "--stats");
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.DoesNotContain("no audio device", r.Stderr);
+        // The device pulled the mix, with the music and an effect in it at once.
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("audio:", StringComparison.Ordinal));
+        Assert.Matches(@"^audio: [1-9][0-9.]* s mixed, at most ([2-9]|[1-9][0-9]) clips at once", line);
     }
 
-    [Fact]
-    public void Without_an_audio_device_the_game_says_so_once_and_runs()
+    public static TheoryData<string, string?> SilentStarts => new()
     {
-        var conf = Path.Combine(win.Work, "asound-none.conf");
-        File.WriteAllText(conf, "pcm.!default {\n  type hw\n  card 97\n}\n");
-        var r = win.RunWith(new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf },
-            "--scene", "sample", "--windowed", "270x480", "--screenshot", Path.Combine(win.Work, "silent.png"), "--frames", "30");
+        // No sound card: the game's one line, none of the sound library's own.
+        { "pcm.!default {\n  type hw\n  card 97\n}\n", "warning: no audio device could be opened; the game runs without sound" },
+        // The player asked for silence: not a word about sound.
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SilentStarts))]
+    public void Without_sound_the_game_runs_and_says_at_most_its_own_one_line(string alsaConf, string? expected)
+    {
+        var env = new Dictionary<string, string>();
+        if (alsaConf.Length > 0)
+        {
+            var conf = Path.Combine(win.Work, "asound-none.conf");
+            File.WriteAllText(conf, alsaConf);
+            env["ALSA_CONFIG_PATH"] = conf;
+        }
+        else env["LUDO_NO_AUDIO"] = "1";
+        var r = win.RunWith(env, "--scene", "sample", "--windowed", "270x480", "--screenshot", Path.Combine(win.Work, "silent.png"), "--frames", "30");
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("no audio device", StringComparison.Ordinal));
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, lines);
     }
 
     [Fact]

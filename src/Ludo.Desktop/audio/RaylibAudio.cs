@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ludo.Host;
 using Raylib_cs;
@@ -5,178 +6,154 @@ using Raylib_cs;
 namespace Ludo.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesised clips through the audio device. One-shots overlap through a few aliases of
-/// each sound; a source that plays a clip (the music) streams it, looping when asked. Clips are made
-/// on first use, the music on a worker thread so the first frame is not held up. Without an audio
-/// device everything still reports as it would, in silence.
+/// The audio device. It pulls the mix from a <see cref="MixerAudio"/> on its own thread, with every
+/// clip synthesised in the background from the start. Without a device everything still reports as
+/// it would, in silence.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
-    const int Voices = 4;
+    /// <summary>The mix the device's thread pulls; one device per process.</summary>
+    static volatile MixerAudio? pulled;
 
-    sealed class Clip
-    {
-        public Sound[] voices = Array.Empty<Sound>();
-        public int next;
-    }
-
-    sealed class Streamed
-    {
-        public Music music;
-        public IntPtr memory;
-        public float seconds;
-    }
-
-    readonly bool device;
-    readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Task<float[]>> pendingStreams = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Streamed> streams = new(StringComparer.Ordinal);
-    readonly Dictionary<AudioSource, string> playing = new();
-    readonly Dictionary<AudioSource, double> silentUntil = new();
+    readonly MixerAudio? mix;
+    readonly AudioStream stream;
     readonly Func<double> clock;
+    // Without a device: when each non-looping clip would have ended, so isPlaying stays honest.
+    readonly Dictionary<AudioSource, double> silentUntil = new();
+    readonly HashSet<AudioSource> silentPlaying = new();
+    readonly Dictionary<string, double> lengths = new(StringComparer.Ordinal);
 
-    public bool HasDevice => device;
+    public bool HasDevice => mix != null;
 
-    public RaylibAudio(bool tryDevice, Func<double> clock)
+    /// <param name="tryDevice">false when the player asked for no sound: no device, and not a word about it.</param>
+    public unsafe RaylibAudio(bool tryDevice, Func<double> clock)
     {
         this.clock = clock;
-        if (tryDevice)
+        if (!tryDevice) return;
+        if (!QuietlyOpenDevice())
         {
-            // Our own warning below says it once; the library's would only repeat it.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Console.Error.WriteLine("warning: no audio device could be opened; the game runs without sound");
+            return;
+        }
+        mix = new MixerAudio(ClipBank.Everything());
+        stream = Raylib.LoadAudioStream((uint)Synth.Rate, 32, 1);
+        pulled = mix;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    /// <summary>
+    /// Opens the device with the libraries' own complaints silenced: without a sound card the sound
+    /// system prints dozens of lines, and our one warning says all a player needs.
+    /// </summary>
+    static bool QuietlyOpenDevice()
+    {
+        bool alsa = Alsa.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
             Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            device = Raylib.IsAudioDeviceReady();
         }
-        if (!device) Console.Error.WriteLine("warning: no audio device could be opened; the game runs without sound");
-    }
-
-    Clip ClipFor(string name)
-    {
-        if (clips.TryGetValue(name, out var c)) return c;
-        c = new Clip();
-        if (device)
+        finally
         {
-            var wav = Synth.Wav(Synth.Make(name));
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-            var sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            c.voices = new Sound[Voices];
-            c.voices[0] = sound;
-            for (int i = 1; i < Voices; i++) c.voices[i] = Raylib.LoadSoundAlias(sound);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (alsa) Alsa.Restore();
         }
-        clips[name] = c;
-        return c;
+        return Raylib.IsAudioDeviceReady();
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void Fill(void* buffer, uint frames)
     {
-        if (!device || volume <= 0) return;
-        var c = ClipFor(clip.name);
-        var s = c.voices[c.next];
-        c.next = (c.next + 1) % c.voices.Length;
-        Raylib.SetSoundVolume(s, volume);
-        Raylib.PlaySound(s);
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (pulled is { } m) m.Render(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread; a lost buffer is a moment of silence.
+            output.Clear();
+        }
     }
 
-    static float SourceVolume(AudioSource s) => s.mute ? 0 : s.volume;
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => mix?.PlayOneShot(source, clip, volume);
 
     public void Play(AudioSource source)
     {
+        if (mix != null) { mix.Play(source); return; }
         var name = source.clip?.name;
         if (name == null) return;
-        Stop(source);
-        playing[source] = name;
-        if (!device)
-        {
-            // Keep isPlaying honest without a device: a non-looping clip ends after its length.
-            if (!source.loop) silentUntil[source] = clock() + Synth.Make(name).Length / (double)Synth.Rate;
-            return;
-        }
-        if (!streams.ContainsKey(name) && !pendingStreams.ContainsKey(name))
-            pendingStreams[name] = Task.Run(() => Synth.Make(name));
-        StartIfReady(source, name);
+        silentPlaying.Add(source);
+        silentUntil.Remove(source);
+        if (!source.loop) silentUntil[source] = clock() + LengthOf(name);
     }
 
-    unsafe void StartIfReady(AudioSource source, string name)
+    double LengthOf(string name)
     {
-        if (!streams.TryGetValue(name, out var st))
-        {
-            if (!pendingStreams.TryGetValue(name, out var task) || !task.IsCompleted) return;
-            pendingStreams.Remove(name);
-            var wav = Synth.Wav(task.Result);
-            // The stream reads from this memory while it plays, so it lives as long as the stream.
-            var mem = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-            Marshal.Copy(wav, 0, mem, wav.Length);
-            var ext = ".wav"u8;
-            fixed (byte* e = ext)
-            {
-                var sb = stackalloc sbyte[5];
-                for (int i = 0; i < 4; i++) sb[i] = (sbyte)e[i];
-                sb[4] = 0;
-                var music = Raylib.LoadMusicStreamFromMemory(sb, (byte*)mem, wav.Length);
-                st = new Streamed { music = music, memory = mem, seconds = task.Result.Length / (float)Synth.Rate };
-            }
-            streams[name] = st;
-        }
-        var m = st.music;
-        m.Looping = source.loop;
-        st.music = m;
-        Raylib.SetMusicVolume(st.music, SourceVolume(source));
-        Raylib.PlayMusicStream(st.music);
+        if (!lengths.TryGetValue(name, out var s))
+            lengths[name] = s = Synth.Make(name).Length / (double)Synth.Rate;
+        return s;
     }
 
     public void Stop(AudioSource source)
     {
-        if (!playing.Remove(source, out var name)) return;
+        if (mix != null) { mix.Stop(source); return; }
+        silentPlaying.Remove(source);
         silentUntil.Remove(source);
-        if (device && streams.TryGetValue(name, out var st)) Raylib.StopMusicStream(st.music);
     }
 
     public bool IsPlaying(AudioSource source)
     {
-        if (!playing.TryGetValue(source, out var name)) return false;
-        if (!device) return !silentUntil.TryGetValue(source, out var until) || clock() < until;
-        if (streams.TryGetValue(name, out var st)) return Raylib.IsMusicStreamPlaying(st.music) || source.loop;
-        return true; // still being made
+        if (mix != null) return mix.IsPlaying(source);
+        return silentPlaying.Contains(source) && (!silentUntil.TryGetValue(source, out var until) || clock() < until);
     }
 
-    public void VolumeChanged(AudioSource source)
-    {
-        if (!device || !playing.TryGetValue(source, out var name)) return;
-        if (streams.TryGetValue(name, out var st)) Raylib.SetMusicVolume(st.music, SourceVolume(source));
-    }
+    public void VolumeChanged(AudioSource source) => mix?.VolumeChanged(source);
 
-    /// <summary>Feeds the streams; once a frame.</summary>
-    public void Update()
-    {
-        if (!device) return;
-        foreach (var (source, name) in playing)
-        {
-            if (!streams.TryGetValue(name, out var st))
-            {
-                StartIfReady(source, name);
-                continue;
-            }
-            Raylib.UpdateMusicStream(st.music);
-        }
-    }
+    /// <summary>Starts music whose clip has just been made; once a frame.</summary>
+    public void Update() => mix?.Update();
 
-    public unsafe void Dispose()
+    /// <summary>One line for --stats.</summary>
+    public string Report() => mix == null
+        ? "audio: no device"
+        : $"audio: {mix.Mixer.Rendered / (double)Synth.Rate:0.0} s mixed, at most {mix.Mixer.MostVoices} clips at once";
+
+    public void Dispose()
     {
-        if (!device) return;
-        foreach (var st in streams.Values)
-        {
-            Raylib.UnloadMusicStream(st.music);
-            NativeMemory.Free((void*)st.memory);
-        }
-        foreach (var c in clips.Values)
-        {
-            for (int i = 1; i < c.voices.Length; i++) Raylib.UnloadSoundAlias(c.voices[i]);
-            if (c.voices.Length > 0) Raylib.UnloadSound(c.voices[0]);
-        }
-        streams.Clear();
-        clips.Clear();
+        if (mix == null) return;
+        Raylib.StopAudioStream(stream);
+        pulled = null;
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>The ALSA library prints its errors straight to stderr unless given a handler.</summary>
+    static unsafe class Alsa
+    {
+        [DllImport("libasound.so.2")]
+        static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+        // The real handler is variadic; the fixed arguments come first, the rest are ignored.
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+        public static bool Silence()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try
+            {
+                snd_lib_error_set_handler(&Ignore);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false; // no ALSA here: nothing of it to silence
+            }
+        }
+
+        /// <summary>Back to ALSA's own printing, for anything that goes wrong later.</summary>
+        public static void Restore() => snd_lib_error_set_handler(null);
     }
 }

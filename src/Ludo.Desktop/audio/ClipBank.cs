@@ -1,0 +1,33 @@
+namespace Ludo.Desktop.Audio;
+
+/// <summary>
+/// Every clip the game can ask for, synthesised on worker threads from the moment the bank is made,
+/// so that no frame ever waits for a sound to be made.
+/// </summary>
+public sealed class ClipBank
+{
+    readonly Dictionary<string, Task<float[]>> made = new(StringComparer.Ordinal);
+
+    public ClipBank(IEnumerable<string> names)
+    {
+        foreach (var name in names) made[name] = Task.Run(() => Synth.Make(name));
+    }
+
+    /// <summary>The eleven effects and the music.</summary>
+    public static ClipBank Everything() => new(Synth.EffectNames.Append(Synth.MusicName));
+
+    public bool IsReady(string name) => made.TryGetValue(name, out var t) && t.IsCompleted;
+
+    /// <summary>The samples of <paramref name="name"/>; waits if they are still being made. A name the bank was not given is made now.</summary>
+    public float[] Get(string name)
+    {
+        if (!made.TryGetValue(name, out var t))
+        {
+            t = Task.FromResult(Synth.Make(name));
+            made[name] = t;
+        }
+        return t.Result;
+    }
+
+    public Task WhenAll() => Task.WhenAll(made.Values);
+}
