@@ -102,35 +102,30 @@ public static class Synth
         return x;
     }
 
-    /// <summary>A struck bell: fundamental, an inharmonic partial that dies faster, a soft octave. Rings until it is 60 dB down.</summary>
-    static void Bell(float[] x, float start, float freq, float decay, float amp)
-    {
-        int s0 = (int)(start * Rate);
-        float length = decay * 6.9f;
-        for (int i = s0; i < x.Length && i - s0 < length * Rate; i++)
-        {
-            float t = (i - s0) / (float)Rate;
-            float env = Env(t, 0.002f, decay, length, length * 0.2f);
-            float v = MathF.Sin(Tau(freq) * t)
-                + 0.35f * MathF.Sin(Tau(freq * 2.76f) * t) * MathF.Exp(-t / (decay * 0.3f))
-                + 0.2f * MathF.Sin(Tau(freq * 2) * t);
-            x[i] += amp * env * v;
-        }
-    }
+    /// <summary>A partial of a struck sound: its frequency over the note's, its level, and how much faster than the note it dies.</summary>
+    readonly record struct Partial(float ratio, float level, float life);
 
-    /// <summary>A wooden bar: a round fundamental and the bar's bright fourth partial, gone in a moment.</summary>
-    static void Mallet(float[] x, float start, float freq, float decay, float amp)
+    /// <summary>A bell: an inharmonic partial that dies faster and a soft octave.</summary>
+    static readonly Partial[] BellPartials = { new(1, 1, 1), new(2.76f, 0.35f, 0.3f), new(2, 0.2f, 1) };
+    /// <summary>A wooden bar: a round fundamental and the bar's bright upper partials, gone in a moment.</summary>
+    static readonly Partial[] BarPartials = { new(1, 1, 1), new(3.93f, 0.5f, 0.15f), new(9.2f, 0.12f, 0.05f) };
+
+    static void Bell(float[] x, float start, float freq, float decay, float amp) => Struck(x, start, freq, decay, amp, BellPartials, 0.002f);
+
+    static void Mallet(float[] x, float start, float freq, float decay, float amp) => Struck(x, start, freq, decay, amp, BarPartials, 0.0015f);
+
+    /// <summary>A struck note that rings until it is 60 dB down, then is released to silence.</summary>
+    static void Struck(float[] x, float start, float freq, float decay, float amp, Partial[] partials, float attack)
     {
         int s0 = (int)(start * Rate);
         float length = decay * 6.9f;
         for (int i = s0; i < x.Length && i - s0 < length * Rate; i++)
         {
             float t = (i - s0) / (float)Rate;
-            float env = Env(t, 0.0015f, decay, length, length * 0.2f);
-            float v = MathF.Sin(Tau(freq) * t)
-                + 0.5f * MathF.Sin(Tau(freq * 3.93f) * t) * MathF.Exp(-t / (decay * 0.15f))
-                + 0.12f * MathF.Sin(Tau(freq * 9.2f) * t) * MathF.Exp(-t / (decay * 0.05f));
-            x[i] += amp * env * v;
+            float v = 0;
+            foreach (var p in partials)
+                v += p.level * MathF.Sin(Tau(freq * p.ratio) * t) * (p.life < 1 ? MathF.Exp(-t / (decay * p.life)) : 1);
+            x[i] += amp * Env(t, attack, decay, length, length * 0.2f) * v;
         }
     }
 
