@@ -136,8 +136,7 @@ public partial class GameBoardSetup
         if (RosterBusy()) yield break;
         var logic = GameLogicRef;
         int turnSeat = TurnSeat();
-        if (logic == null || CURRENT_PLAYER_COUNT < 3 || turnSeat == cIndex || cIndex < 0 || cIndex > 3
-            || !SeatPlays(cIndex) || !LeavesTwoPlaying(cIndex))
+        if (logic == null || cIndex < 0 || cIndex > 3 || !SeatPlays(cIndex) || WhyNotRemovable(cIndex) != null)
         {
             ReleasePanel();
             yield break;
@@ -205,6 +204,14 @@ public partial class GameBoardSetup
 
     // Without this a match could be left with one player still racing and the rest finished, and
     // the end of the match (one player left) would never come.
+    /// <summary>Why the player on a seat cannot be taken away now, in a line for the panel; null when it can.</summary>
+    public string? WhyNotRemovable(int seat)
+    {
+        if (seat == TurnSeat()) return "It's their turn";
+        if (CURRENT_PLAYER_COUNT < 3 || !LeavesTwoPlaying(seat)) return "A match needs two players";
+        return null;
+    }
+
     bool LeavesTwoPlaying(int cIndex)
     {
         var winners = GameLogicRef?.winnerIndexList;

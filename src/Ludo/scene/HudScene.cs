@@ -140,12 +140,17 @@ public static class HudScene
             "ui:round:red");
         Label(card, "Hint", "Add a player on a free seat or take one away", 0, 360, 800, 50, 32, Muted);
         var setup = r.setup;
+        var controls = root.AddComponent<RosterControls>();
+        controls.setup = setup;
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
-            var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 0, 480, 100);
+            var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 10, 480, 88);
+            var reason = Label(row.transform, "Reason", "", -40, -48, 480, 30, 24, Muted, bold: true);
+            reason.gameObject.SetActive(false);
+            controls.reasons[s] = reason;
             hints.fields[s] = field;
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
             var add = TextButton(row.transform, "Add", "ui:button:green", "ADD", 320, 0, 170, 100, () =>
@@ -161,6 +166,7 @@ public static class HudScene
                 setup?.removeBot(seat);
             }, 34);
             remove.gameObject.SetActive(false);
+            controls.removeButtons[s] = remove;
             if (setup != null)
             {
                 setup.addremoveRobots[s] = icon;

@@ -115,6 +115,27 @@ public class RosterEditingTests
         Assert.False(f.ui.IsGamePanel);
     }
 
+    [Theory]
+    [InlineData(2, "It's their turn", "", "A match needs two players", "")]
+    [InlineData(3, "It's their turn", "", "", "")]
+    public void Remove_is_greyed_with_its_reason_where_it_cannot_act(int count, string why0, string why1, string why2, string why3)
+    {
+        var f = Start(GameType.Local, count);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Players");
+        string[] want = { why0, why1, why2, why3 };
+        for (int s = 0; s < 4; s++)
+        {
+            var remove = f.host.Get(Panel + $"/Seat{s}/Remove");
+            var reason = f.host.Get(Panel + $"/Seat{s}/Reason");
+            Assert.Equal(want[s], reason.activeSelf ? reason.GetComponent<Text>()!.text : "");
+            if (!remove.activeSelf) continue;
+            Assert.Equal(want[s] == "", remove.GetComponent<Button>()!.interactable);
+            // A greyed control takes no press and leaves the panel open.
+            if (want[s] != "") Assert.False(f.host.Press(remove));
+        }
+        Assert.True(f.Shown(Panel));
+    }
+
     [Fact]
     public void A_removal_that_would_leave_one_player_racing_among_finished_ones_is_refused()
     {

@@ -1,0 +1,41 @@
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>
+/// Greys the REMOVE control of a seat whose player cannot leave now (the player to roll, or the
+/// last opponent) and says why in one line under its name, instead of a press that changes nothing.
+/// </summary>
+public class RosterControls : Component
+{
+    public GameBoardSetup? setup;
+    public Button?[] removeButtons = new Button?[4];
+    public Text?[] reasons = new Text?[4];
+    public Color enabledTint = Color.white;
+    public Color disabledTint = new(0.62f, 0.64f, 0.7f, 0.75f);
+
+    public override void OnEnable() => Refresh();
+
+    public override void Update() => Refresh();
+
+    void Refresh()
+    {
+        if (setup == null) return;
+        for (int s = 0; s < removeButtons.Length; s++)
+        {
+            var b = removeButtons[s];
+            var why = b != null && b.gameObject.activeSelf ? setup.WhyNotRemovable(s) : null;
+            if (b != null && b.interactable != (why == null))
+            {
+                b.interactable = why == null;
+                var img = b.GetComponent<Image>();
+                if (img != null) img.color = why == null ? enabledTint : disabledTint;
+            }
+            var label = reasons[s];
+            if (label == null) continue;
+            var text = why ?? "";
+            if (!ReferenceEquals(label.text, text)) label.text = text;
+            if (label.gameObject.activeSelf != (why != null)) label.gameObject.SetActive(why != null);
+        }
+    }
+}
