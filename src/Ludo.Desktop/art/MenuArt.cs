@@ -45,7 +45,7 @@ internal static class MenuArt
                 Soft(canvas, req, req.Arg(1) == "on", req.Arg(0));
                 break;
             case "ring": Ring(canvas, req, Style.Player(req.Arg(1, "gold"))); break;
-            case "input": Input(canvas, req); break;
+            case "input": if (req.Arg(1) == "focus") FocusRing(canvas, req); else Input(canvas, req); break;
             case "pill": Pill(canvas, req, req.Arg(1) == "light"); break;
             case "ribbon": Ribbon(canvas, req); break;
             case "switch": Switch(canvas, req, req.Arg(1)); break;
@@ -170,6 +170,15 @@ internal static class MenuArt
         using (var g = Style.Radial(new SKPoint(r.MidX, r.MidY), req.Min * 0.5f, sh.Light.WithAlpha(90), sh.Light.WithAlpha(0))) canvas.DrawRoundRect(r, rad, rad, g);
         using (var st = Style.Stroke(sh.Base, req.Min * 0.065f)) canvas.DrawRoundRect(r, rad, rad, st);
         Tick(canvas, r.Right - req.Min * 0.1f, r.Top + req.Min * 0.1f, req.Min * 0.11f);
+    }
+
+    /// <summary>The ring around the name field being typed in: a gold line with a soft glow.</summary>
+    static void FocusRing(SKCanvas canvas, SpriteRequest req)
+    {
+        var r = Inset(req, 0.04f, 0.04f, 0.06f);
+        float rad = r.Height * 0.3f;
+        using (var glow = Style.Stroke(Style.Gold.WithAlpha(110), req.Min * 0.1f)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, req.Min * 0.04f); canvas.DrawRoundRect(r, rad, rad, glow); }
+        using (var st = Style.Stroke(Style.GoldDark, req.Min * 0.05f)) canvas.DrawRoundRect(r, rad, rad, st);
     }
 
     static void Input(SKCanvas canvas, SpriteRequest req)

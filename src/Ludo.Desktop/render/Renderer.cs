@@ -256,7 +256,18 @@ internal sealed class Renderer : IDisposable
         if (px < 2) return;
         px = Math.Min(px, 1024);
         int wrap = txt.wrap && w > 4 ? (int)w : 0;
-        if (txt.shrinkToFit) px = Text.FitPixels(txt.text, px, txt.bold, wrap, w, h);
+        var text = txt.text;
+        if (txt.shrinkToFit) px = Text.FitPixels(text, px, txt.bold, wrap, w, h);
+        if (txt.minFontSize > 0 && wrap == 0)
+        {
+            // Never below the readable size: cut the text instead.
+            int least = Math.Min((int)MathF.Round(txt.fontSize * sy * Box.Scale), (int)MathF.Round(txt.minFontSize * sy * Box.Scale));
+            if (px < least)
+            {
+                px = least;
+                text = Text.Elide(text, px, txt.bold, w);
+            }
+        }
         var al = txt.alignment;
         int col = (int)al % 3, row = (int)al / 3;
         var lineAlign = col == 0 ? TextShaper.HAlign.Left : col == 1 ? TextShaper.HAlign.Centre : TextShaper.HAlign.Right;
@@ -264,10 +275,10 @@ internal sealed class Renderer : IDisposable
         float rot = -t.worldEulerZ;
         if (txt.outlineColor.a > 0.001f)
         {
-            var o = Text.Get(txt.text, px, txt.bold, wrap, true, lineAlign);
+            var o = Text.Get(text, px, txt.bold, wrap, true, lineAlign);
             Place(o, Premul(txt.outlineColor));
         }
-        var img = Text.Get(txt.text, px, txt.bold, wrap, false, lineAlign);
+        var img = Text.Get(text, px, txt.bold, wrap, false, lineAlign);
         Place(img, Premul(txt.color));
 
         void Place(TextImage im, RColor tint)

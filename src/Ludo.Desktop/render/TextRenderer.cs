@@ -69,6 +69,38 @@ internal sealed class TextRenderer : IDisposable
         return fitted;
     }
 
+    readonly Dictionary<(string, int, bool, int), string> elided = new();
+
+    /// <summary>
+    /// The longest start of <paramref name="text"/> that fits <paramref name="boxW"/> pixels at this size
+    /// with an ellipsis after it (the text itself when it fits); cached, so a steady frame makes no garbage.
+    /// </summary>
+    public string Elide(string text, int px, bool bold, float boxW)
+    {
+        var key = (text, px, bold, (int)boxW);
+        if (elided.TryGetValue(key, out var cut)) return cut;
+        cut = text;
+        if (Layout(text, px, bold, 0).Width > boxW + 0.5f)
+        {
+            var starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+            int lo = 0, hi = starts.Length - 1;
+            // The longest prefix (in whole text elements) whose cut form fits.
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (Layout(Cut(text, starts, mid), px, bold, 0).Width <= boxW + 0.5f) lo = mid;
+                else hi = mid - 1;
+            }
+            cut = Cut(text, starts, lo);
+        }
+        if (elided.Count > 2000) elided.Clear();
+        elided[key] = cut;
+        return cut;
+    }
+
+    static string Cut(string text, int[] starts, int elements) =>
+        elements <= 0 ? "\u2026" : text[..starts[elements]].TrimEnd() + "\u2026";
+
     public TextImage Get(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
     {
         // Line alignment matters only when there are several lines.

@@ -111,6 +111,11 @@ public sealed class Text : Graphic
     public bool shrinkToFit = true;
     /// <summary>Wrap onto several lines inside the rectangle's width.</summary>
     public bool wrap;
+    /// <summary>
+    /// Smallest size the type may shrink to (design units); a text still too long at that size is
+    /// cut with an ellipsis. 0: shrink freely.
+    /// </summary>
+    public float minFontSize;
     public Color outlineColor = Color.clear;
 
     public Text() { raycastTarget = false; }

@@ -17,6 +17,7 @@ public sealed class GameSceneRefs
     public GameObject screens = null!;
     public GameObject? menuDie;
     public GameObject? menuSettings;
+    public GameObject? quitConfirmation;
     public GameObject? addRemovePanel;
     public GameObject? teamResultPanel;
     public (GameObject on, GameObject off) soundIndicators, musicIndicators;
@@ -93,6 +94,10 @@ public static class GameScene
         Close(r.ui.wantToWatchAdPanel, "Card/No");
         Close(r.addRemovePanel, "Card/Close");
         Close(r.ui.watchPanel, "Card/Watch");
+        // On the results Esc goes home, as their HOME does; the team result lies over the list.
+        Close(r.ui.teamResult, "Card/Home");
+        Close(r.ui.gameOverScreenPanel, "Dialog/Home");
+        Close(r.quitConfirmation, "Card/No");
         Close(r.menuSettings, "Card/Close");
         var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
         if (panels != null)

@@ -33,7 +33,12 @@ public static class HudScene
             indicator.pillSprites[c] = new Sprite("ui:button:" + ColorNames[c], 340, 70);
         }
         for (int s = 0; s < 4; s++)
+        {
             indicator.plates[s] = r.match.seatPlates[s];
+            // A long name is cut with an ellipsis rather than shrunk past reading.
+            var name = r.setup?.playersNames[s];
+            if (name != null) name.minFontSize = 28;
+        }
         var title = Label(bar.transform, "Title", "", 50, -42, 330, 36, 26, White.WithAlpha(0.8f), bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);
         var caption = hud.AddComponent<MatchCaption>();
@@ -142,13 +147,14 @@ public static class HudScene
         var setup = r.setup;
         var controls = root.AddComponent<RosterControls>();
         controls.setup = setup;
+        controls.disabledFace = new Sprite("ui:button:gray", 170, 100);
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
             var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 10, 480, 88);
-            var reason = Label(row.transform, "Reason", "", -40, -48, 480, 30, 24, Muted, bold: true);
+            var reason = Label(row.transform, "Reason", "", -40, -49, 480, 30, 26, Muted, bold: true);
             reason.gameObject.SetActive(false);
             controls.reasons[s] = reason;
             hints.fields[s] = field;

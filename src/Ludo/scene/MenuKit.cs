@@ -98,6 +98,10 @@ public static class MenuKit
         field.characterLimit = 14;
         field.textComponent = Label(img.transform, "Text", "", 0, 0, w - 50, h - 20, 44, Ink, align: TextAlign.MiddleLeft);
         field.placeholder = Label(img.transform, "Placeholder", placeholder, 0, 0, w - 50, h - 20, 44, Muted.WithAlpha(0.7f), align: TextAlign.MiddleLeft);
+        var focus = img.gameObject.AddComponent<FieldFocus>();
+        focus.field = field;
+        focus.ring = Picture(img.transform, "Focus", "menu:input:focus", 0, 0, w + 12, h + 12).gameObject;
+        focus.ring.SetActive(false);
         return field;
     }
 

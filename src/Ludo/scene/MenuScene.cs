@@ -351,7 +351,13 @@ public static class MenuScene
         var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", -20, on => r.music?.musiconoff(!on));
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -200, 460, 130, () => r.ui.exitGame(), 48);
+        // Quitting asks first: the button sits where a player reaches for the panel's controls.
+        var (quit, quitCard) = Dialog(root.transform, "QuitConfirmation", 820, 560, 0, "Quit the game?");
+        r.quitConfirmation = quit;
+        Label(quitCard, "Message", "Your coins and purchases are kept.", 0, 40, 700, 110, 44, Ink);
+        TextButton(quitCard, "No", "ui:button:blue", "STAY", -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
+        TextButton(quitCard, "Yes", "ui:button:red", "QUIT", 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -200, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>

@@ -44,7 +44,7 @@ public static class ResultsScene
             ui.TSONe();
             ui.OnClickHomeFromGameover();
         }, 44);
-        TextButton(card, "PlayAgain", "ui:button:green", "AGAIN", 150, -340, 280, 120, () =>
+        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 150, -340, 280, 120, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
@@ -79,53 +79,80 @@ public static class ResultsScene
         var title = Label(bar.transform, "Title", "RESULTS", 0, 6, 560, 90, 64, White, bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.3f);
 
-        var list = Node(dialog.transform, "Ranking", 0, 290);
+        var personal = root.AddComponent<PersonalResult>();
+        personal.uiRef = ui;
+        personal.crown = crown;
+        personal.headline = Label(dialog.transform, "Headline", "", 0, 420, 700, 80, 56, Ink, bold: true);
+
+        // Rows sit inside the card's rim: badge, token, name, the user's mark, place.
+        var list = Node(dialog.transform, "Ranking", 0, 260);
         for (int rank = 0; rank < 4; rank++)
         {
-            var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 800, 130).gameObject;
-            var badge = Picture(row.transform, "Badge", $"badge:{rank}", -320, 0, 110, 110);
+            var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 740, 130).gameObject;
+            var badge = Picture(row.transform, "Badge", $"badge:{rank}", -300, 0, 110, 110);
             badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
-            Label(row.transform, "Name", "", 20, 0, 460, 80, 48, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
-            Label(row.transform, "Place", RankNames[rank], 300, 0, 140, 80, 40, Muted, bold: true);
+            var name = Label(row.transform, "Name", "", 10, 0, 330, 80, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
+            name.minFontSize = ReadableName;
+            personal.tokens[rank] = Picture(row.transform, "Token", "token:classic:blue", -205, 0, 76, 76);
+            var you = Picture(row.transform, "You", "ui:button:gold", 215, 0, 92, 50);
+            Label(you.transform, "Caption", "YOU", 0, 3, 80, 40, 28, Ink, bold: true);
+            you.gameObject.SetActive(false);
+            personal.userMarks[rank] = you.gameObject;
+            Label(row.transform, "Place", RankNames[rank], 305, 0, 90, 80, 40, Muted, bold: true);
             ui.winnerListArray.Add(row);
         }
 
         var layout = dialog.gameObject.AddComponent<ResultsLayout>();
         layout.ranking = list.transform;
-        layout.top = 290;
-        var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -340, 460, 110);
-        Label(reward.transform, "Caption", "You won", -110, 2, 200, 70, 38, Muted, bold: true);
-        Picture(reward.transform, "Coin", "icon:coin", 40, 0, 84, 84);
-        ui.coins_text = Label(reward.transform, "Amount", "0", 150, 2, 160, 80, 52, Ink, bold: true, align: TextAlign.MiddleLeft);
+        layout.top = 260;
+        var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -320, 460, 110);
+        Label(reward.transform, "Caption", "Reward", -135, 2, 170, 70, 38, Muted, bold: true);
+        Picture(reward.transform, "Coin", "icon:coin", 5, 0, 84, 84);
+        ui.coins_text = Label(reward.transform, "Amount", "0", 140, 2, 170, 80, 52, Ink, bold: true, align: TextAlign.MiddleLeft);
         reward.gameObject.SetActive(false);
         ui.reward_obj = reward.gameObject;
 
-        var home = TextButton(dialog.transform, "Home", "ui:button:blue", "HOME", -200, -520, 340, 140, () =>
+        var home = ResultButtons(r, dialog.transform, -475, () => ui.OnClickHomeFromGameover());
+        var anims = root.AddComponent<GameCompleteAnims>();
+        anims.panelDialog = dialog.gameObject;
+        anims.homebtn = home;
+        root.AddComponent<offPercentages>();
+        personal.confetti = Confetti(root.transform);
+    }
+
+    /// <summary>Names never shrink below this size; a longer name is cut with an ellipsis.</summary>
+    public const float ReadableName = 34;
+
+    /// <summary>HOME and PLAY AGAIN side by side; HOME starts small and drops in with the dialog.</summary>
+    static GameObject ResultButtons(GameSceneRefs r, Transform card, float y, Action home)
+    {
+        var ui = r.ui;
+        var h = TextButton(card, "Home", "ui:button:blue", "HOME", -190, y, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
-            ui.OnClickHomeFromGameover();
+            home();
         });
-        home.transform.localScale = Vector3.Zero;
-        TextButton(dialog.transform, "PlayAgain", "ui:button:green", "PLAY AGAIN", 200, -520, 340, 140, () =>
+        h.transform.localScale = Vector3.Zero;
+        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 190, y, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
             ui.OnClickPlayAgain();
-        }, 46);
+        }, 44);
+        return h.gameObject;
+    }
 
-        var anims = root.AddComponent<GameCompleteAnims>();
-        anims.panelDialog = dialog.gameObject;
-        anims.homebtn = home.gameObject;
-        root.AddComponent<offPercentages>();
-
-        var confetti = Node(root.transform, "Confetti", 0, 700);
+    static GameObject Confetti(Transform root)
+    {
+        var confetti = Node(root, "Confetti", 0, 700);
         var fx = confetti.AddComponent<ParticleEffect>();
         fx.kind = "confetti";
         fx.count = 120;
         fx.duration = 4;
         fx.area = new Vector2(1080, 100);
         fx.colors = SeatColors.Append(Gold).ToArray();
+        return confetti;
     }
 
     static void BuildTeamResult(GameSceneRefs r, Transform screens)
@@ -137,14 +164,14 @@ public static class ResultsScene
         backdrop.transform.SetSiblingIndex(0);
         ui.teamResult = root;
         r.teamResultPanel = root;
-        Picture(card, "Crown", "crown", 0, 300, 260, 190);
+        Picture(card, "Crown", "crown", 0, 320, 260, 190);
         (string name, string title, int a, int b)[] teams = { ("TeamA", "TEAM A WINS", 0, 2), ("TeamB", "TEAM B WINS", 1, 3) };
         foreach (var (name, title, a, b) in teams)
         {
-            var label = Label(card, name + "Name", title, 0, 120, 760, 110, 80, Gold, bold: true);
+            var label = Label(card, name + "Name", title, 0, 150, 760, 110, 80, Gold, bold: true);
             label.outlineColor = Color.Hex("#7A3E00");
             label.gameObject.SetActive(false);
-            var image = Node(card, name + "Image", 0, -60, active: false);
+            var image = Node(card, name + "Image", 0, -110, active: false);
             var colours = image.AddComponent<SeatColorImages>();
             colours.uiRef = ui;
             colours.setup = r.setup;
@@ -152,23 +179,23 @@ public static class ResultsScene
             colours.images[b] = Picture(image.transform, "Seat" + b, "token:classic:green", 150, 20, 170, 170);
             colours.labels[a] = Label(image.transform, "Name" + a, "", -150, -95, 280, 60, 40, Ink, bold: true);
             colours.labels[b] = Label(image.transform, "Name" + b, "", 150, -95, 280, 60, 40, Ink, bold: true);
+            colours.labels[a]!.minFontSize = colours.labels[b]!.minFontSize = ReadableName;
             if (r.logic != null)
             {
                 if (a == 0) { r.logic.team_a_name = label.gameObject; r.logic.team_a_image = image; }
                 else { r.logic.team_b_name = label.gameObject; r.logic.team_b_image = image; }
             }
         }
-        TextButton(card, "Home", "ui:button:blue", "HOME", -200, -330, 340, 140, () =>
-        {
-            r.fx?.ButtonClicked();
-            ui.TSONe();
-            ui.OnClickHomeFromTeamPlay();
-        });
-        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 200, -330, 340, 140, () =>
-        {
-            r.fx?.ButtonClicked();
-            ui.TSONe();
-            ui.OnClickPlayAgain();
-        }, 46);
+        var headline = Label(card, "Headline", "", 0, 60, 760, 60, 44, Ink, bold: true);
+        var home = ResultButtons(r, card, -340, () => ui.OnClickHomeFromTeamPlay());
+        // The same celebration as the results list: the card drops in, confetti for a win.
+        card.localScale = new Vector3(2, 2, 1);
+        var anims = root.AddComponent<GameCompleteAnims>();
+        anims.panelDialog = card.gameObject;
+        anims.homebtn = home;
+        var personal = root.AddComponent<TeamHeadline>();
+        personal.rules = r.logic;
+        personal.headline = headline;
+        personal.confetti = Confetti(root.transform);
     }
 }

@@ -33,6 +33,9 @@ public partial class GameUI : Component
     public GameLogic? GameLogicRef;
     public GameBoardSetup? GameBoardSetupRef;
 
+    /// <summary>The seat shown on each results row, in finishing order, as the last results showed them.</summary>
+    public readonly List<int> resultSeats = new();
+
     static readonly int[] rankCoins = { 250, 100 };
 
     public void EnableWinElementOf(int seat, int rank)
@@ -71,6 +74,7 @@ public partial class GameUI : Component
         for (int i = 0; i < 4 && i < percentageTexts.Count; i++)
             if (percentageTexts[i] != null) percentageTexts[i].text = "0%";
         foreach (var row in winnerListArray) row.SetActive(false);
+        resultSeats.Clear();
         int k = 0;
         for (; k < winners.Count && k < winnerListArray.Count; k++) ShowRow(k, winners[k]);
         var setup = GameBoardSetupRef;
@@ -83,6 +87,7 @@ public partial class GameUI : Component
     {
         var go = winnerListArray[row];
         go.SetActive(true);
+        resultSeats.Add(seat);
         var names = GameBoardSetupRef?.playersNames;
         var label = go.transform.childCount > 1 ? go.transform.GetChild(1).gameObject.GetComponent<Text>() : null;
         if (label != null && names != null && seat >= 0 && seat < names.Length) label.text = names[seat]?.text ?? "";

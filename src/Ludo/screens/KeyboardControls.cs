@@ -108,7 +108,9 @@ public class KeyboardControls : Component
         {
             if (panel != null && panel.activeInHierarchy && close != null)
             {
-                host.Input.PressObject(close);
+                // A control still dropping in (the results' HOME grows from nothing) takes the key all the same.
+                if (!host.Input.PressObject(close) && close.activeInHierarchy && close.GetComponent<Button>() is { interactable: true } b)
+                    b.onClick.Raise();
                 return;
             }
         }

@@ -11,8 +11,9 @@ public class RosterControls : Component
     public GameBoardSetup? setup;
     public Button?[] removeButtons = new Button?[4];
     public Text?[] reasons = new Text?[4];
-    public Color enabledTint = Color.white;
-    public Color disabledTint = new(0.62f, 0.64f, 0.7f, 0.75f);
+    /// <summary>The face of a control that cannot act; the face it had comes back when it can.</summary>
+    public Sprite? disabledFace;
+    readonly Sprite?[] faces = new Sprite?[4];
 
     public override void OnEnable() => Refresh();
 
@@ -29,7 +30,11 @@ public class RosterControls : Component
             {
                 b.interactable = why == null;
                 var img = b.GetComponent<Image>();
-                if (img != null) img.color = why == null ? enabledTint : disabledTint;
+                if (img != null && disabledFace != null)
+                {
+                    if (why != null && img.sprite != disabledFace) faces[s] = img.sprite;
+                    img.sprite = why == null ? faces[s] ?? img.sprite : disabledFace;
+                }
             }
             var label = reasons[s];
             if (label == null) continue;
