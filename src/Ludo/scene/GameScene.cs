@@ -62,6 +62,7 @@ public static class GameScene
             HudScene.Build(r, m.screen.transform);
             ResultsScene.Build(r, screens.transform);
             HudScene.BuildToast(r, screens.transform);
+            HudScene.BuildKillLocks(r);
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);

@@ -127,6 +127,30 @@ public static class HudScene
         watch.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(30, 6, 0);
     }
 
+    /// <summary>The locks on the home column entrances (Master and Quick), on the board under the tokens.</summary>
+    public static void BuildKillLocks(GameSceneRefs r)
+    {
+        var board = r.match.board;
+        var root = new GameObject("KillLocks", board.transform);
+        var locks = root.AddComponent<KillLocks>();
+        locks.GameLogicRef = r.logic;
+        for (int s = 0; s < 4; s++)
+        {
+            var go = new GameObject("Lock" + s, root.transform);
+            go.SetActive(false);
+            var disc = go.AddComponent<SpriteRenderer>();
+            disc.sprite = new Sprite("menu:diecover", 150, 150);
+            disc.size = new System.Numerics.Vector2(0.92f, 0.92f);
+            disc.sortingLayerName = "Trail";
+            var icon = new GameObject("Icon", go.transform).AddComponent<SpriteRenderer>();
+            icon.sprite = new Sprite("lock", 48, 48);
+            icon.size = new System.Numerics.Vector2(0.7f, 0.7f);
+            icon.sortingLayerName = "Trail";
+            icon.sortingOrder = 1;
+            locks.locks[s] = go;
+        }
+    }
+
     public static void BuildToast(GameSceneRefs r, Transform screens)
     {
         var toast = Picture(screens, "Toast", "menu:toast", 0, -560, 820, 120);

@@ -56,3 +56,33 @@ public class TurnFeedbackTests
         Assert.Equal("Zoe's turn", Shown(f));
     }
 }
+
+/// <summary>The capture-first rule of Master and Quick shows on the board, not only on the die.</summary>
+public class KillLockTests
+{
+    const string Locks = "Board/KillLocks/Lock";
+
+    [Theory]
+    [InlineData("Classic", false)]
+    [InlineData("Master", true)]
+    [InlineData("Quick", true)]
+    public void A_lock_stands_on_the_home_column_entrance_until_the_player_captures(string mode, bool locked)
+    {
+        var f = new ScreenFixture();
+        f.Tap(ScreenFixture.Menu + "/Options/" + mode);
+        f.StartFromMenu(GameType.WithBot, 2);
+        f.host.Step(ScreenFixture.Frame);
+        Assert.Equal(new[] { locked, false, locked, false }, Enumerable.Range(0, 4).Select(s => f.Shown(Locks + s)));
+        if (!locked) return;
+
+        var rules = f.r.logic!;
+        var entrance = rules.playerMovablePosition.movablePositions[rules.LocalIndexToGlobalIndex(1, Track.HomeColumn)];
+        var at = f.host.Get(Locks + "2").transform.localPosition;
+        Assert.Equal((entrance.x, entrance.y), (at.X, at.Y));
+
+        f.r.match.dice[0].showHappyFace(); // the user captured
+        f.host.Step(ScreenFixture.Frame);
+        Assert.False(f.Shown(Locks + "0"));
+        Assert.True(f.Shown(Locks + "2"));
+    }
+}
