@@ -142,11 +142,12 @@ public sealed class GameWindowTests
     public void The_results_show_the_dialog_with_its_crown_and_ranked_rows()
     {
         using var bmp = WindowFixture.Load(Play().Results);
-        Assert.True(Paper(Mean(bmp, new Vector2(0, -100), new Vector2(600, 60))), "results dialog");
+        Assert.True(Paper(Mean(bmp, new Vector2(0, -260), new Vector2(600, 60))), "results dialog");
+        // The robot wins this match: the crown is for a win of the user's, so none shows.
         var crown = Mean(bmp, new Vector2(0, 640), new Vector2(120, 60));
-        Assert.True(crown.r > 180 && crown.g > 130 && crown.b < 120, "gold crown");
-        // Two rows, centred in the space of four: the first at 140 on the dialog (at -40).
-        var first = Mean(bmp, new Vector2(250, 100), new Vector2(200, 30));
+        Assert.False(crown.r > 180 && crown.g > 130 && crown.b < 120, "a crown for the user's loss");
+        // Two rows, centred in the space of four: the first at 110 on the dialog (at -40).
+        var first = Mean(bmp, new Vector2(250, 80), new Vector2(200, 30));
         Assert.True(first.r > 230 && first.g > 190 && first.b < 190, "first row in gold");
     }
 }
