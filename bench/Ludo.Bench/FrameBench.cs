@@ -1,27 +1,38 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Ludo.Desktop;
 using Ludo.Desktop.Render;
 using Ludo.Desktop.Text;
 using Ludo.Host;
+using Ludo.Scene;
 using Raylib_cs;
 
 namespace Ludo.Bench;
 
 /// <summary>
-/// The cost of painting a frame: a blank window (clear and present) against the sample scene and the
-/// game's scene, each drawn the same way in the same window and run, without a frame cap. Reports
-/// the median and 99th percentile of the time per frame on the main thread, the allocations per
-/// frame, and each scene's ratio to the blank frame. Needs a display (Xvfb will do).
-/// Arguments: [frames per scene, default 600] [WxH window, default 540x960].
+/// The cost of painting a frame, each screen against a blank window (clear and present) in the same
+/// window and run: the main thread's time per frame, the process's CPU per frame over all threads
+/// (a software GL driver rasterises in threads of its own), the allocations per frame and each
+/// screen's ratio to the blank frame. Also the longest frame when a panel opens and when results
+/// appear. Needs a display (Xvfb will do).
+/// Arguments: [frames per screen, default 600] [WxH window, default 540x960] [screens, default
+/// blank,menu,match,results] [--fps N: cap the frame rate, as the game does; default uncapped].
+/// With only "blank" or one screen and --fps 60 it doubles as a whole process to time from outside.
 /// </summary>
 public static class FrameBench
 {
     public static int Run(string[] args, TextWriter output)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 10 ? f : 600;
-        var (w, h) = args.Length > 1 ? Options.ParseSize(args[1], "window") : (540, 960);
+        int fps = 0;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--fps" && i + 1 < args.Length) fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else rest.Add(args[i]);
+        }
+        int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
+        var (w, h) = rest.Count > 1 ? Options.ParseSize(rest[1], "window") : (540, 960);
+        var screens = rest.Count > 2 ? rest[2].Split(',') : new[] { "blank", "menu", "match", "results" };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Ludo frame benchmark");
         if (!Raylib.IsWindowReady())
@@ -29,20 +40,23 @@ public static class FrameBench
             output.WriteLine("frame: no window (is there a display?)");
             return 1;
         }
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
         var inv = CultureInfo.InvariantCulture;
         try
         {
-            var blank = Measure(frames, null);
-            output.WriteLine(string.Format(inv, "frame: {0}x{1} window, {2} frames per scene after {3} warm-up frames", w, h, frames, Warmup));
-            Print(output, "blank", blank, blank);
-            foreach (var scene in new[] { "sample", "game" })
+            output.WriteLine(string.Format(inv, "frame: {0}x{1} window, {2} frames per screen after {3} warm-up frames, {4}", w, h, frames, Warmup, fps > 0 ? $"{fps} fps" : "uncapped"));
+            Result? blank = null;
+            foreach (var screen in screens)
             {
-                var host = new GameHost(7);
-                if (scene == "sample") SampleScene.Build(host);
-                else if (!BuildGame(host)) continue;
-                var r = Measure(frames, host);
-                Print(output, scene, r, blank);
+                var r = screen switch
+                {
+                    "blank" => Measure(frames, null, null),
+                    "sample" => MeasureSample(frames),
+                    _ => MeasureGame(frames, screen, output),
+                };
+                if (r == null) continue;
+                if (screen == "blank") blank = r;
+                Print(output, screen, r, blank ?? r);
             }
         }
         finally
@@ -54,30 +68,101 @@ public static class FrameBench
 
     const int Warmup = 120;
 
-    sealed record Result(double Median, double P99, double AllocPerFrame, double EngineAllocPerFrame);
+    sealed record Result(double Median, double P99, double CpuPerFrame, double AllocPerFrame, double EngineAllocPerFrame);
 
     static void Print(TextWriter o, string name, Result r, Result blank) =>
         o.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "frame: {0,-6} median {1,7:F3} ms  p99 {2,7:F3} ms  alloc {3,6:F0} B/frame ({6:F0} in the game's own frame)  ratio to blank: median {4,5:F2}x  p99 {5,5:F2}x",
-            name, r.Median, r.P99, r.AllocPerFrame, r.Median / blank.Median, r.P99 / blank.P99, r.EngineAllocPerFrame));
+            "frame: {0,-7} main thread median {1,7:F3} ms  p99 {2,7:F3} ms  CPU all threads {3,7:F3} ms/frame ({4,5:F2}x blank)  alloc {5,6:F0} B/frame ({6:F0} in the game's own frame)",
+            name, r.Median, r.P99, r.CpuPerFrame, r.CpuPerFrame / blank.CpuPerFrame, r.AllocPerFrame, r.EngineAllocPerFrame));
 
-    static bool BuildGame(GameHost host)
+    static Result MeasureSample(int frames)
     {
-        var build = typeof(GameHost).Assembly.GetType("Ludo.Scene.GameScene")?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, new[] { typeof(GameHost) });
-        if (build == null) return false;
-        build.Invoke(null, new object[] { host });
-        return true;
+        var host = new GameHost(7);
+        SampleScene.Build(host);
+        return Measure(frames, host, null);
     }
 
-    static Result Measure(int frames, GameHost? host)
+    /// <summary>The game's menu, a four-player match against the computer, or its results.</summary>
+    static Result? MeasureGame(int frames, string screen, TextWriter output)
     {
-        Renderer? renderer = host == null ? null : new Renderer(host, FontSet.Shared);
+        var host = new HeadlessHost(7);
+        var r = GameScene.Build(host);
+        host.Advance(1.5f);
+        using var renderer = new Renderer(host, FontSet.Shared);
+        if (screen == "menu") return Measure(frames, host, renderer);
+        // Open the bot panel, four players, and play; the autopilot takes the human seat.
+        host.Press("Screens/Menu/GameTypes/WithBot");
+        host.Advance(0.3f);
+        host.Press("Screens/Menu/Panels/BotPanel/Card/Count4");
+        host.Press("Screens/Menu/Panels/BotPanel/Card/Play");
+        GameScene.Autoplay(r, 3);
+        if (screen == "match")
+        {
+            var worst = Longest(host, renderer, 90);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: match starts: longest frame {0,7:F3} ms", worst));
+            Paint(host, renderer, 60 * 20, 1f / 60f); // into the match, tokens out
+            var res = Measure(frames, host, renderer);
+            // The pause panel opens: its first frames carry whatever it needs made.
+            r.ui.openSettingPanel();
+            worst = Longest(host, renderer, 30);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: panel opens: longest frame {0,7:F3} ms", worst));
+            return res;
+        }
+        if (screen == "results")
+        {
+            // Run the match out quickly with painting, so results appear as in the game.
+            var watch = Stopwatch.StartNew();
+            while (!r.match.results.activeSelf && watch.Elapsed.TotalSeconds < 120)
+            {
+                host.Frame(0.25f);
+                if (host.Time.frameCount % 20 == 0) { Raylib.BeginDrawing(); renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); Raylib.EndDrawing(); }
+            }
+            var worst = Longest(host, renderer, 60);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: results appear: longest frame {0,7:F3} ms", worst));
+            return Measure(frames, host, renderer);
+        }
+        output.WriteLine($"frame: no screen '{screen}' (blank, sample, menu, match, results)");
+        return null;
+    }
+
+    static void Paint(GameHost host, Renderer renderer, int frames, float dt)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame(dt);
+            Raylib.BeginDrawing();
+            renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>The longest frame (game step, painting and presenting) of the next frames, by the clock.</summary>
+    static double Longest(GameHost host, Renderer renderer, int frames)
+    {
+        double worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndDrawing();
+            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return worst;
+    }
+
+    static Result Measure(int frames, GameHost? host, Renderer? shared)
+    {
+        Renderer? renderer = shared ?? (host == null ? null : new Renderer(host, FontSet.Shared));
         var times = new double[frames];
         long allocated = 0, engine = 0;
+        TimeSpan cpu0 = TimeSpan.Zero;
         try
         {
             for (int i = -Warmup; i < frames; i++)
             {
+                if (i == 0) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host?.Frame(1f / 60f);
@@ -85,26 +170,22 @@ public static class FrameBench
                 Raylib.BeginDrawing();
                 if (renderer != null) renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 else Raylib.ClearBackground(Renderer.BarColour);
+                Rlgl.DrawRenderBatchActive();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 Raylib.EndDrawing();
                 if (i < 0) continue;
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                times[i] = ms;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 engine += a1 - a0;
             }
         }
         finally
         {
-            renderer?.Dispose();
+            if (shared == null) renderer?.Dispose();
         }
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         Array.Sort(times);
         var sorted = times.ToList();
-        return new Result(FrameStatsPercentile(sorted, 50), FrameStatsPercentile(sorted, 99), allocated / (double)frames, engine / (double)frames);
-    }
-
-    static double FrameStatsPercentile(List<double> sorted, double p)
-    {
-        double rank = p / 100 * (sorted.Count - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+        return new Result(FrameStats.Percentile(sorted, 50), FrameStats.Percentile(sorted, 99), cpu, allocated / (double)frames, engine / (double)frames);
     }
 }
