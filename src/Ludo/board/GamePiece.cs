@@ -131,7 +131,7 @@ public class GamePiece : Component, ITouchHandler
     public void ResetPiecePropertiesOnKill()
     {
         float speed = GameLogicRef?.SPEED_FOR_PIECEMOVE_BACKWARD ?? 2f;
-        host.Tweens.MoveLocal(gameObject, new Vector3(homePosition, 0), speed);
+        host.Tweens.MoveLocal(gameObject, new Vector3(homePosition, 0), speed, replace: true);
         currentIndex = Track.Yard;
         currentGlobalIndex = -1;
         transform.localScale = new Vector3(1.1f, 1.1f, 1);

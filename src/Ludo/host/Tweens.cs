@@ -95,11 +95,13 @@ public sealed class TweenEngine
 
     public int Count => active.Count + added.Count;
 
-    public Tween MoveLocal(GameObject go, Vector3 to, float duration) => Add(go, TweenKind.MoveLocal, to, duration);
-    public Tween Move(GameObject go, Vector3 worldTo, float duration) => Add(go, TweenKind.Move, worldTo, duration);
-    public Tween Scale(GameObject go, Vector3 to, float duration) => Add(go, TweenKind.Scale, to, duration);
+    // With replace, the new tween takes over from the running ones of the same kind on the object
+    // instead of running beside them (the newest would win each frame, but all would be kept and stepped).
+    public Tween MoveLocal(GameObject go, Vector3 to, float duration, bool replace = false) => Add(go, TweenKind.MoveLocal, to, duration, replace);
+    public Tween Move(GameObject go, Vector3 worldTo, float duration, bool replace = false) => Add(go, TweenKind.Move, worldTo, duration, replace);
+    public Tween Scale(GameObject go, Vector3 to, float duration, bool replace = false) => Add(go, TweenKind.Scale, to, duration, replace);
     /// <summary>Local Euler angles to the target, taking the short way on each axis.</summary>
-    public Tween Rotate(GameObject go, Vector3 toEuler, float duration) => Add(go, TweenKind.Rotate, toEuler, duration);
+    public Tween Rotate(GameObject go, Vector3 toEuler, float duration, bool replace = false) => Add(go, TweenKind.Rotate, toEuler, duration, replace);
     /// <summary>Turns by <paramref name="degrees"/> about a principal axis, relative to the rotation at start.</summary>
     public Tween RotateAround(GameObject go, Vector3 axis, float degrees, float duration) => Add(go, TweenKind.RotateAround, axis * degrees, duration);
     public Tween Value(GameObject? owner, float from, float to, float duration, Action<float> onValue)
@@ -109,8 +111,13 @@ public sealed class TweenEngine
         return t;
     }
 
-    Tween Add(GameObject? go, TweenKind kind, Vector3 to, float duration)
+    Tween Add(GameObject? go, TweenKind kind, Vector3 to, float duration, bool replace = false)
     {
+        if (replace && go != null)
+        {
+            foreach (var r in active) if (r.target == go && r.kind == kind) r.done = true;
+            foreach (var r in added) if (r.target == go && r.kind == kind) r.done = true;
+        }
         var t = new Tween { target = go, kind = kind, to = to, duration = Math.Max(0f, duration) };
         if (iterating) added.Add(t); else active.Add(t);
         return t;
@@ -122,6 +129,15 @@ public sealed class TweenEngine
         foreach (var t in active) if (!t.done && t.target == go) return true;
         foreach (var t in added) if (!t.done && t.target == go) return true;
         return false;
+    }
+
+    /// <summary>How many unfinished tweens of a kind run on <paramref name="go"/>.</summary>
+    public int Running(GameObject go, TweenKind kind)
+    {
+        int n = 0;
+        foreach (var t in active) if (!t.done && t.target == go && t.kind == kind) n++;
+        foreach (var t in added) if (!t.done && t.target == go && t.kind == kind) n++;
+        return n;
     }
 
     /// <summary>Stops the tweens of one object, optionally running their completion actions.</summary>

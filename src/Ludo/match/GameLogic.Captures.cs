@@ -62,7 +62,7 @@ public partial class GameLogic
         AudioFXRef?.PieceCaptured();
         if (token.currentIndex == Track.BeforeStart)
         {
-            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE_BACKWARD);
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE_BACKWARD, replace: true);
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, Track.Start);
             yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         }
@@ -71,7 +71,7 @@ public partial class GameLogic
             for (int step = token.currentIndex - 1; step >= Track.Start; step--)
             {
                 int g = LocalIndexToGlobalIndex(player_id, step);
-                host.Tweens.MoveLocal(token.gameObject, SquarePosition(g), SPEED_FOR_PIECEMOVE_BACKWARD);
+                host.Tweens.MoveLocal(token.gameObject, SquarePosition(g), SPEED_FOR_PIECEMOVE_BACKWARD, replace: true);
                 token.currentIndex = step;
                 token.currentGlobalIndex = g;
                 yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);

@@ -45,12 +45,7 @@ public partial class GameLogic
         }
     }
 
-    void RestoreFigure(GamePiece piece)
-    {
-        var fig = piece.transformToScale!.gameObject;
-        host.Tweens.MoveLocal(fig, V3(normalPos), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
-        host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
-    }
+    void RestoreFigure(GamePiece piece) => TweenFigure(piece, normalPos, noramlScale);
 
     public void MovePiece(int playerId, int pieceId, int dice_count, GameObject current_dice)
     {
@@ -75,7 +70,7 @@ public partial class GameLogic
         {
             // Stacks spread out for the pick close up again, as they do when a token leaves a square.
             PieceArrangmentOfHighlightedPieces(-1);
-            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE);
+            host.Tweens.MoveLocal(token.gameObject, SquarePosition(LocalIndexToGlobalIndex(player_id, Track.Start)), SPEED_FOR_PIECEMOVE, replace: true);
             token.currentIndex = Track.Start;
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, Track.Start);
             AudioFXRef?.PieceMove();
@@ -121,10 +116,10 @@ public partial class GameLogic
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, t);
             if (t != Track.BeforeStart) calculatePercentageAndSendtoDice(player_id);
             var square = SquarePosition(token.currentGlobalIndex);
-            host.Tweens.Scale(fig, V3(upScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
-            host.Tweens.MoveLocal(token.gameObject, square, SPEED_FOR_PIECEMOVE).SetEase(Ease.OutBounce);
+            host.Tweens.Scale(fig, V3(upScale), SPEED_FOR_SCALEUPDOWN, replace: true).SetEase(Ease.OutCirc);
+            host.Tweens.MoveLocal(token.gameObject, square, SPEED_FOR_PIECEMOVE, replace: true).SetEase(Ease.OutBounce);
             yield return Wait.Seconds(0.05f);
-            host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+            host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN, replace: true).SetEase(Ease.OutCirc);
             ShowTrail(step - first, player_id, square);
             AudioFXRef?.PieceMove();
             if (step == first) PieceArrangmentOnGrid(departure);

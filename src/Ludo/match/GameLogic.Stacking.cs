@@ -96,17 +96,27 @@ public partial class GameLogic
 
     public void PieceArrangmentOfHighlightedPieces(int globalIndexToRemove)
     {
-        highlightedPieceGlobalIndexList.Remove(globalIndexToRemove);
-        for (int i = 0; i < highlightedPieceGlobalIndexList.Count; i++)
-            PieceArrangmentOnGrid(highlightedPieceGlobalIndexList[i]);
+        var L = highlightedPieceGlobalIndexList;
+        L.Remove(globalIndexToRemove);
+        for (int i = 0; i < L.Count; i++)
+            if (L.IndexOf(L[i]) == i) PieceArrangmentOnGrid(L[i]); // a square twice over lays out the same way twice
+        // Every square left was just closed up, so none is spread for a pick any more: keeping them
+        // would grow the list each turn and lay out ever more squares at every move.
+        L.Clear();
     }
 
     void LayOut(GamePiece t, Vector2 pos, Vector2 scale, string layer)
     {
-        var fig = t.transformToScale!.gameObject;
-        host.Tweens.MoveLocal(fig, V3(pos), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
-        host.Tweens.Scale(fig, V3(scale), SPEED_FOR_SCALEUPDOWN).SetEase(Ease.OutCirc);
+        TweenFigure(t, pos, scale);
         t.SetSortingLayerTo(layer);
+    }
+
+    /// <summary>Moves and scales a token's figure, taking over from the figure's running layout.</summary>
+    void TweenFigure(GamePiece t, Vector2 pos, Vector2 scale)
+    {
+        var fig = t.transformToScale!.gameObject;
+        host.Tweens.MoveLocal(fig, V3(pos), SPEED_FOR_SCALEUPDOWN, replace: true).SetEase(Ease.OutCirc);
+        host.Tweens.Scale(fig, V3(scale), SPEED_FOR_SCALEUPDOWN, replace: true).SetEase(Ease.OutCirc);
     }
 
     public void PieceArrangmentPatternONE(GamePiece t)
