@@ -15,16 +15,22 @@ public static class SimBench
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (output == Console.Out && Ludo.Simulation.ServerGc.Relaunch(new[] { "sim" }.Concat(args).ToArray()) is int code) return code;
         int matches = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;
         int runs = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 5;
         int cores = Environment.ProcessorCount;
         Measure(4, 1, warmup: true); // first run pays for the JIT
         var one = Median(Enumerable.Range(0, runs).Select(k => Measure(matches, 1, seed: (ulong)k + 1)));
         var all = Median(Enumerable.Range(0, runs).Select(k => Measure(matches * cores, cores, seed: (ulong)k + 101)));
+        long a0 = GC.GetTotalAllocatedBytes(true);
+        Measure(matches, 1, seed: 1);
+        double perMatch = (GC.GetTotalAllocatedBytes(true) - a0) / (double)matches;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "sim: 4 computer players, Classic, frame {0} s, median of {1} runs", Simulator.Frame, runs));
         output.WriteLine(string.Format(inv, "sim: one core   {0,9:F1} matches/s", one));
-        output.WriteLine(string.Format(inv, "sim: {0,2} cores  {1,9:F1} matches/s", cores, all));
+        output.WriteLine(string.Format(inv, "sim: {0,2} cores  {1,9:F1} matches/s ({2:F1}x one core)", cores, all, all / one));
+        output.WriteLine(string.Format(inv, "sim: allocated  {0,9:F0} KB per match; GC: {1}, {2} collections (gen0 {3}, gen2 {4})",
+            perMatch / 1024, System.Runtime.GCSettings.IsServerGC ? "server" : "workstation", GC.CollectionCount(0), GC.CollectionCount(0), GC.CollectionCount(2)));
         return 0;
     }
 

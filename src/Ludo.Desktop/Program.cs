@@ -20,6 +20,7 @@ if (opts.Help)
 if (opts.Simulate is int runs)
 {
     // Headless: the autopilot plays, no window.
+    if (Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
     return Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out);
 }
 if (opts.WriteSounds != null)

@@ -300,10 +300,11 @@ public partial class GameHost
         return dst;
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     static FieldInfo[] FieldsOf(Type t)
     {
+        if (fieldCache.TryGetValue(t, out var known)) return known;
         lock (fieldCache)
         {
             if (fieldCache.TryGetValue(t, out var f)) return f;
@@ -322,7 +323,8 @@ public partial class GameHost
         if (src.enabled != dst.enabled) dst.enabled = src.enabled;
     }
 
-    static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> copierCache = new();
+    // Read without a lock (hosts on many threads copy templates); made under one.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> copierCache = new();
 
     /// <summary>
     /// A compiled copy of every member of one component type, made once per type: plain reflection
@@ -330,6 +332,7 @@ public partial class GameHost
     /// </summary>
     static Action<Component, Component, Dictionary<object, object>> CopierOf(Type t)
     {
+        if (copierCache.TryGetValue(t, out var known)) return known;
         lock (copierCache)
         {
             if (copierCache.TryGetValue(t, out var c)) return c;
@@ -483,19 +486,17 @@ public partial class GameHost
         }
     }
 
-    static readonly Dictionary<Type, (bool update, bool fixedUpdate)> overrideCache = new();
+    // Read without a lock: hosts on many threads add components all the time.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> overrideCache = new();
 
     static (bool, bool) Overrides(Type t)
     {
-        lock (overrideCache)
-        {
-            if (overrideCache.TryGetValue(t, out var v)) return v;
-            static bool Has(Type t, string name) =>
-                t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            v = (Has(t, nameof(Component.Update)), Has(t, nameof(Component.FixedUpdate)));
-            overrideCache[t] = v;
-            return v;
-        }
+        if (overrideCache.TryGetValue(t, out var v)) return v;
+        static bool Has(Type t, string name) =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        v = (Has(t, nameof(Component.Update)), Has(t, nameof(Component.FixedUpdate)));
+        overrideCache[t] = v;
+        return v;
     }
 
     void ForLive(List<Component> list, Action<Component> call)

@@ -6,7 +6,16 @@ namespace Ludo.Host;
 public abstract class Wait
 {
     /// <summary>Seconds of game time: stops while the time scale is 0.</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
+    public static Wait Seconds(float seconds)
+    {
+        // Waits are immutable, so the common lengths are made once and shared by every host and thread.
+        if (common.TryGetValue(seconds, out var w)) return w;
+        w = new WaitSeconds(seconds, false);
+        if (common.Count < 256) common.TryAdd(seconds, w);
+        return w;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> common = new();
 
     /// <summary>Seconds of real time: goes on while the game is paused.</summary>
     public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, true);
@@ -205,10 +214,18 @@ public sealed class DelayedCalls
         pending.Add(new Entry { owner = owner, call = call, at = host.Time.time + Math.Max(0f, seconds), order = counter++ });
     }
 
-    internal void Cancel(Component owner, Action call) =>
-        pending.RemoveAll(e => e.owner == owner && e.call.Equals(call));
+    // Loops rather than RemoveAll with a capturing lambda: a cancel is common and should make no garbage.
+    internal void Cancel(Component owner, Action call)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].owner == owner && pending[i].call.Equals(call)) pending.RemoveAt(i);
+    }
 
-    internal void CancelAll(Component owner) => pending.RemoveAll(e => e.owner == owner);
+    internal void CancelAll(Component owner)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].owner == owner) pending.RemoveAt(i);
+    }
 
     internal bool IsPending(Component owner, Action call)
     {

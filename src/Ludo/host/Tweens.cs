@@ -81,6 +81,16 @@ public sealed class Tween
     public Tween SetOnComplete(Action a) { onComplete = a; return this; }
     public Tween SetOnStart(Action a) { onStart = a; return this; }
     public void Cancel() => done = true;
+
+    internal void Reset()
+    {
+        target = null; onValue = null; onComplete = null; onStart = null;
+        from = to = default; fromValue = toValue = 0;
+        duration = elapsed = delay = 0;
+        started = realTime = done = pingPong = false;
+        loops = 1;
+        ease = Ease.Linear;
+    }
 }
 
 /// <summary>Runs tweens on local position, scale, rotation and plain values.</summary>
@@ -89,6 +99,8 @@ public sealed class TweenEngine
     readonly GameHost host;
     readonly List<Tween> active = new();
     readonly List<Tween> added = new();
+    // Finished tweens are used again: a match starts thousands. A handle is good until its tween ends.
+    readonly Stack<Tween> free = new();
     bool iterating;
 
     internal TweenEngine(GameHost host) { this.host = host; }
@@ -118,7 +130,14 @@ public sealed class TweenEngine
             foreach (var r in active) if (r.target == go && r.kind == kind) r.done = true;
             foreach (var r in added) if (r.target == go && r.kind == kind) r.done = true;
         }
-        var t = new Tween { target = go, kind = kind, to = to, duration = Math.Max(0f, duration) };
+        Tween t;
+        if (free.Count > 0)
+        {
+            t = free.Pop();
+            t.Reset();
+        }
+        else t = new Tween();
+        t.target = go; t.kind = kind; t.to = to; t.duration = Math.Max(0f, duration);
         if (iterating) added.Add(t); else active.Add(t);
         return t;
     }
@@ -141,13 +160,10 @@ public sealed class TweenEngine
     }
 
     /// <summary>Stops the tweens of one object, optionally running their completion actions.</summary>
-    public void Cancel(GameObject go, bool callOnComplete = false)
-    {
-        CancelWhere(t => t.target == go, callOnComplete);
-    }
+    public void Cancel(GameObject go, bool callOnComplete = false) => CancelWhere(go, false, callOnComplete);
 
     /// <summary>Stops every tween, optionally running their completion actions.</summary>
-    public void CancelAll(bool callOnComplete = false) => CancelWhere(static _ => true, callOnComplete);
+    public void CancelAll(bool callOnComplete = false) => CancelWhere(null, true, callOnComplete);
 
     /// <summary>Stops every tween at its end value (the target, or the end of the current run of a loop), running its completion action.</summary>
     public void CompleteAll()
@@ -165,14 +181,19 @@ public sealed class TweenEngine
         foreach (var t in victims) t.onComplete?.Invoke();
     }
 
-    void CancelWhere(Func<Tween, bool> match, bool callOnComplete)
+    void CancelWhere(GameObject? go, bool all, bool callOnComplete)
     {
+        if (!callOnComplete)
+        {
+            foreach (var t in active) if (all || t.target == go) t.done = true;
+            foreach (var t in added) if (all || t.target == go) t.done = true;
+            return;
+        }
         var victims = new List<Tween>();
-        foreach (var t in active) if (!t.done && match(t)) victims.Add(t);
-        foreach (var t in added) if (!t.done && match(t)) victims.Add(t);
+        foreach (var t in active) if (!t.done && (all || t.target == go)) victims.Add(t);
+        foreach (var t in added) if (!t.done && (all || t.target == go)) victims.Add(t);
         foreach (var t in victims) t.done = true;
-        if (callOnComplete)
-            foreach (var t in victims) t.onComplete?.Invoke();
+        foreach (var t in victims) t.onComplete?.Invoke();
     }
 
     internal void Tick(float dt, float unscaledDt)
@@ -191,7 +212,14 @@ public sealed class TweenEngine
             Step(t, t.realTime ? unscaledDt : dt);
         }
         iterating = false;
-        active.RemoveAll(static t => t.done);
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (!t.done) active[kept++] = t;
+            else if (free.Count < 1024) free.Push(t);
+        }
+        active.RemoveRange(kept, active.Count - kept);
         if (added.Count > 0)
         {
             active.AddRange(added);

@@ -15,7 +15,7 @@ public sealed class MatchObserver
     int[] lastIndex = Array.Empty<int>();
     readonly List<GamePiece> square = new();
     readonly HashSet<int> seenSeats = new();
-    readonly SortedSet<int> occupied = new();
+    readonly List<int> occupied = new();
 
     public int rolls, captures;
     public string? fault;
@@ -117,8 +117,11 @@ public sealed class MatchObserver
             int g = rules.Piece(t).currentGlobalIndex;
             if (g >= 0) squares.Add(g);
         }
-        foreach (var g in squares)
+        squares.Sort();
+        for (int k = 0; k < squares.Count; k++)
         {
+            int g = squares[k];
+            if (k > 0 && squares[k - 1] == g) continue;
             square.Clear();
             foreach (var t in rules.globalPieces)
                 if (rules.Piece(t).currentGlobalIndex == g) square.Add(rules.Piece(t));

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Runtime;
+
+namespace Ludo.Simulation;
+
+/// <summary>
+/// Headless matches on every core want the server collector: the workstation one stops all threads
+/// at each collection, and its pauses become half the wall time. The collector is chosen when a
+/// process starts, and the window game keeps the workstation one for its memory, so a simulation
+/// run starts itself again with the server collector (dynamic adaptation off, so it keeps one heap
+/// per core) and hands back the child's exit code.
+/// </summary>
+public static class ServerGc
+{
+    const string Marker = "LUDO_SERVER_GC_CHILD";
+
+    /// <summary>Runs this program again under the server collector; null when already under it (or it cannot be had), so the caller goes on itself.</summary>
+    public static int? Relaunch(IReadOnlyList<string> args)
+    {
+        if (GCSettings.IsServerGC || Environment.GetEnvironmentVariable(Marker) == "1") return null;
+        var exe = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(exe)) return null;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Under "dotnet program.dll" the program is the first argument of the host.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        {
+            var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry)) return null;
+            psi.ArgumentList.Add(entry);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[Marker] = "1";
+        psi.Environment["DOTNET_gcServer"] = "1";
+        psi.Environment["DOTNET_gcConcurrent"] = "0";
+        psi.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        try
+        {
+            using var child = Process.Start(psi);
+            if (child == null) return null;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // could not start: run here, only slower
+        }
+    }
+}
