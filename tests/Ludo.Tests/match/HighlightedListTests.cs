@@ -18,8 +18,6 @@ public class HighlightedListTests
     public void The_list_stays_bounded_and_layouts_replace_running_tweens(int choice)
     {
         var (type, mode, count, colour) = Simulator.Choice(choice);
-        myEventsHandler.ResetForTests();
-        AdManager.ResetForTests();
         var host = new HeadlessHost(Simulator.MatchSeed(3, choice));
         var m = MatchScene.Build(host);
         var pilot = new Autopilot(m, 11);
