@@ -140,7 +140,7 @@ internal sealed class App : IWindowDriver
     /// <summary>The window's icon: a red token, painted like every other picture.</summary>
     static unsafe void SetIcon()
     {
-        using var premul = Art.Painter.Rasterise("token:classic:red", 64, 64);
+        using var premul = Art.Painter.Rasterise(Scene.SpriteNames.TokenOf(Scene.SpriteNames.ClassicSkin, Scene.SpriteNames.ColourName(PlayerColor.Red)), 64, 64);
         using var bmp = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         // Window icons take straight alpha; the painter draws premultiplied.
         using (var pix = premul.PeekPixels())

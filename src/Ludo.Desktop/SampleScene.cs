@@ -163,7 +163,7 @@ public static class SampleScene
             coins.sortingOrder = 100;
             coinsButton.onClick.Add(() => coins.Play());
             var music = root.AddComponent<AudioSource>();
-            music.clip = new AudioClip("Music");
+            music.clip = new AudioClip(MusicFx.ClipName);
             music.loop = true;
             music.volume = 0.8f;
             music.playOnAwake = true;
@@ -173,7 +173,7 @@ public static class SampleScene
                 fx.PlayOneShot(new AudioClip("ButtonClicked"));
                 host.Services.share.Share("Come and play Ludo with me!");
             });
-            coinsButton.onClick.Add(() => fx.PlayOneShot(new AudioClip("SpinReward")));
+            coinsButton.onClick.Add(() => fx.PlayOneShot(new AudioClip(nameof(EffectClip.SpinReward))));
             die.GetComponent<CyclingDie>()!.fx = fx;
         }
         return root;

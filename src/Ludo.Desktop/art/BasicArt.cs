@@ -1,3 +1,4 @@
+using Ludo.Scene;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
@@ -34,7 +35,7 @@ internal static class BasicArt
     /// "dice:&lt;skin&gt;:&lt;v&gt;": one face of the die body. It fills the whole square (the cube's faces
     /// meet at the edges), with a soft bevel towards the rim.
     /// </summary>
-    [SpritePainter("dice")]
+    [SpritePainter(SpriteNames.Dice)]
     static void Dice(SKCanvas canvas, SpriteRequest req)
     {
         var (face, edge, pip) = DiceSkin(req.Arg(0, "classic"));
@@ -62,7 +63,7 @@ internal static class BasicArt
     }
 
     /// <summary>"chip:&lt;v&gt;": the small pending-value chip beside a die.</summary>
-    [SpritePainter("chip")]
+    [SpritePainter(SpriteNames.Chip)]
     static void Chip(SKCanvas canvas, SpriteRequest req)
     {
         int v = Math.Clamp(req.IntArg(0, 1), 1, 6);
@@ -76,7 +77,7 @@ internal static class BasicArt
     }
 
     /// <summary>"ui:panel", "ui:button:&lt;colour&gt;", "ui:bar", "ui:shade", "ui:round:&lt;colour&gt;".</summary>
-    [SpritePainter("ui")]
+    [SpritePainter(SpriteNames.Ui)]
     static void Ui(SKCanvas canvas, SpriteRequest req)
     {
         switch (req.Arg(0, "panel"))
@@ -125,7 +126,7 @@ internal static class BasicArt
     }
 
     /// <summary>"token:&lt;style&gt;:&lt;colour&gt;": a player's token seen from above; styles "classic" (a pin) and "disc".</summary>
-    [SpritePainter("token")]
+    [SpritePainter(SpriteNames.Token)]
     static void Token(SKCanvas canvas, SpriteRequest req)
     {
         var sh = Style.Player(req.Arg(1, "blue"));
@@ -166,7 +167,7 @@ internal static class BasicArt
     }
 
     /// <summary>"hand": a white pointing hand, index finger down, that invites a roll.</summary>
-    [SpritePainter("hand")]
+    [SpritePainter(SpriteNames.Hand)]
     static void Hand(SKCanvas canvas, SpriteRequest req)
     {
         float u = req.Min;
@@ -198,7 +199,7 @@ internal static class BasicArt
     }
 
     /// <summary>"lock": a golden padlock, the capture lock of a die.</summary>
-    [SpritePainter("lock")]
+    [SpritePainter(SpriteNames.Lock)]
     static void Lock(SKCanvas canvas, SpriteRequest req)
     {
         float u = req.Min;

@@ -1,3 +1,4 @@
+using Ludo.Scene;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
@@ -38,7 +39,7 @@ internal static class BoardArt
         _ => new Skin(Style.BoardCream, SKColors.White, Style.BoardLine, new SKColor(0x2E, 0x34, 0x50), 1f),
     };
 
-    [SpritePainter("board")]
+    [SpritePainter(SpriteNames.Board)]
     static void Board(SKCanvas canvas, SpriteRequest req)
     {
         var skin = SkinOf(req.Arg(0, "classic"));

@@ -1,3 +1,4 @@
+using Ludo.Scene;
 using Ludo.Desktop.Text;
 using SkiaSharp;
 
@@ -29,7 +30,7 @@ internal static class HudArt
     static readonly SKColor[] Skins = { new(0xF6, 0xC9, 0xA4), new(0xC8, 0x8B, 0x5E), new(0xFF, 0xDB, 0xC0), new(0x8D, 0x5B, 0x3C) };
     static readonly SKColor[] Hair = { new(0x3B, 0x2A, 0x20), new(0x1E, 0x1A, 0x1A), new(0xC2, 0x6A, 0x2A), new(0x2A, 0x22, 0x30) };
 
-    [SpritePainter("avatar")]
+    [SpritePainter(SpriteNames.Avatar)]
     static void Avatar(SKCanvas canvas, SpriteRequest req)
     {
         float u = Square(canvas, req), c = u / 2, r = u * 0.46f;
@@ -120,7 +121,7 @@ internal static class HudArt
         for (int k = -2; k <= 2; k++) canvas.DrawLine(c + k * u * 0.035f, u * 0.58f, c + k * u * 0.035f, u * 0.63f, mouth);
     }
 
-    [SpritePainter("emoji")]
+    [SpritePainter(SpriteNames.Emoji)]
     static void Emoji(SKCanvas canvas, SpriteRequest req)
     {
         float u = Square(canvas, req), c = u / 2, r = u * 0.44f;
@@ -167,7 +168,7 @@ internal static class HudArt
         canvas.DrawOval(c - r * 0.4f, c - r * 0.55f, r * 0.28f, r * 0.15f, gloss);
     }
 
-    [SpritePainter("crown")]
+    [SpritePainter(SpriteNames.Crown)]
     static void Crown(SKCanvas canvas, SpriteRequest req)
     {
         float w = req.Width, h = req.Height, u = req.Min;
@@ -184,7 +185,7 @@ internal static class HudArt
             using (var jewel = Style.Fill(k == 1 ? Style.Red.Base : Style.Blue.Base)) canvas.DrawCircle(w * (0.3f + 0.2f * k), band.MidY, u * 0.04f, jewel);
     }
 
-    [SpritePainter("star")]
+    [SpritePainter(SpriteNames.Star)]
     static void Star(SKCanvas canvas, SpriteRequest req)
     {
         float u = Square(canvas, req), c = u / 2;
@@ -195,7 +196,7 @@ internal static class HudArt
     }
 
     /// <summary>"badge:&lt;rank&gt;": a medal on a ribbon; gold, silver, bronze, then a plain blue medal.</summary>
-    [SpritePainter("badge")]
+    [SpritePainter(SpriteNames.Badge)]
     static void Badge(SKCanvas canvas, SpriteRequest req)
     {
         float u = Square(canvas, req), c = u / 2;
@@ -230,7 +231,7 @@ internal static class HudArt
     }
 
     /// <summary>"piece:pawn:&lt;colour&gt;" (a game pawn seen from the front) and "piece:gem:&lt;colour&gt;" (a cut stone).</summary>
-    [SpritePainter("piece")]
+    [SpritePainter(SpriteNames.Piece)]
     static void Piece(SKCanvas canvas, SpriteRequest req)
     {
         float u = Square(canvas, req), c = u / 2;

@@ -1,3 +1,4 @@
+using Ludo.Scene;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
@@ -23,7 +24,7 @@ internal static class MenuArt
     static SKRect Inset(SpriteRequest req, float fx, float fyTop, float fyBottom) =>
         new(req.Min * fx, req.Min * fyTop, req.Width - req.Min * fx, req.Height - req.Min * fyBottom);
 
-    [SpritePainter("menu")]
+    [SpritePainter(SpriteNames.Menu)]
     static void Menu(SKCanvas canvas, SpriteRequest req)
     {
         switch (req.Arg(0))
@@ -321,7 +322,7 @@ internal static class MenuArt
     }
 
     /// <summary>"logo": the plaque behind the title.</summary>
-    [SpritePainter("logo")]
+    [SpritePainter(SpriteNames.Logo)]
     static void Logo(SKCanvas canvas, SpriteRequest req)
     {
         float w = req.Width, h = req.Height, u = req.Min;
@@ -334,7 +335,7 @@ internal static class MenuArt
     }
 
     /// <summary>"icon:&lt;name&gt;": white glyphs with a soft shadow (the coin is gold).</summary>
-    [SpritePainter("icon")]
+    [SpritePainter(SpriteNames.Icon)]
     static void Icon(SKCanvas canvas, SpriteRequest req)
     {
         float u = req.Min;

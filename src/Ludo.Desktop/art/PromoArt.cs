@@ -1,3 +1,4 @@
+using Ludo.Scene;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
@@ -9,7 +10,7 @@ namespace Ludo.Desktop.Art;
 /// </summary>
 internal static class PromoArt
 {
-    [SpritePainter("promo")]
+    [SpritePainter(SpriteNames.Promo)]
     static void Promo(SKCanvas canvas, SpriteRequest req)
     {
         string name = req.Arg(0, "master");

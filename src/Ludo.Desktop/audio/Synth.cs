@@ -9,13 +9,9 @@ public static class Synth
 {
     public const int Rate = 44100;
 
-    public static readonly string[] EffectNames =
-    {
-        "PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured", "ToggleSelectionChange",
-        "ButtonClicked", "GameOver", "SafePoint", "SpinFail", "SpinReward",
-    };
+    public static readonly string[] EffectNames = AudioFX.ClipNames;
 
-    public const string MusicName = "Music";
+    public const string MusicName = MusicFx.ClipName;
 
     /// <summary>How loud an effect is heard (A-weighted RMS of its loudest 100 ms, dB re full scale).</summary>
     public const float EffectLoudness = -23f;
@@ -28,22 +24,22 @@ public static class Synth
     public const float EffectPeak = 0.36f, MusicPeak = 0.3f;
 
     /// <summary>The small, frequent sounds that are kept quieter than the rest.</summary>
-    public static bool IsTick(string name) => name is "PieceMove" or "ToggleSelectionChange" or "ButtonClicked";
+    public static bool IsTick(string name) => name is nameof(EffectClip.PieceMove) or nameof(EffectClip.ToggleSelectionChange) or nameof(EffectClip.ButtonClicked);
 
     /// <summary>The samples of a clip by name; unknown names get a soft neutral blip.</summary>
     public static float[] Make(string name) => name switch
     {
-        "PieceMove" => Finish(PieceMove(), TickLoudness),
-        "DiceUnRoll" => Finish(DiceShake(), EffectLoudness - 1),
-        "DiceRoll" => Finish(DiceLand(), EffectLoudness),
-        "PieceAtFinalHome" => Finish(HomeJingle(), EffectLoudness + 1),
-        "PieceCaptured" => Finish(Captured(), EffectLoudness + 1),
-        "ToggleSelectionChange" => Finish(Tick(), TickLoudness),
-        "ButtonClicked" => Finish(Pop(), TickLoudness),
-        "GameOver" => Finish(Fanfare(), EffectLoudness + 2),
-        "SafePoint" => Finish(Chime(), EffectLoudness - 2),
-        "SpinFail" => Finish(SpinFail(), EffectLoudness),
-        "SpinReward" => Finish(CoinShower(), EffectLoudness + 1),
+        nameof(EffectClip.PieceMove) => Finish(PieceMove(), TickLoudness),
+        nameof(EffectClip.DiceUnRoll) => Finish(DiceShake(), EffectLoudness - 1),
+        nameof(EffectClip.DiceRoll) => Finish(DiceLand(), EffectLoudness),
+        nameof(EffectClip.PieceAtFinalHome) => Finish(HomeJingle(), EffectLoudness + 1),
+        nameof(EffectClip.PieceCaptured) => Finish(Captured(), EffectLoudness + 1),
+        nameof(EffectClip.ToggleSelectionChange) => Finish(Tick(), TickLoudness),
+        nameof(EffectClip.ButtonClicked) => Finish(Pop(), TickLoudness),
+        nameof(EffectClip.GameOver) => Finish(Fanfare(), EffectLoudness + 2),
+        nameof(EffectClip.SafePoint) => Finish(Chime(), EffectLoudness - 2),
+        nameof(EffectClip.SpinFail) => Finish(SpinFail(), EffectLoudness),
+        nameof(EffectClip.SpinReward) => Finish(CoinShower(), EffectLoudness + 1),
         MusicName => Music(),
         _ => Finish(Blip(), TickLoudness),
     };

@@ -329,7 +329,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    static readonly string[] defaultFaces = { "dice:classic:1", "dice:classic:2", "dice:classic:3", "dice:classic:4", "dice:classic:5", "dice:classic:6" };
+    static readonly string[] defaultFaces = Enumerable.Range(1, 6).Select(v => Scene.SpriteNames.DiceFace(Scene.SpriteNames.ClassicSkin, v)).ToArray();
     static string DefaultFace(int v) => defaultFaces[Math.Clamp(v, 1, 6) - 1];
 
     public void Dispose()

@@ -45,6 +45,9 @@ internal sealed class WaitUntil : Wait
     public WaitUntil(Func<bool> c) { condition = c; }
 }
 
+/// <summary>What a sequence waits for before it goes on.</summary>
+internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, Until, Sequence }
+
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Sequence
 {
@@ -52,7 +55,7 @@ public sealed class Sequence
     internal readonly Stack<IEnumerator> stack = new();
     internal Sequence? waitingOn;
     internal double resumeAt;      // game or real clock, per kind
-    internal int kind;             // 0 frame, 1 game seconds, 2 real seconds, 3 fixed step, 4 until, 5 sequence
+    internal WaitKind kind;
     internal Func<bool>? until;
     internal int startFrame;
     public bool IsDone { get; internal set; }
@@ -129,14 +132,14 @@ public sealed class SequenceRunner
 
     bool Ready(Sequence s, bool fixedStep)
     {
-        if (fixedStep) return s.kind == 3;
+        if (fixedStep) return s.kind == WaitKind.FixedStep;
         switch (s.kind)
         {
-            case 0: return host.Time.frameCount > s.startFrame;
-            case 1: return host.Time.time >= s.resumeAt - 1e-6;
-            case 2: return host.Time.unscaledTime >= s.resumeAt - 1e-6;
-            case 4: return s.until!();
-            case 5: return s.waitingOn!.IsDone;
+            case WaitKind.Frame: return host.Time.frameCount > s.startFrame;
+            case WaitKind.GameSeconds: return host.Time.time >= s.resumeAt - 1e-6;
+            case WaitKind.RealSeconds: return host.Time.unscaledTime >= s.resumeAt - 1e-6;
+            case WaitKind.Until: return s.until!();
+            case WaitKind.Sequence: return s.waitingOn!.IsDone;
             default: return false;
         }
     }
@@ -165,24 +168,24 @@ public sealed class SequenceRunner
             {
                 case null:
                 case WaitFrame:
-                    s.kind = 0; return;
+                    s.kind = WaitKind.Frame; return;
                 case WaitSeconds w:
-                    if (w.real) { s.kind = 2; s.resumeAt = host.Time.unscaledTime + w.seconds; }
-                    else { s.kind = 1; s.resumeAt = host.Time.time + w.seconds; }
+                    if (w.real) { s.kind = WaitKind.RealSeconds; s.resumeAt = host.Time.unscaledTime + w.seconds; }
+                    else { s.kind = WaitKind.GameSeconds; s.resumeAt = host.Time.time + w.seconds; }
                     return;
                 case WaitFixed:
-                    s.kind = 3; return;
+                    s.kind = WaitKind.FixedStep; return;
                 case WaitUntil u:
                     if (u.condition()) continue;
-                    s.kind = 4; s.until = u.condition; return;
+                    s.kind = WaitKind.Until; s.until = u.condition; return;
                 case Sequence other:
                     if (other.IsDone) continue;
-                    s.kind = 5; s.waitingOn = other; return;
+                    s.kind = WaitKind.Sequence; s.waitingOn = other; return;
                 case IEnumerator nested:
                     s.stack.Push(nested);
                     continue;
                 default:
-                    s.kind = 0; return;
+                    s.kind = WaitKind.Frame; return;
             }
         }
     }

@@ -26,12 +26,6 @@ public sealed class GameSceneRefs
 /// <summary>The whole game: the match (board, dice, tokens) with the menu, the in-match screen and the results around it.</summary>
 public static class GameScene
 {
-    public static readonly string[] EffectClips =
-    {
-        "PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured", "ToggleSelectionChange",
-        "ButtonClicked", "GameOver", "SafePoint", "SpinFail", "SpinReward",
-    };
-
     public static GameSceneRefs Build(GameHost host)
     {
         var r = new GameSceneRefs { host = host };
@@ -132,13 +126,13 @@ public static class GameScene
         var audio = new GameObject(r.host, "Audio");
         var fxObject = new GameObject("Effects", audio.transform);
         var fx = fxObject.AddComponent<AudioFX>();
-        foreach (var clip in EffectClips) fx.audioFxClips.Add(new AudioClip(clip));
+        fx.audioFxClips = AudioFX.EffectClips();
         fx.oneShotAudioSource.Add(fxObject.AddComponent<AudioSource>());
         r.fx = fx;
 
         var bg = new GameObject("BgMusic", audio.transform);
         var source = bg.AddComponent<AudioSource>();
-        source.clip = new AudioClip("Music");
+        source.clip = new AudioClip(MusicFx.ClipName);
         source.loop = true;
         source.playOnAwake = true;
         var music = bg.AddComponent<MusicFx>();

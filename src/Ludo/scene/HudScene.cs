@@ -110,7 +110,7 @@ public static class HudScene
         var (root, card) = Dialog(hud, "WatchAdPanel", 860, 700, 0, "Need a six?");
         r.ui.wantToWatchAdPanel = root;
         r.ui.adPanel = root;
-        Picture(card, "Die", "dice:classic:6", 0, 140, 150, 150);
+        Picture(card, "Die", SpriteNames.DiceFace(SpriteNames.ClassicSkin, 6), 0, 140, 150, 150);
         Label(card, "Message", "Watch a short video and your next roll is a 6.", 0, -20, 720, 120, 42, Ink);
         TextButton(card, "No", "ui:button:gray", "NO THANKS", -185, -210, 320, 130, () =>
         {

@@ -68,7 +68,7 @@ public sealed partial class MatchScene
         var canvas = overlay.AddComponent<Canvas>();
         canvas.sortingLayerName = "UI";
         canvas.sortingOrder = 10;
-        for (int r = 0; r < 4; r++) ui.winRankSprites.Add(new Sprite("badge:" + N(r), 90, 90));
+        for (int r = 0; r < 4; r++) ui.winRankSprites.Add(new Sprite(SpriteNames.BadgeOf(r), 90, 90));
 
         results = StandInPanel(overlay, "Results", new Vector2(900, 1100));
         Label(results, "Title", "Results", new Vector2(0, 440), 64, bold: true);

@@ -52,7 +52,7 @@ public sealed partial class MatchScene
     /// <summary>Closes the watch panel and lets the match go on.</summary>
     public Button watchContinue = null!;
 
-    static string Colour(int c) => ((PlayerColor)c).ToString().ToLowerInvariant();
+    static string Colour(int c) => SpriteNames.ColourName((PlayerColor)c);
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 
     public static MatchScene Build(GameHost host, MatchSceneOptions? options = null)
@@ -99,7 +99,7 @@ public sealed partial class MatchScene
         BuildOverlay(options.music);
     }
 
-    static Sprite FaceSprite(int v) => new("dice:classic:" + N(v), 100, 100);
+    static Sprite FaceSprite(int v) => new(SpriteNames.DiceFace(SpriteNames.ClassicSkin, v), 100, 100);
 
     AudioFX BuildAudio()
     {
@@ -107,9 +107,7 @@ public sealed partial class MatchScene
         var src = go.AddComponent<AudioSource>();
         var fx = go.AddComponent<AudioFX>();
         fx.oneShotAudioSource.Add(src);
-        foreach (var name in new[] { "PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured",
-                     "ToggleSelectionChange", "ButtonClicked", "GameOver", "SafePoint", "SpinFail", "SpinReward" })
-            fx.audioFxClips.Add(new AudioClip(name));
+        fx.audioFxClips = AudioFX.EffectClips();
         return fx;
     }
 
@@ -124,7 +122,7 @@ public sealed partial class MatchScene
 
         var picture = new GameObject("Picture", board.transform);
         var pr = picture.AddComponent<SpriteRenderer>();
-        pr.sprite = new Sprite("board:classic", BoardUnits, BoardUnits);
+        pr.sprite = new Sprite(SpriteNames.BoardOf(SpriteNames.ClassicSkin), BoardUnits, BoardUnits);
         pr.size = new Vector2(15, 15);
         pr.sortingLayerName = "Board";
         pr.sortingOrder = 1;
@@ -161,12 +159,12 @@ public sealed partial class MatchScene
         setup.pieceTemplate = pieceTemplate;
         for (int c = 0; c < 4; c++)
         {
-            setup.themeBrightPieceColorSprites.Add(new Sprite("token:classic:" + Colour(c), 70, 84));
-            setup.scroller_Sprite[c] = new Sprite("ui:button:" + Colour(c), 150, 80);
-            setup.dice_countSprite[c] = new Sprite("ui:button:" + Colour(c), 220, 80);
-            setup.playerAvatars[c] = new Sprite("avatar:" + N(c), 96, 96);
+            setup.themeBrightPieceColorSprites.Add(new Sprite(SpriteNames.TokenOf(SpriteNames.ClassicSkin, Colour(c)), 70, 84));
+            setup.scroller_Sprite[c] = new Sprite(SpriteNames.Button(Colour(c)), 150, 80);
+            setup.dice_countSprite[c] = new Sprite(SpriteNames.Button(Colour(c)), 220, 80);
+            setup.playerAvatars[c] = new Sprite(SpriteNames.AvatarOf(c), 96, 96);
         }
-        setup.robotAvatar = new Sprite("avatar:robot", 96, 96);
+        setup.robotAvatar = new Sprite(SpriteNames.RobotAvatar, 96, 96);
     }
 
     GameObject BuildPieceTemplate()
@@ -420,7 +418,7 @@ public sealed partial class MatchScene
         {
             music = new GameObject(host, "MatchMusic");
             var src = music.AddComponent<AudioSource>();
-            src.clip = new AudioClip("Music");
+            src.clip = new AudioClip(MusicFx.ClipName);
             src.loop = true;
             src.playOnAwake = true;
         }

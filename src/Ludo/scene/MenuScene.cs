@@ -80,7 +80,7 @@ public static class MenuScene
         die.transform.localEulerAngles = new System.Numerics.Vector3(20, 30, 0);
         var cube = die.AddComponent<CubeRenderer>();
         cube.edge = 120;
-        for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite($"dice:classic:{v}", 120, 120);
+        for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite(SpriteNames.DiceFace(SpriteNames.ClassicSkin, v), 120, 120);
         r.ui.dice1 = die;
         r.menuDie = die;
     }
@@ -213,7 +213,7 @@ public static class MenuScene
             var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 180, 180).gameObject;
             ring.SetActive(c == 0);
             r.ui.colorSelectoionToggle.Add(ring);
-            var img = Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 116, 116);
+            var img = Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 116, 116);
             r.chooser!.bot_selection_images.Add(img);
         }
         Label(card, "Hint", "The robots take the other colours", 0, -130, 700, 50, 32, Muted);
@@ -242,7 +242,7 @@ public static class MenuScene
             int seat = s;
             var row = Picture(rowsNode.transform, "Seat" + s, "menu:row", 0, 0, 840, 120).gameObject;
             rows[s] = row;
-            var token = Picture(row.transform, "Token", $"token:classic:{ColorNames[s]}", -350, 0, 96, 96);
+            var token = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -350, 0, 96, 96);
             r.chooser!.local_selection_images.Add(token);
             var field = NameField(row.transform, "Name", $"Player 0{s + 1}", 10, 0, 560, 96);
             field.onEndEdit.Add(_ => r.ui.savePlayerName(seat));
@@ -292,7 +292,7 @@ public static class MenuScene
             var ring = Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 140, 130).gameObject;
             ring.SetActive(false);
             mirror.marks.Add(ring);
-            Picture(b.transform, "Token", $"token:classic:{ColorNames[c]}", 0, 0, 90, 90);
+            Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 90, 90);
         }
         (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 150), ("TEAM B", 1, 3, -210) };
         foreach (var (title, a, b, y) in teams)

@@ -14,7 +14,7 @@ public static class ResultsScene
         var ui = r.ui;
         ui.winRankSprites.Clear();
         ui.winnerListArray.Clear();
-        for (int rank = 0; rank < 4; rank++) ui.winRankSprites.Add(new Sprite($"badge:{rank}", 150, 150));
+        for (int rank = 0; rank < 4; rank++) ui.winRankSprites.Add(new Sprite(SpriteNames.BadgeOf(rank), 150, 150));
         BuildWatchPanel(r, screens);
         BuildGameOver(r, screens);
         BuildTeamResult(r, screens);
@@ -25,7 +25,7 @@ public static class ResultsScene
         var ui = r.ui;
         var (root, card) = Dialog(screens, "WatchPanel", 880, 900, 0, "Well played!");
         ui.watchPanel = root;
-        var badge = Picture(card, "Rank", "badge:0", 0, 220, 220, 220);
+        var badge = Picture(card, "Rank", SpriteNames.BadgeOf(0), 0, 220, 220, 220);
         ui.adpanel_rank = badge;
         Label(card, "Message", "You have finished. The others play on.", 0, 60, 760, 70, 40, Ink);
         var prize = Picture(card, "Prize", "menu:pill:light", 0, -50, 360, 100);
@@ -89,11 +89,11 @@ public static class ResultsScene
         for (int rank = 0; rank < 4; rank++)
         {
             var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 740, 130).gameObject;
-            var badge = Picture(row.transform, "Badge", $"badge:{rank}", -300, 0, 110, 110);
+            var badge = Picture(row.transform, "Badge", SpriteNames.BadgeOf(rank), -300, 0, 110, 110);
             badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
             var name = Label(row.transform, "Name", "", 10, 0, 330, 80, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
             name.minFontSize = ReadableName;
-            personal.tokens[rank] = Picture(row.transform, "Token", "token:classic:blue", -205, 0, 76, 76);
+            personal.tokens[rank] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -205, 0, 76, 76);
             var you = Picture(row.transform, "You", "ui:button:gold", 215, 0, 92, 50);
             Label(you.transform, "Caption", "YOU", 0, 3, 80, 40, 28, Ink, bold: true);
             you.gameObject.SetActive(false);

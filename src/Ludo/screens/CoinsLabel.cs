@@ -6,7 +6,6 @@ namespace Ludo;
 /// <summary>Shows the coin balance; it is read from the store, so every writer is seen at once.</summary>
 public class CoinsLabel : Component
 {
-    public const string CoinsKey = "Coins";
     public Text? label;
     int shown = int.MinValue;
 
@@ -17,7 +16,7 @@ public class CoinsLabel : Component
     void Refresh()
     {
         if (label == null) return;
-        int coins = Store.GetInt(CoinsKey);
+        int coins = Store.GetInt(StoreKeys.Coins);
         if (coins == shown) return;
         shown = coins;
         label.text = coins.ToString("N0", CultureInfo.InvariantCulture);

@@ -9,8 +9,6 @@ namespace Ludo;
 /// </summary>
 public partial class GameUI : Component
 {
-    public const string CoinsKey = "Coins";
-
     public GameObject? percentage_obj, emoji_obj;
     public GameObject? watchPanel;
     public GameObject? reward_obj;
@@ -65,7 +63,7 @@ public partial class GameUI : Component
 
     static string Figure(int rank) => rankCoins[rank].ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    void AddCoins(int amount) => Store.SetInt(CoinsKey, Store.GetInt(CoinsKey) + amount);
+    void AddCoins(int amount) => Store.SetInt(StoreKeys.Coins, Store.GetInt(StoreKeys.Coins) + amount);
 
     public void ShowGameOverScreen(List<int> winners, int remaining)
     {

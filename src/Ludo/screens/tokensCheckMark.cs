@@ -16,10 +16,8 @@ public class tokensCheckMark : Component
     public GameBoardSetup? GameBoardSetupRef;
     public GameLogic? GameLogicRef;
 
-    public const string PieceSpriteKey = "pieceSprite";
-
     // Shown with the menu: the stored style is applied every time.
-    public override void OnEnable() => changeludoPieces(Store.GetInt(PieceSpriteKey));
+    public override void OnEnable() => changeludoPieces(Store.GetInt(StoreKeys.PieceSprite));
 
     public void changeludoPieces(int style)
     {
@@ -38,7 +36,7 @@ public class tokensCheckMark : Component
             }
             else tokenImages[i].color = new Color(1, 1, 1, 0.5f);
         }
-        Store.SetInt(PieceSpriteKey, style);
+        Store.SetInt(StoreKeys.PieceSprite, style);
     }
 
     public void changeToggleMark(int style)

@@ -35,11 +35,18 @@ public static class AdEvents
 
 public partial class AdManager
 {
-    // 0 not known yet, 1 available, 2 unavailable; written by the dependency check's thread.
+    enum AnalyticsStatus { Unknown, Available, Unavailable }
+
+    // An AnalyticsStatus, written by the dependency check's thread.
     int analyticsStatus;
 
     /// <summary>Whether the analytics service reported itself available (null while the check runs).</summary>
-    public bool? analyticsAvailable => Volatile.Read(ref analyticsStatus) switch { 1 => true, 2 => false, _ => null };
+    public bool? analyticsAvailable => (AnalyticsStatus)Volatile.Read(ref analyticsStatus) switch
+    {
+        AnalyticsStatus.Available => true,
+        AnalyticsStatus.Unavailable => false,
+        _ => null,
+    };
 
     /// <summary>Starts the analytics dependency check; "OnSplash" is logged when it reports the service available.</summary>
     public void InitAnalytics()
@@ -50,7 +57,7 @@ public partial class AdManager
         analytics.CheckDependencies(available =>
         {
             if (available) analytics.LogEvent(AdEvents.OnSplash);
-            Volatile.Write(ref analyticsStatus, available ? 1 : 2);
+            Volatile.Write(ref analyticsStatus, (int)(available ? AnalyticsStatus.Available : AnalyticsStatus.Unavailable));
         });
     }
 

@@ -11,8 +11,6 @@ namespace Ludo;
 /// </summary>
 public partial class AdManager : Component
 {
-    public const string RemoveAdsKey = "removeAds";
-
     public bool IsShowTestAds;
     public string MoreGamesLink = "";
     public string RateUsLink = "";
@@ -89,7 +87,7 @@ public partial class AdManager : Component
         LocalServices.Install(host, settings);
         FillFromSettings(settings);
         if (IsShowTestAds) ApplyTestConfiguration(settings);
-        if (!Store.HasKey(RemoveAdsKey)) Store.SetInt(RemoveAdsKey, 0);
+        if (!Store.HasKey(StoreKeys.RemoveAds)) Store.SetInt(StoreKeys.RemoveAds, 0);
         InitAnalytics();
     }
 
@@ -137,7 +135,7 @@ public partial class AdManager : Component
     {
         if (unitsSetUp) return;
         unitsSetUp = true;
-        if (Store.GetInt(RemoveAdsKey) == 0)
+        if (Store.GetInt(StoreKeys.RemoveAds) == 0)
         {
             InitializePlayInterstitialAds();
             InitializeInterstitialAds();

@@ -8,9 +8,7 @@ namespace Ludo;
 /// </summary>
 public class AudioFX : Component
 {
-    public const string VolumeKey = "soundvolume";
-
-    /// <summary>The effects, in the order of the operations below (PieceMove first, SpinReward last).</summary>
+    /// <summary>The effects, in the order of <see cref="EffectClip"/> (PieceMove first, SpinReward last).</summary>
     public List<AudioClip> audioFxClips = new();
     public List<AudioSource> oneShotAudioSource = new();
     public GameObject? soundOnImage;
@@ -27,13 +25,13 @@ public class AudioFX : Component
     {
         if (initialised) return;
         initialised = true;
-        if (!Store.HasKey(VolumeKey)) Store.SetFloat(VolumeKey, 1f);
+        if (!Store.HasKey(StoreKeys.SoundVolume)) Store.SetFloat(StoreKeys.SoundVolume, 1f);
         InitializeSounds();
     }
 
     public void InitializeSounds()
     {
-        bool on = Store.GetFloat(VolumeKey) == 1f;
+        bool on = Store.GetFloat(StoreKeys.SoundVolume) == 1f;
         ShowSwitch(on);
         SetVolume(on ? 1f : 0f);
     }
@@ -44,7 +42,7 @@ public class AudioFX : Component
         EnsureInitialised();
         ShowSwitch(!off);
         SetVolume(off ? 0f : 1f);
-        Store.SetFloat(VolumeKey, off ? 0f : 1f);
+        Store.SetFloat(StoreKeys.SoundVolume, off ? 0f : 1f);
         ButtonClicked();
     }
 
@@ -62,29 +60,29 @@ public class AudioFX : Component
             if (s != null) s.volume = v;
     }
 
-    void Play(int clip)
+    void Play(EffectClip clip)
     {
         EnsureInitialised();
-        if (oneShotAudioSource.Count == 0 || clip >= audioFxClips.Count) return;
-        oneShotAudioSource[0]?.PlayOneShot(audioFxClips[clip]);
+        int i = (int)clip;
+        if (oneShotAudioSource.Count == 0 || i >= audioFxClips.Count) return;
+        oneShotAudioSource[0]?.PlayOneShot(audioFxClips[i]);
     }
 
-    public void PieceMove() => Play(0);
-    public void DiceUnRoll() => Play(1);
-    public void DiceRoll() => Play(2);
-    public void PieceAtFinalHome() => Play(3);
-    public void PieceCaptured() => Play(4);
-    public void ToggleSelectionChange() => Play(5);
-    public void ButtonClicked() => Play(6);
-    public void GameOver() => Play(7);
-    public void SafePoint() => Play(8);
-    public void SpinFail() => Play(9);
-    public void SpinReward() => Play(10);
+    public void PieceMove() => Play(EffectClip.PieceMove);
+    public void DiceUnRoll() => Play(EffectClip.DiceUnRoll);
+    public void DiceRoll() => Play(EffectClip.DiceRoll);
+    public void PieceAtFinalHome() => Play(EffectClip.PieceAtFinalHome);
+    public void PieceCaptured() => Play(EffectClip.PieceCaptured);
+    public void ToggleSelectionChange() => Play(EffectClip.ToggleSelectionChange);
+    public void ButtonClicked() => Play(EffectClip.ButtonClicked);
+    public void GameOver() => Play(EffectClip.GameOver);
+    public void SafePoint() => Play(EffectClip.SafePoint);
+    public void SpinFail() => Play(EffectClip.SpinFail);
+    public void SpinReward() => Play(EffectClip.SpinReward);
 
     /// <summary>The clip names in effect order; the desktop synthesises each name.</summary>
-    public static readonly string[] ClipNames =
-    {
-        "PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured", "ToggleSelectionChange",
-        "ButtonClicked", "GameOver", "SafePoint", "SpinFail", "SpinReward",
-    };
+    public static readonly string[] ClipNames = Enum.GetNames<EffectClip>();
+
+    /// <summary>The clips of every effect, in order, as a scene gives them to <see cref="audioFxClips"/>.</summary>
+    public static List<AudioClip> EffectClips() => ClipNames.Select(n => new AudioClip(n)).ToList();
 }

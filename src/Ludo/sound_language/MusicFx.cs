@@ -5,7 +5,8 @@ namespace Ludo;
 /// <summary>The background music's switch: it only changes the volume, the music keeps playing.</summary>
 public class MusicFx : Component
 {
-    public const string VolumeKey = "musicvolume";
+    /// <summary>The name of the background tune's clip.</summary>
+    public const string ClipName = "Music";
     public const float OnVolume = 0.8f;
 
     /// <summary>The music player on this object, found when the component starts.</summary>
@@ -19,9 +20,9 @@ public class MusicFx : Component
     public override void Start()
     {
         oneShotAudioSource = GetComponent<AudioSource>();
-        if (!Store.HasKey(VolumeKey)) Store.SetFloat(VolumeKey, OnVolume);
+        if (!Store.HasKey(StoreKeys.MusicVolume)) Store.SetFloat(StoreKeys.MusicVolume, OnVolume);
         // Only the switch's own value counts as on; anything else stored is off.
-        bool on = Store.GetFloat(VolumeKey) == OnVolume;
+        bool on = Store.GetFloat(StoreKeys.MusicVolume) == OnVolume;
         ShowSwitch(on);
         if (oneShotAudioSource != null) oneShotAudioSource.volume = on ? OnVolume : 0f;
     }
@@ -32,7 +33,7 @@ public class MusicFx : Component
         oneShotAudioSource ??= GetComponent<AudioSource>();
         ShowSwitch(!off);
         if (oneShotAudioSource != null) oneShotAudioSource.volume = off ? 0f : OnVolume;
-        Store.SetFloat(VolumeKey, off ? 0f : OnVolume);
+        Store.SetFloat(StoreKeys.MusicVolume, off ? 0f : OnVolume);
         AudioFXRef?.ButtonClicked();
     }
 

@@ -23,7 +23,7 @@ sealed class AdFixture
             var go = new GameObject(host, "AdManager");
             var fxGo = new GameObject("Fx", go.transform);
             fx = fxGo.AddComponent<AudioFX>();
-            fx.audioFxClips = AudioFX.ClipNames.Select(n => new AudioClip(n)).ToList();
+            fx.audioFxClips = AudioFX.EffectClips();
             fx.oneShotAudioSource = new() { fxGo.AddComponent<AudioSource>() };
             ads = go.AddComponent<AdManager>();
             ads.SdkKey = "scene-key";

@@ -47,7 +47,7 @@ public class EffectTests
         go.SetActive(false);
         var src = new GameObject("Player", go.transform).AddComponent<AudioSource>();
         var fx = go.AddComponent<AudioFX>();
-        fx.audioFxClips = AudioFX.ClipNames.Select(n => new AudioClip(n)).ToList();
+        fx.audioFxClips = AudioFX.EffectClips();
         fx.oneShotAudioSource = new() { src };
 
         fx.PieceMove();

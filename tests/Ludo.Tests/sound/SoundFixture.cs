@@ -22,7 +22,7 @@ sealed class SoundFixture
             fxMain = fxGo.AddComponent<AudioSource>();
             fxExtra = new GameObject("FxExtra", root.transform).AddComponent<AudioSource>();
             fx = fxGo.AddComponent<AudioFX>();
-            fx.audioFxClips = AudioFX.ClipNames.Select(n => new AudioClip(n)).ToList();
+            fx.audioFxClips = AudioFX.EffectClips();
             fx.oneShotAudioSource = new() { fxMain, fxExtra };
             fx.soundOnImage = soundOn = new GameObject("SoundOn", root.transform);
             fx.soundOnImageGp = soundOnGp = new GameObject("SoundOnGp", root.transform);

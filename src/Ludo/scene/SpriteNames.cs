@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Ludo.Scene;
+
+/// <summary>
+/// The sprite names the scene asks for and the desktop painter draws, in one catalogue. A name is a
+/// kind, then arguments, split by ':' ("dice:classic:6"); each kind has one painter.
+/// </summary>
+public static class SpriteNames
+{
+    // Kinds.
+    public const string Board = "board", Dice = "dice", Token = "token", Piece = "piece", Chip = "chip";
+    public const string Ui = "ui", Menu = "menu", Icon = "icon", Logo = "logo", Promo = "promo";
+    public const string Avatar = "avatar", Emoji = "emoji", Badge = "badge", Crown = "crown", Star = "star";
+    public const string Hand = "hand", Lock = "lock";
+
+    /// <summary>The skin every player owns from the start, for the board, the dice and the tokens.</summary>
+    public const string ClassicSkin = "classic";
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The board picture of a skin.</summary>
+    public static string BoardOf(string skin) => Board + ":" + skin;
+
+    /// <summary>Face <paramref name="value"/> (1 to 6) of a die skin.</summary>
+    public static string DiceFace(string skin, int value) => Dice + ":" + skin + ":" + N(value);
+
+    /// <summary>A token of a style ("classic", "disc") in a colour ("blue", "red", "green", "yellow").</summary>
+    public static string TokenOf(string style, string colour) => Token + ":" + style + ":" + colour;
+
+    /// <summary>The colour name of a player colour, as sprite names spell it.</summary>
+    public static string ColourName(PlayerColor c) => c switch
+    {
+        PlayerColor.Blue => "blue",
+        PlayerColor.Red => "red",
+        PlayerColor.Green => "green",
+        _ => "yellow",
+    };
+
+    /// <summary>A coloured button face ("ui:button:green").</summary>
+    public static string Button(string colour) => Ui + ":button:" + colour;
+
+    public static string AvatarOf(int n) => Avatar + ":" + N(n);
+    public const string RobotAvatar = Avatar + ":robot";
+
+    /// <summary>The medal of a finishing rank, 0 first.</summary>
+    public static string BadgeOf(int rank) => Badge + ":" + N(rank);
+}
