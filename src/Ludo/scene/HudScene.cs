@@ -176,7 +176,7 @@ public static class HudScene
         {
             int seat = s;
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
-            var icon = Picture(row.transform, "Icon", "token:classic:blue", -360, 0, 96, 96);
+            var icon = Picture(row.transform, "Icon", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -360, 0, 96, 96);
             var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 10, 480, 88);
             var reason = Label(row.transform, "Reason", "", -40, -49, 480, 30, 26, Muted, bold: true);
             reason.gameObject.SetActive(false);

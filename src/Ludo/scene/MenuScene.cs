@@ -302,7 +302,7 @@ public static class MenuScene
             foreach (var (seat, dy) in new[] { (a, 40f), (b, -90f) })
             {
                 int s = seat;
-                var token = Picture(box.transform, "Token" + s, "token:classic:blue", -340, dy, 96, 96);
+                var token = Picture(box.transform, "Token" + s, SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -340, dy, 96, 96);
                 colours.images[s] = token;
                 var field = NameField(box.transform, "Name" + s, $"Player 0{s + 1}", 20, dy, 560, 96);
                 field.onEndEdit.Add(_ => r.ui.savePlayerName(s));

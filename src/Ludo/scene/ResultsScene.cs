@@ -175,8 +175,8 @@ public static class ResultsScene
             var colours = image.AddComponent<SeatColorImages>();
             colours.uiRef = ui;
             colours.setup = r.setup;
-            colours.images[a] = Picture(image.transform, "Seat" + a, "token:classic:blue", -150, 20, 170, 170);
-            colours.images[b] = Picture(image.transform, "Seat" + b, "token:classic:green", 150, 20, 170, 170);
+            colours.images[a] = Picture(image.transform, "Seat" + a, SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -150, 20, 170, 170);
+            colours.images[b] = Picture(image.transform, "Seat" + b, SpriteNames.TokenOf(SpriteNames.ClassicSkin, "green"), 150, 20, 170, 170);
             colours.labels[a] = Label(image.transform, "Name" + a, "", -150, -95, 280, 60, 40, Ink, bold: true);
             colours.labels[b] = Label(image.transform, "Name" + b, "", 150, -95, 280, 60, 40, Ink, bold: true);
             colours.labels[a]!.minFontSize = colours.labels[b]!.minFontSize = ReadableName;
