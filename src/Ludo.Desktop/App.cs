@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using Ludo.Desktop.Audio;
 using Ludo.Desktop.Platform;
 using Ludo.Desktop.Render;
@@ -199,27 +198,13 @@ internal sealed class App : IWindowDriver
 
     void BuildScene()
     {
-        if (opts.Scene == "game" && TryBuildGameScene()) return;
-        if (opts.Scene == "game") Console.Error.WriteLine("note: the game's screens are not in this build; showing the sample scene");
-        SampleScene.Build(host);
-    }
-
-    /// <summary>The game's own scene, when the library has it: Ludo.Scene.GameScene.Build(GameHost).</summary>
-    bool TryBuildGameScene()
-    {
-        var type = typeof(GameHost).Assembly.GetType("Ludo.Scene.GameScene");
-        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, new[] { typeof(GameHost) });
-        if (build == null) return false;
-        try
+        if (opts.Scene != "game")
         {
-            var scene = build.Invoke(null, new object[] { host });
-            if (opts.Autoplay && scene is Ludo.Scene.GameSceneRefs refs) Ludo.Scene.GameScene.Autoplay(refs, opts.Seed ?? 1);
+            SampleScene.Build(host);
+            return;
         }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-        return true;
+        var scene = Ludo.Scene.GameScene.Build(host);
+        if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
     }
 
     /// <summary>Advances the game by <paramref name="seconds"/>, in ordinary frame steps.</summary>

@@ -76,6 +76,7 @@ public partial class GameBoardSetup : Component
         PieceColorSetup();
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void InitializeGameTheme() => currentPieceColorSprites = themeBrightPieceColorSprites;
 
     public void PieceColorSetup()

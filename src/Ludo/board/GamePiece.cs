@@ -80,8 +80,10 @@ public class GamePiece : Component, ITouchHandler
 
     public bool IsMovable(List<int> diceCount) => Track.CanMove(currentIndex, diceCount);
 
+    // Kept for the design; nothing in the game calls it yet.
     public bool IsReachedOnDestination() => currentIndex == Track.Goal;
 
+    // Kept for the design; nothing in the game calls it yet.
     public bool IsOnHome() => currentIndex == Track.Yard;
 
     public void EnableMovableIndication()

@@ -125,5 +125,6 @@ public partial class GameLogic
         return false;
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public GameObject GetRandomPiece(GameObject[] current_pieces) => current_pieces[host.Random.Range(0, current_pieces.Length)];
 }

@@ -26,6 +26,7 @@ public partial class GameLogic
         foreach (var die in currentGameDice) Dice(die).DisableCollider();
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void startRollDiceSequence(int player_id)
     {
         if (player_id >= 0 && player_id < currentGameDice.Length) StartCoroutine(rollDiceSequence(player_id));
@@ -78,6 +79,7 @@ public partial class GameLogic
         else StartCoroutine(ChangeTurn());
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void rollAgain() => StartCoroutine(ChangeTurn());
 
     public IEnumerator ChangeTurn()
@@ -111,6 +113,7 @@ public partial class GameLogic
         return turn_index;
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public int GetNextTurnIndex(int currentTurnIndex) =>
         CURRENT_PLAYER_COUNT == currentTurnIndex + 1 || currentTurnIndex >= 3 ? 0 : currentTurnIndex + 1;
 }

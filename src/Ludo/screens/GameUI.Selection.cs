@@ -92,6 +92,7 @@ public partial class GameUI
         selectedPlayerCount = (PlayerCount)count;
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void unSelectColors()
     {
         resetColors(0);
@@ -163,8 +164,10 @@ public partial class GameUI
         logo_particle?.SetActive(true);
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void ShowScreen(GameObject obj) => obj?.SetActive(true);
 
+    // Kept for the design; nothing in the game calls it yet.
     public void HideScreen(GameObject obj) => obj?.SetActive(false);
 
     public void exitGame() => host.Services.app.Quit();

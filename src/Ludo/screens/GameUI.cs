@@ -133,6 +133,7 @@ public class GenericWinElement : Component
 {
     public Image? badge;
 
+    // Kept for the design; nothing in the game calls it yet.
     public void SetColorAndSprite(Sprite sprite)
     {
         badge ??= GetComponent<Image>();

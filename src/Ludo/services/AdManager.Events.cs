@@ -76,10 +76,13 @@ public partial class AdManager
 
     // ------------------------------------------------------------ launch and match events
 
+    // Kept for the design; nothing in the game calls it yet.
     public void LogAppInstall() => LogAttributionEvent(AdEvents.AppInstall, AdEvents.AppInstall, AdEvents.AppInstalled);
 
+    // Kept for the design; nothing in the game calls it yet.
     public void LogAppLaunch() => LogAttributionEvent(AdEvents.AppLaunch, AdEvents.AppLaunch, AdEvents.AppLaunched);
 
+    // Kept for the design; nothing in the game calls it yet.
     /// <summary>Play in the selection menu: the attribution "game_start", then the analytics event named by the match value.</summary>
     public void LogPlay(string matchValue)
     {
@@ -91,6 +94,7 @@ public partial class AdManager
 
     public void LogGameEnd(string matchValue) => LogAttributionEvent(AdEvents.GameEnd, AdEvents.GameEnd, matchValue);
 
+    // Kept for the design; nothing in the game calls it yet.
     /// <summary>Play again from the results: "game_end" then "game_start" with the same value, and no analytics event.</summary>
     public void LogPlayAgain(string matchValue)
     {
@@ -100,20 +104,24 @@ public partial class AdManager
 
     // ------------------------------------------------------------ outside pages and share
 
+    // Kept for the design; nothing in the game calls it yet.
     public void openPrivacyPolicy()
     {
         OpenLink(PrivacyLink);
         AudioFXRef?.ButtonClicked();
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void openRateUsPanel()
     {
         OpenLink(RateUsLink);
         AudioFXRef?.ButtonClicked();
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void openMoreGames() => OpenLink(MoreGamesLink);
 
+    // Kept for the design; nothing in the game calls it yet.
     /// <summary>Hands "Try this Game: " and the rating link to the share facility.</summary>
     public void ShareGame()
     {

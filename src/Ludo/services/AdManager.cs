@@ -206,6 +206,7 @@ public partial class AdManager : Component
         LogAttributionEvent(AdEvents.BannerAd, AdEvents.BannerAd, AdEvents.BannerShown);
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public void HideBannerAd()
     {
         if (!isBannerShowing) return;
@@ -226,8 +227,10 @@ public partial class AdManager : Component
         if (!playButtonAdShown) Mediation?.LoadInterstitial(PlayButtonInterstitialAdUnitId);
     }
 
+    // Kept for the design; nothing in the game calls it yet.
     public bool isInterstitialAdVideoLoaded() => Mediation?.IsInterstitialReady(InterstitialAdUnitId) ?? false;
 
+    // Kept for the design; nothing in the game calls it yet.
     public void ShowInterstitialMediation()
     {
         var m = Mediation;
@@ -336,6 +339,7 @@ public partial class AdManager : Component
 
     // ------------------------------------------------------------ controls
 
+    // Kept for the design; nothing in the game calls it yet.
     public void resumeGame() => Time.timeScale = 1;
 
     public void ShowMediationDebugger() => Mediation?.ShowMediationDebugger();

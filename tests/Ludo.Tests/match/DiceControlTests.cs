@@ -44,7 +44,7 @@ public class DiceControlTests
     {
         var f = new MatchFixture();
         f.OnlyPieceZero();
-        var t = f.Place(0, 0, 10);
+        f.Place(0, 0, 10);
         f.Rolls(6, 6, 3);
         var d = f.Die(0);
         f.rules.MovePiece(0, 0, used, d.gameObject);
@@ -53,7 +53,6 @@ public class DiceControlTests
         Assert.Equal(sixes, d.six_counter);
         Assert.Equal(d.original_dice_face_position, At(d.dice_face_objects[0]));
         Assert.Equal(d.original_dice_face_position + new Vector2(d.dice_face_pos_difference, 0), At(d.dice_face_objects[1]));
-        _ = t;
     }
 
     [Theory]
