@@ -30,4 +30,6 @@ public static class StoreKeys
     /// <summary>The language panel's position of the chosen language.</summary>
     public const string CurrentLang = "currentLang";
     public const string RemoveAds = "removeAds";
+    /// <summary>How the computer players of a game against the computer choose (a <see cref="BotLevel"/>).</summary>
+    public const string BotLevel = "botLevel";
 }

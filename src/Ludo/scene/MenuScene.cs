@@ -197,14 +197,14 @@ public static class MenuScene
 
     static GameObject BuildBotPanel(GameSceneRefs r, Transform parent)
     {
-        var card = PanelCard(r, parent, "BotPanel", "Play vs Computer", 1000, out var root);
-        r.ui.roboSelectCheck.AddRange(CountChips(r, card, 300));
+        var card = PanelCard(r, parent, "BotPanel", "Play vs Computer", 1180, out var root);
+        r.ui.roboSelectCheck.AddRange(CountChips(r, card, 360));
 
-        Label(card, "ColourLabel", "YOUR COLOUR", 0, 130, 400, 50, 34, Muted, bold: true);
+        Label(card, "ColourLabel", "YOUR COLOUR", 0, 200, 400, 50, 34, Muted, bold: true);
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
-            var b = Press(card, "Colour" + c, "menu:tile", -300 + 200 * c, 10, 180, 180, () =>
+            var b = Press(card, "Colour" + c, "menu:tile", -300 + 200 * c, 80, 180, 180, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 r.ui.OnValueChangedPlayerColorToggle(colour);
@@ -216,13 +216,37 @@ public static class MenuScene
             var img = Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 116, 116);
             r.chooser!.bot_selection_images.Add(img);
         }
-        Label(card, "Hint", "The robots take the other colours", 0, -130, 700, 50, 32, Muted);
+        Label(card, "Hint", "The robots take the other colours", 0, -50, 700, 50, 32, Muted);
 
-        PlayButton(r, card, -330);
+        BuildLevelChoice(r, card, root, -130);
+        PlayButton(r, card, -440);
         var reset = root.AddComponent<toggleReset>();
         reset.uiRef = r.ui;
         reset.isLocalMode = false;
         return root;
+    }
+
+    static void BuildLevelChoice(GameSceneRefs r, Transform card, GameObject root, float y)
+    {
+        Label(card, "LevelLabel", "ROBOTS", 0, y, 400, 50, 34, Muted, bold: true);
+        var choice = root.AddComponent<ComputerLevelChoice>();
+        choice.GameLogicRef = r.logic;
+        string[] levels = { "Normal", "Strong" };
+        choice.hints = new[] { "Plays by simple habits", "Thinks a roll ahead" };
+        choice.hint = Label(card, "LevelHint", "", 0, y - 180, 700, 50, 32, Muted);
+        for (int k = 0; k < levels.Length; k++)
+        {
+            int level = k;
+            var seg = Press(card, levels[k], "menu:segment", -150 + 300 * k, y - 95, 280, 96, () =>
+            {
+                r.fx?.ToggleSelectionChange();
+                choice.ChangeLevel(level);
+            });
+            var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 280, 96).gameObject;
+            mark.SetActive(k == 0);
+            choice.marks.Add(mark);
+            Label(seg.transform, "Caption", levels[k], 0, 2, 250, 70, 42, Ink, bold: true);
+        }
     }
 
     static GameObject BuildLocalPanel(GameSceneRefs r, Transform parent)
