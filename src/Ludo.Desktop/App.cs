@@ -34,6 +34,7 @@ internal sealed class App : IWindowDriver
         this.opts = opts;
         ulong seed = opts.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Stopwatch.GetTimestamp();
         host = new GameHost(seed);
+        if (opts.Date != null) host.Date = opts.Date;
     }
 
     bool FixedClock => opts.Script != null || opts.Screenshot != null;

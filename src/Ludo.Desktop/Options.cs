@@ -21,6 +21,8 @@ public sealed class Options
     public int Frames = 1;
     public bool Stats;
     public bool Offline;
+    /// <summary>The game's local date instead of the computer's (for walking through day changes).</summary>
+    public Ludo.Host.FixedDate? Date;
     public (int w, int h)? Windowed;
     public bool Fullscreen;
     public string Scene = "game";
@@ -49,6 +51,7 @@ public sealed class Options
           --frames N          frames to draw before --screenshot (default 1)
           --stats             print frame times, garbage collections and memory at exit
           --offline           behave as if there were no network
+          --date YYYY-MM-DD   take that day as today (daily reward and spin)
           --autoplay          let the autopilot play every human seat
           --windowed WxH      open a window of W by H pixels
           --fullscreen        start in fullscreen
@@ -135,6 +138,12 @@ public sealed class Options
                 }
                 case "--stats": o.Stats = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--date":
+                {
+                    var v = Value();
+                    o.Date = Ludo.Host.FixedDate.Parse(v) ?? throw new OptionsException($"--date wants a calendar day as YYYY-MM-DD, not '{v}'");
+                    break;
+                }
                 case "--autoplay": o.Autoplay = true; break;
                 case "--windowed": o.Windowed = ParseSize(Value(), "--windowed"); break;
                 case "--fullscreen": o.Fullscreen = true; break;

@@ -13,6 +13,8 @@ public static class StoreKeys
     public const string LastYear = "lastYear";
     public const string WeekDay = "weekDay";
     public const string DailySpinUse = "dailySpinUse";
+    /// <summary>1 from a new day until its reward is claimed, so a quit before claiming does not lose it.</summary>
+    public const string DailyUnclaimed = "dailyUnclaimed";
 
     // The shop: the chosen skins and one ownership flag per skin.
     public const string SelectedBoard = "SelectedBoard";

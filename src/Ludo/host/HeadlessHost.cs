@@ -12,6 +12,12 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(ulong seed = 1) : base(seed) { }
 
+    /// <summary>A host whose local date is <paramref name="date"/> (YYYY-MM-DD), as the program's --date makes it.</summary>
+    public HeadlessHost(ulong seed, string date) : base(seed)
+    {
+        Date = FixedDate.Parse(date) ?? throw new ArgumentException($"a calendar day as YYYY-MM-DD, not '{date}'", nameof(date));
+    }
+
     public RecordingAudio Sounds => (RecordingAudio)Audio;
     public RecordingServices Recorded => (RecordingServices)Services.app;
 

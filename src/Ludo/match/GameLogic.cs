@@ -76,9 +76,11 @@ public partial class GameLogic : Component
 
     internal static GameDice Dice(GameObject die) => die.GetComponent<GameDice>()!;
 
-    public override void OnEnable()
+    public override void OnEnable() => ApplyDiceFaceSprites();
+
+    /// <summary>Puts <see cref="dice_face_sprites"/> on the value chip templates: a skin chosen in the shop shows from the next match on.</summary>
+    public void ApplyDiceFaceSprites()
     {
-        // A dice skin chosen in the shop shows on the value icons from the next match on.
         for (int i = 0; i < 6 && i < dice_faces.Length && i < dice_face_sprites.Length; i++)
         {
             var r = dice_faces[i]?.GetComponent<SpriteRenderer>();

@@ -21,6 +21,8 @@ public sealed class GameSceneRefs
     public GameObject? addRemovePanel;
     public GameObject? teamResultPanel;
     public (GameObject on, GameObject off) soundIndicators, musicIndicators;
+    /// <summary>Coins, daily reward, spin and shop; <see cref="EconomyScene.ApplyStoredSkins"/> puts the stored skins on.</summary>
+    public EconomyRefs? economy;
 }
 
 /// <summary>The whole game: the match (board, dice, tokens) with the menu, the in-match screen and the results around it.</summary>
@@ -57,6 +59,7 @@ public static class GameScene
             ResultsScene.Build(r, screens.transform);
             HudScene.BuildToast(r, screens.transform);
             HudScene.BuildKillLocks(r);
+            EconomyScene.Build(r, screens.transform);
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);
@@ -94,6 +97,7 @@ public static class GameScene
         Close(r.ui.gameOverScreenPanel, "Dialog/Home");
         Close(r.quitConfirmation, "Card/No");
         Close(r.menuSettings, "Card/Close");
+        if (r.economy != null) Close(r.economy.dailyPanel, "Close");
         var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
         if (panels != null)
             foreach (var p in panels.Children) Close(p.gameObject, "Card/Close");

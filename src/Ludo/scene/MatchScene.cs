@@ -99,7 +99,7 @@ public sealed partial class MatchScene
         BuildOverlay(options.music);
     }
 
-    static Sprite FaceSprite(int v) => new(SpriteNames.DiceFace(SpriteNames.ClassicSkin, v), 100, 100);
+    static Sprite FaceSprite(int v) => Skins.DiceFace(0, v, 100);
 
     AudioFX BuildAudio()
     {
@@ -122,7 +122,7 @@ public sealed partial class MatchScene
 
         var picture = new GameObject("Picture", board.transform);
         var pr = picture.AddComponent<SpriteRenderer>();
-        pr.sprite = new Sprite(SpriteNames.BoardOf(SpriteNames.ClassicSkin), BoardUnits, BoardUnits);
+        pr.sprite = Skins.BoardSprite(0, BoardUnits);
         pr.size = new Vector2(15, 15);
         pr.sortingLayerName = "Board";
         pr.sortingOrder = 1;

@@ -34,11 +34,8 @@ public static class MenuScene
         TypeCard(r, cards.transform, "Team", GameType.Team, "Team Up", "Two against two, partners share the win",
             "icon:team", "menu:card:orange", -90, team);
 
-        // Room kept for the daily reward, the lucky spin and the shop.
-        var dock = Node(menu.transform, "Dock", 0, -735);
-        Node(dock.transform, "DailyRewardSlot", -320, 0);
-        Node(dock.transform, "LuckySpinSlot", 0, 0);
-        Node(dock.transform, "ShopSlot", 320, 0);
+        // The daily reward, the lucky spin and the shop (EconomyScene fills it).
+        Node(menu.transform, "Dock", 0, -735);
 
         // Panels draw above the cards.
         panels.transform.SetAsLastSibling();

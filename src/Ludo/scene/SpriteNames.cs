@@ -13,6 +13,8 @@ public static class SpriteNames
     public const string Ui = "ui", Menu = "menu", Icon = "icon", Logo = "logo", Promo = "promo";
     public const string Avatar = "avatar", Emoji = "emoji", Badge = "badge", Crown = "crown", Star = "star";
     public const string Hand = "hand", Lock = "lock";
+    /// <summary>The daily reward, the lucky spin and the shop ("eco:wheel"); a board's centre ornament ("boardicon:wood").</summary>
+    public const string Eco = "eco", BoardIcon = "boardicon";
 
     /// <summary>The skin every player owns from the start, for the board, the dice and the tokens.</summary>
     public const string ClassicSkin = "classic";
@@ -21,6 +23,11 @@ public static class SpriteNames
 
     /// <summary>The board picture of a skin.</summary>
     public static string BoardOf(string skin) => Board + ":" + skin;
+
+    /// <summary>A picture of the coin economy's panels: "eco:" and what it shows ("wheel", "coins:3", ...).</summary>
+    public static string EcoArt(string what) => Eco + ":" + what;
+
+    public static string BoardIconOf(string skin) => BoardIcon + ":" + skin;
 
     /// <summary>Face <paramref name="value"/> (1 to 6) of a die skin.</summary>
     public static string DiceFace(string skin, int value) => Dice + ":" + skin + ":" + N(value);

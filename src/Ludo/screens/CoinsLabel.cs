@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ludo.Host;
 
 namespace Ludo;
@@ -16,9 +15,9 @@ public class CoinsLabel : Component
     void Refresh()
     {
         if (label == null) return;
-        int coins = Store.GetInt(StoreKeys.Coins);
+        int coins = Wallet.Balance(Store);
         if (coins == shown) return;
         shown = coins;
-        label.text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        label.text = Wallet.Format(coins);
     }
 }

@@ -63,7 +63,7 @@ public partial class GameUI : Component
 
     static string Figure(int rank) => rankCoins[rank].ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    void AddCoins(int amount) => Store.SetInt(StoreKeys.Coins, Store.GetInt(StoreKeys.Coins) + amount);
+    void AddCoins(int amount) => Wallet.Add(Store, amount);
 
     public void ShowGameOverScreen(List<int> winners, int remaining)
     {

@@ -12,12 +12,28 @@ public sealed class ScreenFixture
     public readonly GameSceneRefs r;
     public GameUI ui => r.ui;
 
-    public ScreenFixture(ulong seed = 7)
+    /// <summary>The local date every screen test starts on unless it sets its own.</summary>
+    public static readonly DateTime Today = new(2026, 3, 5);
+
+    /// <param name="store">What the store holds before the scene is built; by default today has been seen,
+    /// so no daily reward covers the menu.</param>
+    public ScreenFixture(ulong seed = 7, Action<KeyValueStore>? store = null, FixedDate? date = null)
     {
         host = new HeadlessHost(seed);
         host.Sounds.limit = 64;
+        host.Date = date ?? new FixedDate(Today.Year, Today.Month, Today.Day);
+        (store ?? SeenToday)(host.Store);
         r = GameScene.Build(host);
         host.Step(Frame);
+    }
+
+    /// <summary>Today's reward and spin already had: the menu comes up as it was left.</summary>
+    public static void SeenToday(KeyValueStore s)
+    {
+        s.SetInt(StoreKeys.LastDay, Today.Day);
+        s.SetInt(StoreKeys.LastMonth, Today.Month);
+        s.SetInt(StoreKeys.LastYear, Today.Year);
+        s.SetInt(StoreKeys.DailySpinUse, 1);
     }
 
     public const string Menu = "Screens/Menu";
