@@ -38,9 +38,15 @@ internal static class BasicArt
     [SpritePainter(SpriteNames.Dice)]
     static void Dice(SKCanvas canvas, SpriteRequest req)
     {
-        var (face, edge, pip) = DiceSkin(req.Arg(0, "classic"));
+        var skin = req.Arg(0, "classic");
         int v = Math.Clamp(req.IntArg(1, 1), 1, 6);
         var r = req.Bounds;
+        if (SkinArt.IsDiceSkin(skin))
+        {
+            SkinArt.DiceFace(canvas, r, skin, v);
+            return;
+        }
+        var (face, edge, pip) = DiceSkin(skin);
         canvas.DrawRect(r, Style.Fill(edge));
         var inner = r;
         inner.Inflate(-req.Min * 0.035f, -req.Min * 0.035f);

@@ -30,14 +30,35 @@ internal static class BoardArt
     /// <summary>Grid cell (col, row down) of a cell offset (x, y up).</summary>
     internal static (int col, int row) Grid((int x, int y) c) => (c.x + 7, 7 - c.y);
 
-    sealed record Skin(SKColor Back, SKColor Cell, SKColor Line, SKColor Frame, float Tint);
+    /// <summary>
+    /// A board's design: the ground under the grid (<see cref="SkinArt.Ground"/>), the cells, lines and
+    /// frame, how strongly the player colours fill their cells, and whether they glow (neon).
+    /// </summary>
+    sealed record Skin(string Ground, SKColor Back, SKColor Cell, SKColor Line, SKColor Frame, SKColor? Inlay = null,
+        byte ColourAlpha = 255, bool Glow = false, bool Jewel = false);
 
     static Skin SkinOf(string name) => name switch
     {
-        "dark" or "night" => new Skin(new SKColor(0x20, 0x25, 0x3C), new SKColor(0x34, 0x3A, 0x58), new SKColor(0x15, 0x18, 0x2A), new SKColor(0x12, 0x15, 0x26), 0.9f),
-        "wood" => new Skin(new SKColor(0xE9, 0xCF, 0xA3), new SKColor(0xF7, 0xE6, 0xC6), new SKColor(0x8A, 0x62, 0x36), new SKColor(0x7A, 0x4E, 0x26), 1f),
-        _ => new Skin(Style.BoardCream, SKColors.White, Style.BoardLine, new SKColor(0x2E, 0x34, 0x50), 1f),
+        "meadow" => new Skin("grass", new SKColor(0x8C, 0xC8, 0x5A), new SKColor(0xFB, 0xFF, 0xF0, 0xF0), new SKColor(0x4A, 0x7A, 0x32), new SKColor(0x3E, 0x6B, 0x2A), new SKColor(0xD8, 0xF0, 0xA8), 185),
+        "wood" => new Skin("wood", new SKColor(0xB9, 0x7A, 0x44), new SKColor(0xF6, 0xE2, 0xBC, 0xE6), new SKColor(0x6B, 0x43, 0x1E), new SKColor(0x4A, 0x2A, 0x10), new SKColor(0xE8, 0xC0, 0x7A), 150),
+        "marble" => new Skin("marble", new SKColor(0xF2, 0xF0, 0xEE), new SKColor(0xFF, 0xFF, 0xFF, 0xB8), new SKColor(0x8A, 0x86, 0x90), new SKColor(0x2E, 0x2C, 0x36), new SKColor(0xD4, 0xA0, 0x2A), 165),
+        "neon" => new Skin("neon", new SKColor(0x0B, 0x0D, 0x1E), new SKColor(0x15, 0x19, 0x33), new SKColor(0x2E, 0xE6, 0xFF), new SKColor(0x2E, 0xE6, 0xFF), new SKColor(0xFF, 0x3E, 0xD8), 70, true),
+        "royal" => new Skin("velvet", new SKColor(0x4A, 0x16, 0x6E), new SKColor(0xFF, 0xF6, 0xE0), new SKColor(0xB0, 0x84, 0x2A), new SKColor(0x2A, 0x08, 0x40), new SKColor(0xF2, 0xC4, 0x4A), 255, false, true),
+        "dark" or "night" => new Skin("none", new SKColor(0x20, 0x25, 0x3C), new SKColor(0x34, 0x3A, 0x58), new SKColor(0x15, 0x18, 0x2A), new SKColor(0x12, 0x15, 0x26)),
+        _ => new Skin("none", Style.BoardCream, SKColors.White, Style.BoardLine, new SKColor(0x2E, 0x34, 0x50)),
     };
+
+    /// <summary>A player's shades as a skin paints them: neon keeps the hue and brightens it.</summary>
+    static PlayerShades Shades(Skin skin, int seat)
+    {
+        var c = Style.Player(seat);
+        // Jewel tones: deeper, richer colours for the gold-lined board.
+        if (skin.Jewel) return new PlayerShades(Style.Mix(c.Base, SKColors.Black, 0.28f), Style.Mix(c.Base, SKColors.White, 0.05f), Style.Mix(c.Dark, SKColors.Black, 0.4f));
+        if (!skin.Glow) return c;
+        return new PlayerShades(Style.Mix(c.Base, SKColors.White, 0.25f), Style.Mix(c.Light, SKColors.White, 0.3f), c.Base);
+    }
+
+    static SKColor A(SKColor c, byte alpha) => c.WithAlpha((byte)(c.Alpha * alpha / 255));
 
     [SpritePainter(SpriteNames.Board)]
     static void Board(SKCanvas canvas, SpriteRequest req)
@@ -49,9 +70,15 @@ internal static class BoardArt
         SKRect Cells(int col, int row, int w, int h) => new(col * s, row * s, (col + w) * s, (row + h) * s);
 
         float frameR = s * 0.35f;
-        using (var back = Style.Fill(skin.Back)) canvas.DrawRoundRect(new SKRect(0, 0, size, size), frameR, frameR, back);
+        var whole = new SKRect(0, 0, size, size);
+        using (var back = Style.Fill(skin.Back)) canvas.DrawRoundRect(whole, frameR, frameR, back);
+        canvas.Save();
+        canvas.ClipRoundRect(new SKRoundRect(whole, frameR), antialias: true);
+        SkinArt.Ground(canvas, skin.Ground, whole, s);
+        canvas.Restore();
 
-        using var line = Style.Stroke(skin.Line, Math.Max(1, s * 0.045f));
+        using var line = Style.Stroke(skin.Line, Math.Max(1, s * (skin.Glow ? 0.035f : 0.045f)));
+        using var glowLine = skin.Glow ? SkinArt.GlowStroke(skin.Line, s * 0.06f, s * 0.08f) : null;
         using var cellFill = Style.Fill(skin.Cell);
 
         // The ring and home columns: every arm cell white, then coloured cells over it.
@@ -64,19 +91,21 @@ internal static class BoardArt
 
         for (int seat = 0; seat < 4; seat++)
         {
-            var c = Style.Player(seat);
-            using var fill = Style.Vertical(Cell(0, 0), c.Light, c.Base);
-            using var solid = Style.Fill(c.Base);
+            var c = Shades(skin, seat);
+            using var solid = Style.Fill(A(c.Base, skin.ColourAlpha));
+            using var rim = skin.Glow ? SkinArt.GlowStroke(c.Base, s * 0.05f, s * 0.1f) : null;
             // Home column: five cells from the arm's end towards the centre.
             for (int k = 0; k < 5; k++)
             {
                 var (col, row) = Grid(ForSeat((0, -6 + k), seat));
                 canvas.DrawRect(Cell(col, row), solid);
+                if (rim != null) { var g = Cell(col, row); g.Inflate(-s * 0.12f, -s * 0.12f); canvas.DrawRoundRect(g, s * 0.15f, s * 0.15f, rim); }
             }
             // Start square, with an arrow showing the way in.
             var (sc, sr) = Grid(ForSeat(Quarter[0], seat));
             canvas.DrawRect(Cell(sc, sr), solid);
-            DrawArrow(canvas, Cell(sc, sr), seat, SKColors.White);
+            if (rim != null) { var g = Cell(sc, sr); g.Inflate(-s * 0.12f, -s * 0.12f); canvas.DrawRoundRect(g, s * 0.15f, s * 0.15f, rim); }
+            DrawArrow(canvas, Cell(sc, sr), seat, skin.Glow ? c.Light : SKColors.White);
         }
 
         // Safe squares eight steps after each start: a star.
@@ -85,9 +114,9 @@ internal static class BoardArt
             var (col, row) = Grid(ForSeat(Quarter[8], seat));
             var r = Cell(col, row);
             using var star = Style.Star(r.MidX, r.MidY, s * 0.36f, s * 0.16f);
-            using var sf = Style.Fill(new SKColor(0x9A, 0xA3, 0xB8));
+            using var sf = Style.Fill(skin.Inlay ?? new SKColor(0x9A, 0xA3, 0xB8));
             canvas.DrawPath(star, sf);
-            using var ss = Style.Stroke(new SKColor(0x5C, 0x64, 0x7A), Math.Max(1, s * 0.03f));
+            using var ss = Style.Stroke(skin.Inlay is { } inlay ? Style.Mix(inlay, SKColors.Black, 0.35f) : new SKColor(0x5C, 0x64, 0x7A), Math.Max(1, s * 0.03f));
             canvas.DrawPath(star, ss);
         }
 
@@ -96,25 +125,28 @@ internal static class BoardArt
             for (int col = 0; col < 15; col++)
             {
                 bool arm = (col >= 6 && col <= 8) != (row >= 6 && row <= 8);
-                if (arm) canvas.DrawRect(Cell(col, row), line);
+                if (!arm) continue;
+                if (glowLine != null) canvas.DrawRect(Cell(col, row), glowLine);
+                canvas.DrawRect(Cell(col, row), line);
             }
 
         // Yards: a coloured 6 x 6 corner, a light inner court and four token spots.
         for (int seat = 0; seat < 4; seat++)
         {
-            var c = Style.Player(seat);
+            var c = Shades(skin, seat);
             // Seat 0's yard is bottom left; turn its corner cell for the other seats.
             var corner = ForSeat((-7, -7), seat);
             var (gc, gr) = Grid(corner);
             int col0 = gc == 0 ? 0 : 9, row0 = gr == 0 ? 0 : 9;
             var yard = Cells(col0, row0, 6, 6);
-            using (var f = Style.Vertical(yard, c.Light, c.Base)) canvas.DrawRect(yard, f);
-            canvas.DrawRect(yard, line);
+            using (var f = Style.Vertical(yard, A(c.Light, skin.ColourAlpha), A(c.Base, skin.ColourAlpha))) canvas.DrawRect(yard, f);
+            if (skin.Glow) using (var g = SkinArt.GlowStroke(c.Base, s * 0.08f, s * 0.14f)) { var y2 = yard; y2.Inflate(-s * 0.15f, -s * 0.15f); canvas.DrawRoundRect(y2, s * 0.4f, s * 0.4f, g); }
+            else canvas.DrawRect(yard, line);
             var court = yard;
             court.Inflate(-s * 0.9f, -s * 0.9f);
             using (var sh = Style.SoftShadow(s * 0.15f)) { var k = court; k.Offset(0, s * 0.08f); canvas.DrawRoundRect(k, s * 0.5f, s * 0.5f, sh); }
             using (var f = Style.Fill(skin.Cell)) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, f);
-            using (var rim = Style.Stroke(c.Dark, Math.Max(1, s * 0.06f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, rim);
+            using (var rim = skin.Glow ? SkinArt.GlowStroke(c.Light, s * 0.05f, s * 0.08f) : Style.Stroke(c.Dark, Math.Max(1, s * 0.06f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, rim);
             // Token spots at (±1.2, ±1.2) cells around the yard's centre.
             float cx = yard.MidX, cy = yard.MidY;
             using var spot = Style.Radial(new SKPoint(cx, cy), s * 2, c.Base, c.Dark);
@@ -138,8 +170,9 @@ internal static class BoardArt
             using var tb = new SKPathBuilder();
             tb.MoveTo(a); tb.LineTo(b); tb.LineTo(mid); tb.Close();
             using var tri = tb.Detach();
-            var c = Style.Player(seat);
-            using (var f = Style.Fill(c.Base)) canvas.DrawPath(tri, f);
+            var c = Shades(skin, seat);
+            using (var f = Style.Fill(skin.Glow ? A(c.Base, 150) : c.Base)) canvas.DrawPath(tri, f);
+            if (glowLine != null) canvas.DrawPath(tri, glowLine);
             canvas.DrawPath(tri, line);
         }
         using (var hub = Style.Radial(mid, s * 0.6f, SKColors.White, new SKColor(0xE6, 0xE0, 0xD0)))
@@ -148,7 +181,18 @@ internal static class BoardArt
         using (var gold = Style.Fill(Style.Gold))
             canvas.DrawPath(hubStar, gold);
 
-        using (var frame = Style.Stroke(skin.Frame, s * 0.14f)) canvas.DrawRoundRect(new SKRect(s * 0.07f, s * 0.07f, size - s * 0.07f, size - s * 0.07f), frameR, frameR, frame);
+        var frameRect = new SKRect(s * 0.07f, s * 0.07f, size - s * 0.07f, size - s * 0.07f);
+        if (skin.Glow)
+            using (var g = SkinArt.GlowStroke(skin.Frame, s * 0.1f, s * 0.2f)) canvas.DrawRoundRect(frameRect, frameR, frameR, g);
+        using (var frame = Style.Stroke(skin.Frame, s * 0.14f)) canvas.DrawRoundRect(frameRect, frameR, frameR, frame);
+        if (skin.Inlay is { } inlayLine)
+        {
+            // A fine inlaid line inside the frame.
+            var inner = frameRect;
+            inner.Inflate(-s * 0.13f, -s * 0.13f);
+            using var st = skin.Glow ? SkinArt.GlowStroke(inlayLine, s * 0.035f, s * 0.07f) : Style.Stroke(inlayLine, s * 0.035f);
+            canvas.DrawRoundRect(inner, frameR * 0.7f, frameR * 0.7f, st);
+        }
     }
 
     /// <summary>A small arrow on a start square pointing along the direction of travel out of the yard.</summary>

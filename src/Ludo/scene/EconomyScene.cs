@@ -89,10 +89,11 @@ public static class EconomyScene
         float h = 560, float iconSize = 170)
     {
         var (root, card) = Dialog(parent, name, 760, h, 0, title);
-        var glow = Picture(card, "Glow", "menu:glow", 0, h / 2 - 230, 360, 300);
+        float iconY = h / 2 - 100 - iconSize / 2;
+        var glow = Picture(card, "Glow", "menu:glow", 0, iconY, iconSize * 2, iconSize * 1.7f);
         glow.raycastTarget = false;
-        Picture(card, "Icon", icon, 0, h / 2 - 230, iconSize, iconSize);
-        Label(card, "Message", message, 0, -h / 2 + 150, 660, 110, 40, Ink).wrap = true;
+        Picture(card, "Icon", icon, 0, iconY, iconSize, iconSize);
+        Label(card, "Message", message, 0, -h / 2 + 90, 660, 100, 38, Ink).wrap = true;
         return (root, card);
     }
 
@@ -216,6 +217,8 @@ public static class EconomyScene
             var lockGo = Picture(card.transform, "Lock", SpriteNames.EcoArt("lock"), w / 2 - 42, h / 2 - 42, 64, 64).gameObject;
             daily.day_lock.Add(lockGo);
             var mark = Picture(card.transform, "Today", SpriteNames.EcoArt("today"), 0, 0, w + 24, h + 24).gameObject;
+            // Today's badge sits over the lock's corner: this card is open.
+            Picture(mark.transform, "Badge", SpriteNames.EcoArt("badge"), w / 2 - 42, h / 2 - 42, 76, 76).gameObject.AddComponent<UiAnimation>().Play();
             mark.SetActive(false);
             daily.day_checlmark.Add(mark);
         }
@@ -264,10 +267,10 @@ public static class EconomyScene
         var close = IconButton(card, "Close", "icon:close", 440, 720, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
         spin.close_btn = close;
-        var (amount, _) = BalancePill(card, 0, 560);
+        var (amount, _) = BalancePill(card, 0, 600);
         spin.coins_text = amount;
 
-        var wheelAt = new Vector2(0, 90);
+        var wheelAt = new Vector2(0, 30);
         var rays = Picture(card, "Rays", SpriteNames.EcoArt("rays"), wheelAt.X, wheelAt.Y, 1000, 1000);
         rays.gameObject.AddComponent<spinAnimation>().spin_speed = 0.25f;
         var glitter = Picture(card, "Glitter", SpriteNames.EcoArt("glitter"), wheelAt.X, wheelAt.Y, 880, 880);
@@ -320,8 +323,8 @@ public static class EconomyScene
         spin.fail_panel = fail;
         var (again, _) = Notice(root.transform, "FreeSpin", SpriteNames.EcoArt("wheelicon"), "Free spin!", "The wheel gives you another go. Spin again!");
         spin.spin_panel = again;
-        var (won, wonCard) = Notice(root.transform, "Won", SpriteNames.EcoArt("coins:5"), "You won!", "Coins added to your wallet", 600, 200);
-        var figure = Label(wonCard, "Amount", "0", 0, -20, 500, 110, 96, Gold, bold: true);
+        var (won, wonCard) = Notice(root.transform, "Won", SpriteNames.EcoArt("coins:5"), "You won!", "Coins added to your wallet", 640, 170);
+        var figure = Label(wonCard, "Amount", "0", 0, -80, 500, 110, 100, Gold, bold: true);
         figure.outlineColor = Color.Hex("#7A3E00");
         spin.coins_text_two = figure;
         spin.coins_panel = won;
@@ -373,6 +376,7 @@ public static class EconomyScene
         diceOn.SetActive(false);
         Label(dt.transform, "Caption", "DICE", 0, 2, 380, 70, 44, Ink, bold: true);
 
+        Label(card, "Hint", "Tap to use what you own. Your pick shows from the next match.", 0, -740, 880, 60, 32, Muted).wrap = true;
         e.boards = BuildBoardShelf(r, boardsPage, root.transform);
         e.dice = BuildDiceShelf(r, e, dicePage, root.transform);
     }
@@ -445,13 +449,13 @@ public static class EconomyScene
         for (int i = 0; i < Skins.Boards.Length; i++)
         {
             int item = i;
-            float x = -300 + 300 * (i % 3), y = 230 - 440 * (i / 3);
-            var tile = ShopTile(grid.transform, shelf, i, Skins.BoardNames[i], shelf.PriceOf(i), x, y, 280, 420, () =>
+            float x = -300 + 300 * (i % 3), y = 200 - 500 * (i / 3);
+            var tile = ShopTile(grid.transform, shelf, i, Skins.BoardNames[i], shelf.PriceOf(i), x, y, 280, 470, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 shelf.changeGameBoard(item);
             });
-            Picture(tile.transform, "Picture", Skins.BoardSprite(i, 230).name, 0, 50, 230, 230);
+            Picture(tile.transform, "Picture", Skins.BoardSprite(i, 240).name, 0, 62, 240, 240);
             shelf.board_sprite.Add(Skins.BoardSprite(i, BoardGeometry.BoardSize));
         }
         Image? confPreview = null, offerPreview = null;
@@ -488,13 +492,13 @@ public static class EconomyScene
         for (int i = 0; i < Skins.Dice.Length; i++)
         {
             int item = i;
-            float x = -300 + 300 * (i % 3), y = 330 - 330 * (i / 3);
-            var tile = ShopTile(grid.transform, shelf, i, Skins.DiceNames[i], shelf.PriceOf(i), x, y, 280, 310, () =>
+            float x = -300 + 300 * (i % 3), y = 300 - 350 * (i / 3);
+            var tile = ShopTile(grid.transform, shelf, i, Skins.DiceNames[i], shelf.PriceOf(i), x, y, 280, 330, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 shelf.changeDiceTexture(item);
             });
-            Cube(tile.transform, "Die", 0, 48, 96, Skins.DiceFaces(i, 96));
+            Cube(tile.transform, "Die", 0, 56, 100, Skins.DiceFaces(i, 100));
             shelf.diceTextures.Add(Skins.DiceFaces(i, 100));
             shelf.dice_faces.Add(Skins.DiceFaces(i, 44));
         }
