@@ -25,7 +25,7 @@ public sealed class AdWindowTests
     public void The_play_button_card_shows_above_the_menu_closes_and_is_logged()
     {
         var data = Path.Combine(win.Work, "ads-data");
-        Directory.CreateDirectory(data);
+        WindowFixture.SeenToday(data);
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "always", "loadSeconds": 0.3 } }""");
         var r = win.RunScript(
             """
@@ -37,7 +37,7 @@ public sealed class AdWindowTests
             wait 0.2
             screenshot {work}/ad-closed.png
             quit
-            """, "--scene", "game", "--windowed", "360x640", "--seed", "4", "--data-dir", data);
+            """, "--scene", "game", "--windowed", "360x640", "--seed", "4", "--data-dir", data, "--date", WindowFixture.Today);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
         var close = new Vector2(-180, -612); // the face of the card's close control, beside its label

@@ -47,7 +47,7 @@ public sealed class GameWindowTests
         {
             if (run != null) return run;
             var data = Path.Combine(win.Work, "game-data");
-            Directory.CreateDirectory(data);
+            WindowFixture.SeenToday(data);
             // No advertisement may cover the screens the script presses.
             File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
             // The screenshots outlive the test run, beside the test's own output, for a person to look at.
@@ -57,7 +57,7 @@ public sealed class GameWindowTests
             File.WriteAllText(script, Script.Replace("{work}", shots));
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { win.Program, "--script", script, "--autoplay", "--speed", "8", "--seed", "2",
-                         "--windowed", "540x960", "--data-dir", data })
+                         "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = win.Display;
             psi.Environment["LUDO_NO_AUDIO"] = "1";

@@ -38,6 +38,18 @@ public sealed class WindowFixture : IDisposable
         return Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
     }
 
+    /// <summary>The date the game scene's window tests run on (<c>--date</c>).</summary>
+    public const string Today = "2026-03-05";
+
+    /// <summary>A save in <paramref name="dataDir"/> that has seen <see cref="Today"/>: no daily reward covers the menu.</summary>
+    public static void SeenToday(string dataDir, int coins = 0)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "store.json"),
+            "{ \"version\": 1, \"ints\": { \"lastDay\": 5, \"lastMonth\": 3, \"lastYear\": 2026, \"dailySpinUse\": 1, \"Coins\": "
+            + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " }, \"floats\": {} }");
+    }
+
     string StartXvfb()
     {
         for (int n = 90; n < 140; n++)
