@@ -120,28 +120,8 @@ public sealed class WindowFixture : IDisposable
         return Process.Start(psi)!;
     }
 
-    /// <summary>Runs xdotool (real mouse and keyboard events on the display) and returns what it printed.</summary>
-    public string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
-        Process p;
-        try
-        {
-            p = Process.Start(psi)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("xdotool is needed for the mouse and keyboard tests (install the xdotool package)", e);
-        }
-        using (p)
-        {
-            var o = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10_000);
-            return o;
-        }
-    }
+    /// <summary>A connection that sends real mouse and key events to the display (through its XTEST extension).</summary>
+    public XTestInput Input() => new(Display);
 
     /// <summary>Writes a script into the work folder and runs it; screenshot names in it are relative to the work folder.</summary>
     public Result RunScript(string script, params string[] extra)

@@ -366,23 +366,24 @@ public sealed class WindowTests
         Assert.True(quiet.ExitCode == 0, quiet.Stderr);
 
         using var p = win.Start(args.Concat(new[] { "--script", Script("touched") }).ToArray());
-        string id = "";
+        using var input = win.Input();
+        uint id = 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (id.Length == 0 && sw.Elapsed < TimeSpan.FromSeconds(15) && !p.HasExited)
+        while (id == 0 && sw.Elapsed < TimeSpan.FromSeconds(15) && !p.HasExited)
         {
-            id = win.Xdotool("search", "--onlyvisible", "--name", "^Ludo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            if (id.Length == 0) Thread.Sleep(100);
+            id = input.FindWindow("Ludo");
+            if (id == 0) Thread.Sleep(100);
         }
-        Assert.False(id.Length == 0, "the window did not appear");
+        Assert.False(id == 0, "the window did not appear");
         Thread.Sleep(500); // shown is not yet drawn: let the first frames pass
         var box = Letterbox.Fit(new Vector2(1080, 1920), 540, 960);
         var field = box.ToScreen(new Vector2(0, -740));
         var play = box.ToScreen(new Vector2(-230, -890));
-        string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // Held for a moment, as a finger or a mouse button is.
-        win.Xdotool("mousemove", "--window", id, X(field.X), X(field.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1",
-            "sleep", "0.2", "type", "--delay", "40", "Zed");
-        win.Xdotool("key", "Return", "mousemove", "--window", id, X(play.X), X(play.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        input.Click(id, (int)field.X, (int)field.Y);
+        Thread.Sleep(200);
+        input.Type("Zed");
+        input.Key("Return");
+        input.Click(id, (int)play.X, (int)play.Y);
         Assert.True(p.WaitForExit(30_000));
         Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
 
