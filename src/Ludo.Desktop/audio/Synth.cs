@@ -179,7 +179,7 @@ public static class Synth
         int[] run = { 67, 72, 76 };
         for (int k = 0; k < run.Length; k++) Mallet(x, 0.004f + k * 0.09f, Hz(run[k]), 0.12f, 0.7f);
         foreach (var note in new[] { 72, 79, 84 }) Mallet(x, 0.28f, Hz(note), 0.17f, 0.45f);
-        Mallet(x, 0.28f, Hz(48), 0.17f, 0.6f);
+        Mallet(x, 0.28f, Hz(48), 0.15f, 0.35f);
         return x;
     }
 
