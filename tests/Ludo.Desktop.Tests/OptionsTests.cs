@@ -51,6 +51,7 @@ public class OptionsTests
     [InlineData("--simulate", "2147483647")]   // would run for days, and once held every result at once
     [InlineData("--simulate", "99999999999999999999")]
     [InlineData("--match-only")]
+    [InlineData("--write-sounds", " ")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
     public void Bad_options_are_refused(params string[] args)
     {

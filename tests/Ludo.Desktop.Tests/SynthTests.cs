@@ -130,6 +130,32 @@ public class SynthTests
     }
 
     [Fact]
+    public void Every_sound_can_be_written_out_to_listen_to_with_its_figures()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ludo-sounds-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, SoundExport.Run(dir, output, TextWriter.Null));
+            foreach (var name in Synth.EffectNames.Append(Synth.MusicName))
+            {
+                var wav = File.ReadAllBytes(Path.Combine(dir, name + ".wav"));
+                Assert.Equal(Synth.Make(name).Length * 2, BitConverter.ToInt32(wav, 40));
+                Assert.Contains(output.ToString().Split('\n'), l => l.StartsWith(name + " ", StringComparison.Ordinal));
+            }
+            // A file where the folder should be: said, not thrown.
+            var blocked = Path.Combine(dir, "PieceMove.wav", "inner");
+            var error = new StringWriter();
+            Assert.Equal(1, SoundExport.Run(blocked, TextWriter.Null, error));
+            Assert.StartsWith("error: cannot write the sounds", error.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Wav_bytes_hold_the_samples_as_16_bit_mono()
     {
         var wav = Synth.Wav(new[] { 0f, 0.5f, -1f, 1f });
