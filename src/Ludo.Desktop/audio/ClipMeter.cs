@@ -22,7 +22,8 @@ public readonly record struct ClipFigures(
 
 /// <summary>
 /// Measures synthesised clips: peak, loudness (A-weighted RMS of the loudest 100 ms), the level left
-/// just before the final fade, the jump where a loop comes round, and clicks (places where the waveform
+/// just before the final fade, the jump where a loop comes round (for an
+/// effect: its larger end sample), and clicks (places where the waveform
 /// turns a corner: a large third difference, counted once per millisecond).
 /// </summary>
 public static class ClipMeter
@@ -48,7 +49,7 @@ public static class ClipMeter
         for (int i = loop ? 0 : 3; i < n; i++)
         {
             step = Math.Max(step, MathF.Abs(At(i) - At(i - 1)));
-            // The third difference is near zero on any smooth waveform the game makes and large at a corner.
+            // The third difference stays small on a smooth waveform at the music's pitches and jumps at a corner.
             float j = MathF.Abs(At(i) - 3 * At(i - 1) + 3 * At(i - 2) - At(i - 3));
             jolt = Math.Max(jolt, j);
             if (j > ClickJolt)

@@ -58,6 +58,7 @@ public interface IAudioBackend
     void Play(AudioSource source);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>The source's volume changed: everything it is playing follows, one-shots already sounding included.</summary>
     void VolumeChanged(AudioSource source);
 }
 
