@@ -18,7 +18,9 @@ public class GameDice : Component, ITouchHandler
     public List<int> dice_face_list = new();
     public List<GameObject> dice_face_objects = new();
     public PolygonArea? diceCollider;
+    /// <summary>The player index this die rolls for (0 is the user), not a die number.</summary>
     public int diceID;
+    /// <summary>The seat this die stands at (0 bottom left, then clockwise).</summary>
     public int diceClass;
     public Transform? diceModel;
     public GameObject? handOBJ;

@@ -6,6 +6,10 @@ namespace Ludo;
 // Who has finished, the ranking, the end of a match and its confetti.
 public partial class GameLogic
 {
+    /// <summary>
+    /// Has this player finished? Not only a question: under Quick the first token home finishes the
+    /// player, and this takes all of its tokens off the board.
+    /// </summary>
     public bool IsUserWin(int playerid)
     {
         int n = 0;

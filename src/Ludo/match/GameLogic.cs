@@ -37,12 +37,14 @@ public partial class GameLogic : Component
     public List<GameObject> globalPieces = new();
     public List<int> highlightedPieceGlobalIndexList = new();
     public List<int> globalSafePositionindexlist = new() { 0, 8, 13, 21, 26, 34, 39, 47 };
+    /// <summary>The value last drawn for a roll.</summary>
     public int CURRENT_DICE_COUNT;
     public int globalDiceIndex;
     public int loser_index;
     public GameObject[] currentGameDice = Array.Empty<GameObject>();
     public List<int> winnerIndexList = new();
     public int CURRENT_PLAYER_COUNT;
+    /// <summary>The player index whose turn it is; it changes with every turn.</summary>
     public int TURN_INDEX;
     public bool isApplicableForSequentialTurn;
     public GameObject? confectiParticles;
