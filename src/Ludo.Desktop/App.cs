@@ -51,7 +51,7 @@ internal sealed class App : IWindowDriver
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
-        Raylib.SetWindowMinSize(200, 200);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon();
         PlaceWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -167,6 +167,14 @@ internal sealed class App : IWindowDriver
         return new Vector2(MathF.Round(box.PixelWidth), MathF.Round(box.PixelHeight));
     }
 
+    /// <summary>
+    /// The smallest window: below it the portrait canvas would shrink its smallest labels to a few
+    /// pixels. A smaller size asked for (an option, a script, a window manager without hints) grows to it.
+    /// </summary>
+    internal const int MinWidth = 420, MinHeight = 720;
+
+    internal static (int w, int h) AtLeastMinimum(int w, int h) => (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+
     /// <summary>About 85 % of the monitor's height, portrait, centred.</summary>
     void PlaceWindow()
     {
@@ -180,6 +188,7 @@ internal sealed class App : IWindowDriver
             w = (int)(h * host.CanvasSize.X / host.CanvasSize.Y);
             if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)(w * host.CanvasSize.Y / host.CanvasSize.X); }
         }
+        (w, h) = AtLeastMinimum(w, h);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
@@ -319,6 +328,7 @@ internal sealed class App : IWindowDriver
     public void Resize(int width, int height)
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        (width, height) = AtLeastMinimum(width, height);
         Raylib.SetWindowSize(width, height);
     }
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

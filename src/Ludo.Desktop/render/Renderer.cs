@@ -85,6 +85,7 @@ internal sealed class Renderer : IDisposable
         int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
         int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
         Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColour);
+        DrawBars(windowWidth, windowHeight, sx, sy, sw, sh);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
 
         var items = host.DrawList.Build();
@@ -103,6 +104,44 @@ internal sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
         Notices.Draw(this, host.Time.unscaledTime);
         Raylib.EndBlendMode();
+    }
+
+    static readonly RColor BarShade = new(0, 0, 0, 80);
+
+    /// <summary>
+    /// The bars beside (or above and below) the portrait canvas carry the game's backdrop, mirrored
+    /// outwards tile by tile so the edges meet, a little darker than the canvas itself.
+    /// </summary>
+    void DrawBars(int windowWidth, int windowHeight, int sx, int sy, int sw, int sh)
+    {
+        if (sw <= 0 || sh <= 0 || (sx <= 0 && sy <= 0)) return;
+        var tex = SpriteTexture("menu:bg", sw, sh, host.CanvasSize);
+        var tint = new RColor(255, 255, 255, 255);
+        bool sideways = sx > 0;
+        int step = sideways ? sw : sh, room = sideways ? sx : sy;
+        for (int k = 1; (k - 1) * step < room; k++)
+        {
+            // Odd tiles are mirrored, so each meets its neighbour edge to edge.
+            float flip = (k & 1) == 1 ? -1 : 1;
+            var src = sideways ? new Rectangle(0, 0, tex.Width * flip, tex.Height) : new Rectangle(0, 0, tex.Width, tex.Height * flip);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var dst = sideways
+                    ? new Rectangle(sx + side * k * sw, sy, sw, sh)
+                    : new Rectangle(sx, sy + side * k * sh, sw, sh);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+            }
+        }
+        if (sideways)
+        {
+            Raylib.DrawRectangle(0, 0, sx, windowHeight, BarShade);
+            Raylib.DrawRectangle(sx + sw, 0, windowWidth - sx - sw, windowHeight, BarShade);
+        }
+        else
+        {
+            Raylib.DrawRectangle(0, 0, windowWidth, sy, BarShade);
+            Raylib.DrawRectangle(0, sy + sh, windowWidth, windowHeight - sy - sh, BarShade);
+        }
     }
 
     internal Vector2 ScreenOf(Transform t)
