@@ -76,6 +76,10 @@ internal static class BoardArt
         canvas.ClipRoundRect(new SKRoundRect(whole, frameR), antialias: true);
         SkinArt.Ground(canvas, skin.Ground, whole, s);
         canvas.Restore();
+        // Everything inside the frame's rounded corners: the yards' corners must not poke out past it.
+        var frameRect = new SKRect(s * 0.07f, s * 0.07f, size - s * 0.07f, size - s * 0.07f);
+        canvas.Save();
+        canvas.ClipRoundRect(new SKRoundRect(frameRect, frameR), antialias: true);
 
         using var line = Style.Stroke(skin.Line, Math.Max(1, s * (skin.Glow ? 0.035f : 0.045f)));
         using var glowLine = skin.Glow ? SkinArt.GlowStroke(skin.Line, s * 0.06f, s * 0.08f) : null;
@@ -181,7 +185,7 @@ internal static class BoardArt
         using (var gold = Style.Fill(Style.Gold))
             canvas.DrawPath(hubStar, gold);
 
-        var frameRect = new SKRect(s * 0.07f, s * 0.07f, size - s * 0.07f, size - s * 0.07f);
+        canvas.Restore();
         if (skin.Glow)
             using (var g = SkinArt.GlowStroke(skin.Frame, s * 0.1f, s * 0.2f)) canvas.DrawRoundRect(frameRect, frameR, frameR, g);
         using (var frame = Style.Stroke(skin.Frame, s * 0.14f)) canvas.DrawRoundRect(frameRect, frameR, frameR, frame);

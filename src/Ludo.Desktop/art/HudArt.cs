@@ -35,8 +35,9 @@ internal static class HudArt
     {
         float u = Square(canvas, req), c = u / 2, r = u * 0.46f;
         bool robot = req.Arg(0) == "robot";
-        int i = Math.Clamp(req.IntArg(0, 0), 0, 3);
-        var sh = robot ? Style.Player("purple") : Style.Player(i);
+        // "avatar:robot:N": each computer player has a face of its own.
+        int i = Math.Clamp(robot ? req.IntArg(1, 0) : req.IntArg(0, 0), 0, 3);
+        var sh = robot ? RobotShades[i] : Style.Player(i);
         using (var s = Style.SoftShadow(u * 0.03f)) canvas.DrawCircle(c, c + u * 0.025f, r, s);
         using (var f = Style.Radial(P(c, c * 0.7f), r * 1.3f, sh.Light, sh.Dark)) canvas.DrawCircle(c, c, r, f);
         canvas.Save();
@@ -46,7 +47,7 @@ internal static class HudArt
             using var cp = clip.Detach();
             canvas.ClipPath(cp, antialias: true);
         }
-        if (robot) Robot(canvas, u);
+        if (robot) Robot(canvas, u, i);
         else Person(canvas, u, i);
         canvas.Restore();
         using (var rim = Style.Stroke(SKColors.White, u * 0.045f)) canvas.DrawCircle(c, c, r * 0.95f, rim);
@@ -95,7 +96,17 @@ internal static class HudArt
         canvas.DrawCircle(c + u * 0.12f, u * 0.53f, u * 0.03f, cheek);
     }
 
-    static void Robot(SKCanvas canvas, float u)
+    static readonly PlayerShades[] RobotShades =
+    {
+        Style.Player("purple"),
+        new(new SKColor(0x2E, 0xB5, 0xA8), new SKColor(0x7F, 0xE3, 0xD6), new SKColor(0x12, 0x6E, 0x66)),
+        new(new SKColor(0xFF, 0x8A, 0x3D), new SKColor(0xFF, 0xB2, 0x6B), new SKColor(0xC2, 0x55, 0x12)),
+        new(new SKColor(0xE8, 0x4A, 0x8C), new SKColor(0xFF, 0x98, 0xC2), new SKColor(0xA0, 0x1E, 0x58)),
+    };
+
+    static readonly SKColor[] RobotEyes = { new(0x5B, 0xE0, 0xFF), new(0x7C, 0xFF, 0x8A), new(0xFF, 0xD2, 0x4A), new(0xFF, 0x7A, 0xB6) };
+
+    static void Robot(SKCanvas canvas, float u, int variant)
     {
         float c = u / 2;
         var head = new SKRect(c - u * 0.24f, u * 0.3f, c + u * 0.24f, u * 0.68f);
@@ -112,10 +123,17 @@ internal static class HudArt
         }
         var visor = new SKRect(head.Left + u * 0.05f, u * 0.38f, head.Right - u * 0.05f, u * 0.54f);
         using (var v = Style.Fill(new SKColor(0x1E, 0x24, 0x40))) canvas.DrawRoundRect(visor, u * 0.06f, u * 0.06f, v);
-        using (var eye = Style.Fill(new SKColor(0x5B, 0xE0, 0xFF)))
+        using (var eye = Style.Fill(RobotEyes[variant]))
         {
-            canvas.DrawCircle(c - u * 0.08f, visor.MidY, u * 0.035f, eye);
-            canvas.DrawCircle(c + u * 0.08f, visor.MidY, u * 0.035f, eye);
+            if (variant == 2)
+                // A wide single visor light.
+                canvas.DrawRoundRect(new SKRect(c - u * 0.13f, visor.MidY - u * 0.025f, c + u * 0.13f, visor.MidY + u * 0.025f), u * 0.02f, u * 0.02f, eye);
+            else
+            {
+                float er = variant == 3 ? u * 0.045f : u * 0.035f;
+                canvas.DrawCircle(c - u * 0.08f, visor.MidY, er, eye);
+                canvas.DrawCircle(c + u * 0.08f, visor.MidY, er, eye);
+            }
         }
         using var mouth = Style.Stroke(new SKColor(0x6A, 0x72, 0x88), u * 0.018f);
         for (int k = -2; k <= 2; k++) canvas.DrawLine(c + k * u * 0.035f, u * 0.58f, c + k * u * 0.035f, u * 0.63f, mouth);

@@ -12,12 +12,12 @@ internal static class MenuArt
     static readonly SKColor Paper = new(0xFF, 0xF8, 0xEC);
     static readonly SKColor PaperDeep = new(0xF3, 0xE8, 0xD4);
     static readonly SKColor Rim = new(0xE2, 0xD2, 0xB6);
-    static readonly SKColor Orange = new(0xFF, 0x8A, 0x3D);
 
     /// <summary>Card colours: the player colours plus orange and purple.</summary>
     static PlayerShades Shades(string name) => name switch
     {
-        "orange" => new PlayerShades(Orange, new SKColor(0xFF, 0xB2, 0x6B), new SKColor(0xC2, 0x55, 0x12)),
+        // Deep enough that white type on it reads.
+        "orange" => new PlayerShades(new SKColor(0xE8, 0x6A, 0x1E), new SKColor(0xF5, 0x93, 0x45), new SKColor(0xB0, 0x46, 0x0C)),
         _ => Style.Player(name),
     };
 
@@ -461,9 +461,11 @@ internal static class MenuArt
                 Person(canvas, ink, u * 0.5f, u * 0.26f, u * 0.5f, u);
                 break;
             case "players":
-                Person(canvas, ink, u * 0.38f, u * 0.3f, u * 0.5f, u);
-                canvas.DrawRoundRect(new SKRect(u * 0.64f, u * 0.21f, u * 0.96f, u * 0.31f), u * 0.03f, u * 0.03f, ink);
-                canvas.DrawRoundRect(new SKRect(u * 0.75f, u * 0.1f, u * 0.85f, u * 0.42f), u * 0.03f, u * 0.03f, ink);
+                // A person with a plus over a minus: players come and go here.
+                Person(canvas, ink, u * 0.36f, u * 0.34f, u * 0.5f, u);
+                canvas.DrawRoundRect(new SKRect(u * 0.66f, u * 0.16f, u * 0.96f, u * 0.25f), u * 0.03f, u * 0.03f, ink);
+                canvas.DrawRoundRect(new SKRect(u * 0.765f, u * 0.055f, u * 0.855f, u * 0.355f), u * 0.03f, u * 0.03f, ink);
+                canvas.DrawRoundRect(new SKRect(u * 0.66f, u * 0.47f, u * 0.96f, u * 0.56f), u * 0.03f, u * 0.03f, ink);
                 break;
             case "robot":
                 canvas.DrawRoundRect(new SKRect(u * 0.18f, u * 0.3f, u * 0.82f, u * 0.82f), u * 0.12f, u * 0.12f, ink);

@@ -16,6 +16,8 @@ public partial class GameBoardSetup : Component
     public GameObject?[] removeBtns = new GameObject?[4];
     public InputField?[] arInputF = new InputField?[4];
     public Sprite? robotAvatar;
+    /// <summary>Each computer player's own face, by seat; a seat without one shows <see cref="robotAvatar"/>.</summary>
+    public Sprite?[] robotAvatars = new Sprite?[4];
     public Transform?[] dicePositions = new Transform?[4];
     public GameObject? team_a, team_b, team_c, team_d;
     public bool canAdd = true;
@@ -187,7 +189,7 @@ public partial class GameBoardSetup : Component
         var profile = playerProfiles[i];
         if (profile != null)
         {
-            profile.sprite = currentGameType is GameType.Local or GameType.Team ? playerAvatars[i] : robotAvatar;
+            profile.sprite = currentGameType is GameType.Local or GameType.Team ? playerAvatars[i] : RobotAvatar(i);
             profile.gameObject.SetActive(true);
         }
         if (arInputF[i] != null) arInputF[i]!.text = playersNames[i]?.text ?? "";
@@ -205,7 +207,7 @@ public partial class GameBoardSetup : Component
         SetPicture(0, playerAvatars[pieceColorSpritesIndex[0]], true);
 
         SetName(1, robotNames[1]);
-        SetPicture(1, robotAvatar, n >= 3);
+        SetPicture(1, RobotAvatar(1), n >= 3);
         if (n >= 3)
         {
             addBtns[1]?.SetActive(false);
@@ -215,10 +217,10 @@ public partial class GameBoardSetup : Component
         addBtns[2]?.SetActive(false);
         removeBtns[2]?.SetActive(true);
         SetName(2, robotNames[2]);
-        SetPicture(2, robotAvatar, true);
+        SetPicture(2, RobotAvatar(2), true);
 
         SetName(3, robotNames[3]);
-        SetPicture(3, robotAvatar, n == 4);
+        SetPicture(3, RobotAvatar(3), n == 4);
         if (n == 4)
         {
             addBtns[3]?.SetActive(false);
@@ -226,6 +228,8 @@ public partial class GameBoardSetup : Component
         }
         setRemovePanelIcons();
     }
+
+    Sprite? RobotAvatar(int seat) => robotAvatars.At(seat) ?? robotAvatar;
 
     void SetName(int seat, string name)
     {

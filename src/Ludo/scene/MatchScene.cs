@@ -165,6 +165,7 @@ public sealed partial class MatchScene
             setup.playerAvatars[c] = new Sprite(SpriteNames.AvatarOf(c), 96, 96);
         }
         setup.robotAvatar = new Sprite(SpriteNames.RobotAvatar, 96, 96);
+        for (int seat = 1; seat < 4; seat++) setup.robotAvatars[seat] = new Sprite(SpriteNames.RobotAvatar + ":" + N(seat), 96, 96);
     }
 
     GameObject BuildPieceTemplate()
@@ -302,14 +303,20 @@ public sealed partial class MatchScene
 
             var mk = new GameObject("Team" + N(s), markers.transform);
             mk.transform.localPosition = new Vector3(SeatLayout.TeamMarkAt(s), 0);
-            mk.transform.size = new Vector2(56, 56);
+            mk.transform.size = new Vector2(64, 64);
             mk.SetActive(false);
-            var mt = mk.AddComponent<Text>();
+            // A gold badge with the team's letter, readable at a glance.
+            var badge = mk.AddComponent<Image>();
+            badge.sprite = new Sprite("ui:round:gold", 64, 64);
+            badge.raycastTarget = false;
+            var letter = new GameObject("Letter", mk.transform);
+            letter.transform.localPosition = new Vector3(0, 3, 0);
+            letter.transform.size = new Vector2(54, 54);
+            var mt = letter.AddComponent<Text>();
             mt.text = s % 2 == 0 ? "A" : "B";
             mt.bold = true;
-            mt.fontSize = 34;
-            mt.color = MenuKit.Gold;
-            mt.outlineColor = new Color(0, 0, 0, 0.6f);
+            mt.fontSize = 42;
+            mt.color = MenuKit.Ink;
         }
         setup.team_a = markers.transform.GetChild(0).gameObject;
         setup.team_b = markers.transform.GetChild(1).gameObject;

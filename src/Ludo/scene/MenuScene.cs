@@ -97,8 +97,9 @@ public static class MenuScene
         Picture(b.transform, "IconDisc", "menu:disc", -340, 6, 150, 150);
         Picture(b.transform, "Icon", icon, -340, 6, 110, 110);
         var t = Label(b.transform, "Title", title, 60, 34, 560, 70, 56, White, bold: true, align: TextAlign.MiddleLeft);
-        t.outlineColor = new Color(0, 0, 0, 0.25f);
-        Label(b.transform, "Subtitle", subtitle, 60, -36, 560, 50, 32, White.WithAlpha(0.9f), align: TextAlign.MiddleLeft);
+        t.outlineColor = new Color(0, 0, 0, 0.35f);
+        var sub = Label(b.transform, "Subtitle", subtitle, 60, -36, 560, 50, 32, White, align: TextAlign.MiddleLeft);
+        sub.outlineColor = new Color(0, 0, 0, 0.2f);
         Picture(b.transform, "Chevron", "icon:chevron", 380, 6, 60, 60);
     }
 
@@ -152,7 +153,7 @@ public static class MenuScene
             ring.SetActive(false);
             chooser.tokenTogels.Add(ring);
             var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 22, 84, 84);
-            Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 28, 2, 68, 68);
+            chooser.tokenImagesSecond.Add(Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 28, 2, 68, 68));
             chooser.tokenImages.Add(preview);
             Label(slot.transform, "Name", TokenStyleNames[s], 0, -56, 150, 34, 26, Muted, bold: true);
 

@@ -41,5 +41,6 @@ public static class SeatLayout
 
     public static Vector2 PercentAt(int seat) => AvatarAt(seat) + new Vector2(0, -84);
     public static Vector2 EmojiAt(int seat) => AvatarAt(seat) + new Vector2(-Side(seat) * 70, 70);
-    public static Vector2 TeamMarkAt(int seat) => AvatarAt(seat) + new Vector2(-Side(seat) * 58, -58);
+    /// <summary>The team badge sits on the avatar's outer top rim, clear of the plate's edge and the emojis.</summary>
+    public static Vector2 TeamMarkAt(int seat) => AvatarAt(seat) + new Vector2(Side(seat) * 50, 52);
 }

@@ -7,6 +7,8 @@ public class tokensCheckMark : Component
 {
     public List<GameObject> tokenTogels = new();
     public List<Image> tokenImages = new();
+    /// <summary>A second preview piece per style, where the tile shows two: it fades with the first.</summary>
+    public List<Image> tokenImagesSecond = new();
     public List<Image> bot_selection_images = new();
     public List<Image> local_selection_images = new();
     public List<spriteandImagesHolder> ludoPiece = new();
@@ -35,6 +37,8 @@ public class tokensCheckMark : Component
                 tokenImages[i].color = new Color(1, 1, 1, 1);
             }
             else tokenImages[i].color = new Color(1, 1, 1, 0.5f);
+            var second = i < tokenImagesSecond.Count ? tokenImagesSecond[i] : null;
+            if (second != null) second.color = tokenImages[i].color;
         }
         Store.SetInt(StoreKeys.PieceSprite, style);
     }

@@ -78,7 +78,7 @@ public sealed partial class LocalMediation
         closeImage = close.GetComponent<Image>();
         closeButton = close.AddComponent<Button>();
         closeButton.onClick.Add(CloseCard);
-        closeLabel = Label("Label", close.transform, Vector2.Zero, new Vector2(440, 100), "Close", 50, Color.white, bold: true);
+        closeLabel = Label("Label", close.transform, Vector2.Zero, new Vector2(440, 100), "CLOSE", 50, Color.white, bold: true);
         card.SetActive(false);
 
         // mediation debugger
@@ -101,7 +101,7 @@ public sealed partial class LocalMediation
         var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
         debuggerCloseButton = dclose.AddComponent<Button>();
         debuggerCloseButton.onClick.Add(CloseMediationDebugger);
-        Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "Close", 48, Color.white, bold: true);
+        Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "CLOSE", 48, Color.white, bold: true);
         debugger.SetActive(false);
     }
 
@@ -183,7 +183,7 @@ public sealed partial class LocalMediation
         cardTag!.text = rewarded ? "Watch to the end for your reward" : "Try this next";
         cardCountdown!.gameObject.SetActive(rewarded);
         if (rewarded) ShowCountdown(rewardSeconds);
-        closeLabel!.text = rewarded ? "Skip" : "Close";
+        closeLabel!.text = rewarded ? "SKIP" : "CLOSE";
         closeImage!.sprite = new Sprite(rewarded ? "ui:button:red" : "ui:button:green", 480, 130);
         card.transform.SetAsLastSibling();
         card.SetActive(true);
@@ -203,7 +203,7 @@ public sealed partial class LocalMediation
     {
         shownSeconds = -1;
         cardCountdown!.text = "Reward earned!";
-        closeLabel!.text = "Collect";
+        closeLabel!.text = "COLLECT";
         closeImage!.sprite = new Sprite("ui:button:green", 480, 130);
     }
 

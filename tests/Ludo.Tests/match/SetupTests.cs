@@ -42,7 +42,7 @@ public class SetupTests
         Assert.Equal("avatar:1", s.playerProfiles[0]!.sprite!.name);
         Assert.False(s.addBtns[0]!.activeSelf || s.removeBtns[0]!.activeSelf);
         Assert.Equal("Robo 02", s.playersNames[2]!.text);
-        Assert.Equal("avatar:robot", s.playerProfiles[2]!.sprite!.name);
+        Assert.Equal("avatar:robot:2", s.playerProfiles[2]!.sprite!.name); // each robot its own face
         Assert.True(s.removeBtns[2]!.activeSelf);
         Assert.False(s.playerProfiles[1]!.gameObject.activeSelf || s.playerProfiles[3]!.gameObject.activeSelf);
     }

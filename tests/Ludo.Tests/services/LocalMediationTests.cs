@@ -71,7 +71,7 @@ public class LocalMediationTests
         f.ads.RewardCallFor = RewardCallFor.getASix;
         f.ads.ShowRewardedVideo();
         Assert.True(f.CardOpen);
-        Assert.Equal("Skip", f.CloseLabel);
+        Assert.Equal("SKIP", f.CloseLabel);
         Assert.StartsWith("promo:", f.host.Get("AdOverlay/Card/Panel/Art").GetComponent<Image>()!.sprite!.name);
 
         f.host.Advance(4.5f);
@@ -80,7 +80,7 @@ public class LocalMediationTests
         f.host.Advance(0.6f);
         Assert.Equal(1, f.sixes);
         Assert.Equal("Reward earned!", f.Countdown);
-        Assert.Equal("Collect", f.CloseLabel);
+        Assert.Equal("COLLECT", f.CloseLabel);
         Assert.Equal(RewardCallFor.None, f.ads.RewardCallFor);
 
         f.host.Time.timeScale = 0;
@@ -131,7 +131,7 @@ public class LocalMediationTests
         f.host.PressAt(Vector2.Zero);
         Assert.Equal(0, presses);
 
-        Assert.Equal("Close", f.CloseLabel);
+        Assert.Equal("CLOSE", f.CloseLabel);
         Assert.True(f.PressClose());
         Assert.True(f.ads.playButtonAdShown);
         Assert.True(f.host.Press("Screen/Play"));
