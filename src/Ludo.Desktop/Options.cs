@@ -33,6 +33,8 @@ public sealed class Options
     public bool MatchOnly;
     /// <summary>A folder to write every sound into as WAV files instead of opening the window.</summary>
     public string? WriteSounds;
+    /// <summary>Plays one soak run of this seed again and prints its last steps.</summary>
+    public ulong? Replay;
 
     /// <summary>More than this would run for days; refused rather than started.</summary>
     public const int MaxSimulate = 10_000_000;
@@ -62,6 +64,7 @@ public sealed class Options
           --match-only        with --simulate: complete matches on the board alone
           --write-sounds DIR  write every sound effect and the music to DIR as WAV files,
                               print their levels, and quit (no window)
+          --replay SEED       play the failed run of this seed again, printing its last steps
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
@@ -128,6 +131,14 @@ public sealed class Options
                 }
                 case "--match-only": o.MatchOnly = true; break;
                 case "--write-sounds": o.WriteSounds = PathValue(a, Value(), "a folder for the sound files"); break;
+                case "--replay":
+                {
+                    var v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        throw new OptionsException($"--replay wants the seed of a failed run, not {Shown(v)}");
+                    o.Replay = s;
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value();

@@ -21,7 +21,13 @@ if (opts.Simulate is int runs)
 {
     // Headless: the autopilot plays, no window.
     if (Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
-    return Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out);
+    return opts.MatchOnly
+        ? Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out)
+        : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out);
+}
+if (opts.Replay is ulong replay)
+{
+    return Ludo.Simulation.Simulator.Replay(replay, Console.Out);
 }
 if (opts.WriteSounds != null)
 {

@@ -72,48 +72,179 @@ public static class Simulator
         return new MatchResult(index, matchSeed, type, mode, count, colour, watch.rolls, watch.captures, m.rules.winnerIndexList.ToArray(), fault);
     }
 
-    /// <summary>Plays <paramref name="matches"/> matches over all cores, prints one line of totals per game type and rule set; 0 when all went well.</summary>
+    /// <summary>Failures printed in full; the rest are counted.</summary>
+    public const int MaxFailuresShown = 20;
+
+    /// <summary>Totals of one game type and rule set, folded in match by match.</summary>
+    sealed class Group
+    {
+        public long matches, rolls, captures;
+        public int maxRolls;
+        public readonly long[] wins = new long[4];
+
+        public void Add(MatchResult r)
+        {
+            matches++;
+            rolls += r.rolls;
+            captures += r.captures;
+            maxRolls = Math.Max(maxRolls, r.rolls);
+            if (r.winners.Length > 0) wins[r.winners[0]]++;
+        }
+
+        public void Add(Group g)
+        {
+            matches += g.matches;
+            rolls += g.rolls;
+            captures += g.captures;
+            maxRolls = Math.Max(maxRolls, g.maxRolls);
+            for (int i = 0; i < 4; i++) wins[i] += g.wins[i];
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="matches"/> complete matches on the board alone over all cores, prints one
+    /// line of totals per game type and rule set; 0 when all went well. Results are folded into the
+    /// totals as they come, so any count runs in constant memory.
+    /// </summary>
     public static int Run(int matches, ulong seed, TextWriter output, int threads = 0)
     {
         if (matches < 0) matches = 0;
-        var results = new MatchResult[matches];
+        var totals = new Group[9];
+        for (int g = 0; g < totals.Length; g++) totals[g] = new Group();
+        var failures = new List<string>();
+        int failed = 0;
         var clock = Stopwatch.StartNew();
         var po = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
-        Parallel.For(0, matches, po, i =>
+        var inv = CultureInfo.InvariantCulture;
+        Parallel.For(0, matches, po, () => NewGroups(), (i, _, local) =>
         {
             var (type, mode, count, colour) = Choice(i);
             ulong s = MatchSeed(seed, i);
+            MatchResult r;
             try
             {
-                results[i] = PlayOne(i, s, type, mode, count, colour);
+                r = PlayOne(i, s, type, mode, count, colour);
             }
             catch (Exception e)
             {
-                results[i] = new MatchResult(i, s, type, mode, count, colour, 0, 0, Array.Empty<int>(), "crashed: " + e.GetType().Name + ": " + e.Message);
+                r = new MatchResult(i, s, type, mode, count, colour, 0, 0, Array.Empty<int>(), "crashed: " + e.GetType().Name + ": " + e.Message);
             }
+            local[(int)type * 3 + (int)mode].Add(r);
+            if (r.fault != null)
+                lock (failures)
+                {
+                    failed++;
+                    if (failures.Count < MaxFailuresShown)
+                        failures.Add(string.Format(inv, "FAILED match {0} seed {1} ({2} {3} {4} {5}): {6}", r.index, r.seed, r.type, r.mode, r.count, r.colour, r.fault));
+                }
+            return local;
+        }, local =>
+        {
+            lock (totals)
+                for (int g = 0; g < totals.Length; g++) totals[g].Add(local[g]);
         });
         clock.Stop();
-        var inv = CultureInfo.InvariantCulture;
         foreach (var type in new[] { GameType.Local, GameType.WithBot, GameType.Team })
             foreach (var mode in new[] { GameMode.Classic, GameMode.Master, GameMode.Quick })
             {
-                var group = results.Where(r => r.type == type && r.mode == mode).ToList();
-                if (group.Count == 0) continue;
-                var wins = new int[4];
-                foreach (var r in group)
-                    if (r.winners.Length > 0) wins[r.winners[0]]++;
+                var group = totals[(int)type * 3 + (int)mode];
+                if (group.matches == 0) continue;
                 output.WriteLine(string.Format(inv, "{0,-7} {1,-7} matches {2,5}  avg rolls {3,7:F1}  max rolls {4,5}  captures {5,6}  first place by seat {6}",
-                    type, mode, group.Count, group.Average(r => r.rolls), group.Max(r => r.rolls), group.Sum(r => r.captures),
-                    string.Join(" ", wins.Select((w, s) => $"{s}:{w}"))));
+                    type, mode, group.matches, (double)group.rolls / group.matches, group.maxRolls, group.captures,
+                    string.Join(" ", group.wins.Select((w, s) => $"{s}:{w}"))));
             }
-        int failed = 0;
-        foreach (var r in results)
-        {
-            if (r.fault == null) continue;
-            failed++;
-            output.WriteLine(string.Format(inv, "FAILED match {0} seed {1} ({2} {3} {4} {5}): {6}", r.index, r.seed, r.type, r.mode, r.count, r.colour, r.fault));
-        }
+        PrintFailures(output, failures, failed);
         output.WriteLine(string.Format(inv, "{0} matches, {1} failed, {2:F1} s", matches, failed, clock.Elapsed.TotalSeconds));
         return failed == 0 ? 0 : 1;
+    }
+
+    static Group[] NewGroups()
+    {
+        var g = new Group[9];
+        for (int i = 0; i < g.Length; i++) g[i] = new Group();
+        return g;
+    }
+
+    static void PrintFailures(TextWriter output, List<string> failures, int failed)
+    {
+        foreach (var f in failures) output.WriteLine(f);
+        if (failed > failures.Count) output.WriteLine($"... and {failed - failures.Count} more failures");
+    }
+
+    /// <summary>Matches a soak run plays before it ends.</summary>
+    public const int MatchesPerRun = 4;
+
+    /// <summary>
+    /// Soak runs of the whole game (<see cref="SceneSoak"/>) over all cores, enough for
+    /// <paramref name="matches"/> matches; prints what they exercised and every failure with its seed
+    /// and step; 0 when all went well. Constant memory for any count.
+    /// </summary>
+    public static int RunScene(int matches, ulong seed, TextWriter output, int threads = 0)
+    {
+        int runs = Math.Max(1, (matches + MatchesPerRun - 1) / MatchesPerRun);
+        var sum = new SoakResult();
+        var failures = new List<string>();
+        int failed = 0;
+        var clock = Stopwatch.StartNew();
+        var po = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
+        var inv = CultureInfo.InvariantCulture;
+        Parallel.For(0, runs, po, () => new SoakResult(), (i, _, local) =>
+        {
+            ulong s = MatchSeed(seed, i);
+            var r = SceneSoak.Run(s, MatchesPerRun);
+            Fold(local, r);
+            if (r.fault != null)
+                lock (failures)
+                {
+                    failed++;
+                    if (failures.Count < MaxFailuresShown)
+                        failures.Add(string.Format(inv, "FAILED run {0} seed {1} step {2}: {3}  (replay: --replay {1})", i, r.seed, r.faultStep, r.fault));
+                }
+            return local;
+        }, local =>
+        {
+            lock (sum) Fold(sum, local);
+        });
+        clock.Stop();
+        output.WriteLine(string.Format(inv,
+            "{0} runs: {1} matches started ({2} played to the end, {3} left half way, {4} play-agains), {5} rolls, {6} captures",
+            runs, sum.matches, sum.finished, sum.left, sum.playAgains, sum.rolls, sum.captures));
+        output.WriteLine(string.Format(inv,
+            "exercised: {0} adds, {1} removes, {2} pauses, {3} stray touches, {4} frames, {5:F0} h of game time",
+            sum.adds, sum.removes, sum.pauses, sum.strayTouches, sum.steps, sum.gameSeconds / 3600));
+        PrintFailures(output, failures, failed);
+        output.WriteLine(string.Format(inv, "{0} runs, {1} failed, {2:F1} s ({3:F1} matches/s)", runs, failed, clock.Elapsed.TotalSeconds,
+            sum.matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9)));
+        return failed == 0 ? 0 : 1;
+    }
+
+    static void Fold(SoakResult into, SoakResult r)
+    {
+        into.steps += r.steps;
+        into.matches += r.matches;
+        into.finished += r.finished;
+        into.left += r.left;
+        into.playAgains += r.playAgains;
+        into.adds += r.adds;
+        into.removes += r.removes;
+        into.pauses += r.pauses;
+        into.strayTouches += r.strayTouches;
+        into.rolls += r.rolls;
+        into.captures += r.captures;
+        into.gameSeconds += r.gameSeconds;
+    }
+
+    /// <summary>Plays one soak run again and prints its last actions before the failure.</summary>
+    public static int Replay(ulong runSeed, TextWriter output)
+    {
+        var r = SceneSoak.Run(runSeed, MatchesPerRun, keepTrace: true);
+        foreach (var line in r.trace ?? new List<string>()) output.WriteLine(line);
+        if (r.fault == null)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "seed {0}: {1} matches, {2} steps, no failure", runSeed, r.matches, r.steps));
+            return 0;
+        }
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "FAILED seed {0} step {1}: {2}", runSeed, r.faultStep, r.fault));
+        return 1;
     }
 }

@@ -45,4 +45,30 @@ public class SimulatorTests
         }
         Assert.NotNull(watch.Check());
     }
+
+    [Fact]
+    public void Soak_runs_of_the_whole_game_edit_rosters_pause_and_leave_without_a_fault_and_replay_exactly()
+    {
+        var runs = new[] { 11UL, 12UL, 13UL }.Select(seed => SceneSoak.Run(seed)).ToList();
+        foreach (var r in runs) Assert.True(r.fault == null, $"seed {r.seed} step {r.faultStep}: {r.fault}");
+        Assert.All(runs, r => Assert.True(r.matches >= Simulator.MatchesPerRun, $"seed {r.seed}: {r.matches} matches"));
+        Assert.True(runs.Sum(r => r.adds + r.removes) > 0, "no roster edit in three runs");
+        Assert.True(runs.Sum(r => r.pauses) > 0 && runs.Sum(r => r.playAgains) > 0);
+
+        // The same seed makes the same run, step for step.
+        var again = SceneSoak.Run(12, keepTrace: true);
+        Assert.Equal((runs[1].steps, runs[1].rolls, runs[1].adds, runs[1].removes), (again.steps, again.rolls, again.adds, again.removes));
+        Assert.NotEmpty(again.trace!);
+    }
+
+    [Fact]
+    public void The_whole_game_mode_prints_what_it_exercised_and_its_failures()
+    {
+        var w = new StringWriter();
+        Assert.Equal(0, Simulator.RunScene(8, 21, w, threads: 2));
+        var lines = w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("2 runs: ", lines[0]);
+        Assert.Contains("adds", lines[1]);
+        Assert.StartsWith("2 runs, 0 failed", lines[^1]);
+    }
 }
