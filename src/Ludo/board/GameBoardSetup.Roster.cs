@@ -150,6 +150,7 @@ public partial class GameBoardSetup
         {
             if (token == null) continue;
             logic.globalPieces.Remove(token);
+            logic.globalPiecesVersion++;
             host.Destroy(token);
         }
         SetSeatTokens(cIndex, Array.Empty<GameObject>());

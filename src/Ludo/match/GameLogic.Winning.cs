@@ -24,6 +24,7 @@ public partial class GameLogic
             {
                 int g = Piece(t).currentGlobalIndex;
                 globalPieces.Remove(t);
+                globalPiecesVersion++;
                 t.SetActive(false);
                 if (g != -1) PieceArrangmentOnGrid(g);
             }

@@ -35,6 +35,8 @@ public partial class GameLogic : Component
     public MovablePositionsOnBoard playerMovablePosition = new();
     public PlayerPath[] playerPath = Array.Empty<PlayerPath>();
     public List<GameObject> globalPieces = new();
+    /// <summary>Counts the changes of <see cref="globalPieces"/>, for readers that keep a copy.</summary>
+    public int globalPiecesVersion;
     public List<int> highlightedPieceGlobalIndexList = new();
     public List<int> globalSafePositionindexlist = new() { 0, 8, 13, 21, 26, 34, 39, 47 };
     /// <summary>The value last drawn for a roll.</summary>
@@ -109,6 +111,7 @@ public partial class GameLogic : Component
     public void FillGlobalPieceList()
     {
         globalPieces.Clear();
+        globalPiecesVersion++;
         pieceOf.Clear();
         for (int p = 0; p < CURRENT_PLAYER_COUNT && p < currentPlayerPieces.Length; p++)
         {
@@ -132,6 +135,7 @@ public partial class GameLogic : Component
     public void ClearGameData()
     {
         globalPieces.Clear();
+        globalPiecesVersion++;
         pieceOf.Clear();
         winnerIndexList.Clear();
         highlightedPieceGlobalIndexList.Clear();

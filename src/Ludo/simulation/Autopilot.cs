@@ -13,6 +13,22 @@ public sealed class Autopilot
     readonly MatchScene m;
     readonly GameRandom rng;
     readonly List<GameObject> options = new();
+    readonly List<GamePiece> pieces = new();
+    int piecesVersion = -1;
+    GameLogic? piecesOf;
+
+    // The token components of the live list, looked up again whenever the rules change the list.
+    List<GamePiece> Pieces(GameLogic rules)
+    {
+        if (piecesOf != rules || piecesVersion != rules.globalPiecesVersion || pieces.Count != rules.globalPieces.Count)
+        {
+            pieces.Clear();
+            foreach (var t in rules.globalPieces) pieces.Add(rules.Piece(t));
+            piecesOf = rules;
+            piecesVersion = rules.globalPiecesVersion;
+        }
+        return pieces;
+    }
 
     readonly bool computerChoices;
 
@@ -58,9 +74,8 @@ public sealed class Autopilot
 
         options.Clear();
         // The live list: a roster change replaces tokens between two touches.
-        foreach (var token in rules.globalPieces)
+        foreach (var piece in Pieces(rules))
         {
-            var piece = rules.Piece(token);
             var chooser = piece.my_scroller;
             if (chooser == null || !IsOpen(chooser)) continue;
             foreach (var b in chooser.dice_facess)
@@ -68,9 +83,8 @@ public sealed class Autopilot
         }
         if (options.Count == 0)
         {
-            foreach (var token in rules.globalPieces)
+            foreach (var piece in Pieces(rules))
             {
-                var piece = rules.Piece(token);
                 var area = piece.pieceCollider;
                 if (area != null && area.isActiveAndEnabled) options.Add(piece.gameObject);
             }

@@ -278,10 +278,10 @@ public sealed class SceneSoak
             switch (rng.Range(0, 5))
             {
                 case 0 or 1:
-                    if (Press(seatAdd[seat], $"add seat {seat}")) result.adds++;
+                    Press(seatAdd[seat], $"add seat {seat}");
                     break;
                 case 2 or 3:
-                    if (Press(seatRemove[seat], $"remove seat {seat}")) result.removes++;
+                    Press(seatRemove[seat], $"remove seat {seat}");
                     break;
                 default:
                     Press(rosterClose, "close the roster");
@@ -352,6 +352,7 @@ public sealed class SceneSoak
         bool live = Live;
         if (live && !wasLive)
         {
+            players0 = rules.CURRENT_PLAYER_COUNT;
             result.matches++;
             quiet = 0;
             resultsSeen = false;
@@ -370,6 +371,11 @@ public sealed class SceneSoak
                 Fail($"results with {rules.winnerIndexList.Count} ranked of {rules.CURRENT_PLAYER_COUNT} players");
         }
         if (!live) return;
+
+        // Roster changes that went through (a refused press changes nothing).
+        if (rules.CURRENT_PLAYER_COUNT > players0) result.adds++;
+        else if (rules.CURRENT_PLAYER_COUNT < players0) result.removes++;
+        players0 = rules.CURRENT_PLAYER_COUNT;
 
         bool busy = !setup.canAdd;
         if (busy) { wasBusy = true; return; } // a removal between taking the seat away and rebuilding
@@ -393,7 +399,7 @@ public sealed class SceneSoak
         else restSince = -1;
     }
 
-    int lastRolls;
+    int lastRolls, players0;
 
     static bool AnyShown(List<GameObject> panels)
     {
