@@ -34,4 +34,6 @@ public static class StoreKeys
     public const string RemoveAds = "removeAds";
     /// <summary>How the computer players of a game against the computer choose (a <see cref="BotLevel"/>).</summary>
     public const string BotLevel = "botLevel";
+    /// <summary>1 when every colour carries its own shape on its tokens, yard and home column.</summary>
+    public const string TokenShapes = "tokenShapes";
 }

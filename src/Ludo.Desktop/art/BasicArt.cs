@@ -147,6 +147,7 @@ internal static class BasicArt
                 using (var f = Style.Radial(new SKPoint(cx - rad * 0.3f, cy - rad * 0.4f), rad * 1.4f, sh.Light, sh.Base)) canvas.DrawCircle(cx, cy, rad * 0.97f, f);
                 using (var ring = Style.Stroke(new SKColor(255, 255, 255, 200), u * 0.05f)) canvas.DrawCircle(cx, cy, rad * 0.62f, ring);
                 using (var dot = Style.Fill(sh.Dark)) canvas.DrawCircle(cx, cy, rad * 0.25f, dot);
+                if (Marked(req)) ShapeArt.Mark(canvas, req.Arg(1, "blue"), cx, cy, rad * 0.5f);
                 break;
             }
             default:
@@ -167,10 +168,14 @@ internal static class BasicArt
                 using (var core = Style.Fill(new SKColor(255, 255, 255, 235))) canvas.DrawCircle(cx, headY, headR * 0.5f, core);
                 using (var dot = Style.Radial(new SKPoint(cx, headY), headR * 0.4f, sh.Base, sh.Dark)) canvas.DrawCircle(cx, headY, headR * 0.36f, dot);
                 using (var gloss = Style.Fill(new SKColor(255, 255, 255, 90))) canvas.DrawOval(cx - headR * 0.45f, headY - headR * 0.55f, headR * 0.28f, headR * 0.16f, gloss);
+                if (Marked(req)) ShapeArt.Mark(canvas, req.Arg(1, "blue"), cx, headY, headR * 0.62f);
                 break;
             }
         }
     }
+
+    /// <summary>A token name ending in the mark suffix carries its colour's shape.</summary>
+    internal static bool Marked(SpriteRequest req) => req.Name.EndsWith(SpriteNames.MarkedSuffix, StringComparison.Ordinal);
 
     /// <summary>"hand": a white pointing hand, index finger down, that invites a roll.</summary>
     [SpritePainter(SpriteNames.Hand)]

@@ -279,6 +279,7 @@ internal static class HudArt
             }
             using var spark = Style.Fill(new SKColor(255, 255, 255, 210));
             canvas.DrawCircle(c - u * 0.1f, u * 0.24f, u * 0.03f, spark);
+            if (BasicArt.Marked(req)) ShapeArt.Mark(canvas, req.Arg(1, "blue"), c, u * 0.46f, u * 0.14f);
             return;
         }
         // Pawn: base, body and a round head, with a white outline so it reads on its own colour.
@@ -299,5 +300,6 @@ internal static class HudArt
         using (var edge = Style.Stroke(sh.Dark, u * 0.018f)) canvas.DrawPath(path, edge);
         using var gloss = Style.Fill(new SKColor(255, 255, 255, 120));
         canvas.DrawOval(c - u * 0.06f, u * 0.24f, u * 0.05f, u * 0.035f, gloss);
+        if (BasicArt.Marked(req)) ShapeArt.Mark(canvas, req.Arg(1, "blue"), c, u * 0.3f, u * 0.12f);
     }
 }

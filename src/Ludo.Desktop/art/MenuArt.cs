@@ -377,6 +377,15 @@ internal static class MenuArt
         float c = u / 2;
         switch (name)
         {
+            case "shapes":
+            {
+                // The four colour-blind marks, two by two.
+                canvas.DrawCircle(u * 0.29f, u * 0.29f, u * 0.17f, ink);
+                canvas.DrawRect(new SKRect(u * 0.57f, u * 0.13f, u * 0.87f, u * 0.43f), ink);
+                using (var tri = Poly(P(u * 0.29f, u * 0.55f), P(u * 0.47f, u * 0.86f), P(u * 0.11f, u * 0.86f))) canvas.DrawPath(tri, ink);
+                using (var dia = Poly(P(u * 0.72f, u * 0.53f), P(u * 0.89f, u * 0.71f), P(u * 0.72f, u * 0.89f), P(u * 0.55f, u * 0.71f))) canvas.DrawPath(dia, ink);
+                break;
+            }
             case "home":
             {
                 using var roof = Poly(P(c, u * 0.12f), P(u * 0.92f, u * 0.5f), P(u * 0.08f, u * 0.5f));

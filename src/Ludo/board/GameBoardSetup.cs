@@ -42,6 +42,8 @@ public partial class GameBoardSetup : Component
     public GameObject[] greenTokens = Array.Empty<GameObject>();
     public GameObject[] yellowTokens = Array.Empty<GameObject>();
     public List<Sprite> currentPieceColorSprites = new();
+    /// <summary>Tokens are made with their colour's shape on them (the "Shapes on tokens" setting).</summary>
+    public bool markColours;
     public GameObject[] currentGameDice = Array.Empty<GameObject>();
     public int[] pieceColorSpritesIndex = { 0, 1, 2, 3 };
     public int CURRENT_PLAYER_COUNT;
@@ -167,7 +169,7 @@ public partial class GameBoardSetup : Component
             var token = host.Instantiate(pieceTemplate!, transform);
             token.SetActive(true);
             token.GetComponent<GamePiece>()!.SetPieceProperties(
-                k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null,
+                ColourShapes.Marked(k < currentPieceColorSprites.Count ? currentPieceColorSprites[k] : null, markColours),
                 currentPlayerHomePositions[p][j], GameLogicRef!, p, j, scroller_Sprite[k], dice_countSprite[k]);
             token.name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
             tokens[j] = token;

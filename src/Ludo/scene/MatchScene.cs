@@ -38,6 +38,8 @@ public sealed partial class MatchScene
     public const float BoardUnits = BoardGeometry.BoardSize;
 
     public GameHost host = null!;
+    /// <summary>The "Shapes on tokens" setting of this board.</summary>
+    public ColourShapes shapes = null!;
     public GameLogic rules = null!;
     public GameBoardSetup setup = null!;
     public GameUI ui = null!;
@@ -127,6 +129,18 @@ public sealed partial class MatchScene
         pr.sortingLayerName = "Board";
         pr.sortingOrder = 1;
         setup.boardTransform = picture.transform;
+
+        // The colour-blind marks lie on the picture so they turn with it.
+        var marks = new GameObject("Shapes", picture.transform);
+        var mr = marks.AddComponent<SpriteRenderer>();
+        mr.sprite = new Sprite(SpriteNames.ShapesOnBoard, BoardUnits, BoardUnits);
+        mr.size = new Vector2(15, 15);
+        mr.sortingLayerName = "Board";
+        mr.sortingOrder = 2;
+        marks.SetActive(false);
+        shapes = board.AddComponent<ColourShapes>();
+        shapes.setup = setup;
+        shapes.boardMarks = marks;
 
         var backdrop = new GameObject("Backdrop", board.transform);
         var bg = backdrop.AddComponent<SpriteRenderer>();

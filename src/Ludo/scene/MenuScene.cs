@@ -365,12 +365,13 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 640, 0, "Settings");
+        var (root, card) = Dialog(menu, "Settings", 860, 780, 0, "Settings");
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 290, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 360, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 120, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", -20, on => r.music?.musiconoff(!on));
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 200, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 60, on => r.music?.musiconoff(!on));
+        ShapesRow(r, card, -80);
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
         // Quitting asks first: the button sits where a player reaches for the panel's controls.
@@ -379,7 +380,23 @@ public static class MenuScene
         Label(quitCard, "Message", "Your coins and purchases are kept.", 0, 40, 700, 110, 44, Ink);
         TextButton(quitCard, "No", "ui:button:blue", "STAY", -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
         TextButton(quitCard, "Yes", "ui:button:red", "QUIT", 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -200, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -260, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+    }
+
+    /// <summary>The "Shapes on tokens" switch; the board's setting keeps both panels' switches in step.</summary>
+    public static void ShapesRow(GameSceneRefs r, Transform card, float y)
+    {
+        var shapes = r.match.shapes;
+        // The switch flips the stored setting, whatever its indicators showed.
+        var marks = SwitchRow(card, "Shapes", "Shapes on tokens", "icon:shapes", y, _ =>
+        {
+            r.fx?.ToggleSelectionChange();
+            shapes.SetShapes(!shapes.IsOn);
+        });
+        shapes.switches.Add(marks);
+        var sync = card.Find("Shapes")!.gameObject.AddComponent<ShapesSwitch>();
+        sync.shapes = shapes;
+        (sync.onMark, sync.offMark) = marks;
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>

@@ -13,6 +13,11 @@ public static class SpriteNames
     public const string Ui = "ui", Menu = "menu", Icon = "icon", Logo = "logo", Promo = "promo";
     public const string Avatar = "avatar", Emoji = "emoji", Badge = "badge", Crown = "crown", Star = "star";
     public const string Hand = "hand", Lock = "lock";
+    /// <summary>The colour-blind marks: "shape:blue" one colour's, "shape:board" all four on yards and home columns.</summary>
+    public const string Shape = "shape";
+    /// <summary>The last argument of a token name that asks for its colour's mark on it ("token:classic:blue:shape").</summary>
+    public const string MarkedSuffix = ":" + Shape;
+    public const string ShapesOnBoard = Shape + ":board";
     /// <summary>The daily reward, the lucky spin and the shop ("eco:wheel"); a board's centre ornament ("boardicon:wood").</summary>
     public const string Eco = "eco", BoardIcon = "boardicon";
 
