@@ -356,17 +356,8 @@ public sealed partial class MatchScene
         area.enabled = false;
         d.diceCollider = area;
 
-        var seatPlate = new GameObject("SeatPlate", go.transform);
-        seatPlate.transform.localPosition = new Vector3(SeatLayout.PlateX(seat), 0, 0);
-        var sp = seatPlate.AddComponent<SpriteRenderer>();
-        sp.sprite = new Sprite("menu:seat", 470, 160);
-        sp.sortingLayerName = "Dice";
-        sp.sortingOrder = -1;
-        seatPlates[seat] = sp;
-
-        var plate = new GameObject("Plate", go.transform).AddComponent<SpriteRenderer>();
-        plate.sprite = new Sprite("menu:dieplate", 150, 150);
-        plate.sortingLayerName = "Dice";
+        seatPlates[seat] = DiePart(go, "SeatPlate", "menu:seat", new Vector2(470, 160), "Dice", -1, new Vector2(SeatLayout.PlateX(seat), 0));
+        DiePart(go, "Plate", "menu:dieplate", new Vector2(150, 150), "Dice", 0, Vector2.Zero);
         var model = new GameObject("Model", go.transform);
         var cube = model.AddComponent<CubeRenderer>();
         for (int v = 1; v <= 6; v++) cube.faces[v - 1] = FaceSprite(v);
@@ -375,29 +366,11 @@ public sealed partial class MatchScene
         cube.sortingOrder = 1;
         d.diceModel = model.transform;
 
-        var hand = new GameObject("Hand", go.transform);
-        hand.transform.localPosition = new Vector3(SeatLayout.HandAt(seat), 0);
-        hand.SetActive(false);
-        var hr = hand.AddComponent<SpriteRenderer>();
-        hr.sprite = new Sprite("hand", 80, 80);
-        hr.sortingLayerName = "Effects";
-        d.handOBJ = hand;
-
-        var cover = new GameObject("Cover", go.transform);
-        var cr = cover.AddComponent<SpriteRenderer>();
-        cr.sprite = new Sprite("menu:diecover", 150, 150);
-        cr.sortingLayerName = "Dice";
-        cr.sortingOrder = 2;
-        d.dice_cover = cover;
-
-        var lockGo = new GameObject("KillLock", go.transform);
-        lockGo.transform.localPosition = new Vector3(SeatLayout.LockAt(seat), 0);
-        lockGo.SetActive(false);
-        var lr = lockGo.AddComponent<SpriteRenderer>();
-        lr.sprite = new Sprite("lock", 48, 48);
-        lr.sortingLayerName = "Dice";
-        lr.sortingOrder = 3;
-        d.kill_lock = lockGo;
+        d.handOBJ = DiePart(go, "Hand", SpriteNames.Hand, new Vector2(80, 80), "Effects", 0, SeatLayout.HandAt(seat)).gameObject;
+        d.handOBJ.SetActive(false);
+        d.dice_cover = DiePart(go, "Cover", "menu:diecover", new Vector2(150, 150), "Dice", 2, Vector2.Zero).gameObject;
+        d.kill_lock = DiePart(go, "KillLock", SpriteNames.Lock, new Vector2(48, 48), "Dice", 3, SeatLayout.LockAt(seat)).gameObject;
+        d.kill_lock.SetActive(false);
 
         var plateName = new GameObject("NamePlate", go.transform);
         plateName.transform.localPosition = new Vector3(SeatLayout.NameX(seat), 0, 0);
@@ -417,6 +390,17 @@ public sealed partial class MatchScene
         d.dice_face_position = place.transform;
         d.dice_face_pos_difference = SeatLayout.ChipStep(seat);
         return d;
+    }
+
+    static SpriteRenderer DiePart(GameObject die, string name, string sprite, Vector2 size, string layer, int order, Vector2 at)
+    {
+        var go = new GameObject(name, die.transform);
+        go.transform.localPosition = new Vector3(at, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = new Sprite(sprite, size.X, size.Y);
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
     }
 
     void BuildOverlay(GameObject? music)
