@@ -15,29 +15,10 @@ public static class BotsBench
     {
         int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         ulong seed = args.Length > 1 ? ulong.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        var modes = args.Length > 2 ? new[] { Enum.Parse<GameMode>(args[2], true) } : new[] { GameMode.Classic, GameMode.Master, GameMode.Quick };
-        var counts = args.Length > 3 ? new[] { Enum.Parse<PlayerCount>(args[3], true) } : new[] { PlayerCount.Four, PlayerCount.Three, PlayerCount.Two };
-        var levels = args.Length > 4 ? new[] { Enum.Parse<BotLevel>(args[4], true) } : new[] { BotLevel.Strong, BotLevel.Designed };
-        var inv = CultureInfo.InvariantCulture;
-        foreach (var mode in modes)
-            foreach (var count in counts)
-                foreach (var level in levels)
-                {
-                    int first = 0, faults = 0;
-                    var clock = Stopwatch.StartNew();
-                    object gate = new();
-                    Parallel.For(0, matches, i =>
-                    {
-                        var r = Simulator.PlayOne(i, Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, (PlayerColor)(i % 4), bot: true, userLevel: level);
-                        lock (gate)
-                        {
-                            if (r.fault != null) faults++;
-                            else if (r.winners.Length > 0 && r.winners[0] == 0) first++;
-                        }
-                    });
-                    output.WriteLine(string.Format(inv, "{0,-7} {1,-5} seat 0 {2,-8} first {3,6:P1} of {4} ({5} faults, {6:F1} s)",
-                        mode, count, level, first / (double)matches, matches, faults, clock.Elapsed.TotalSeconds));
-                }
+        var modes = args.Length > 2 ? new[] { Enum.Parse<GameMode>(args[2], true) } : null;
+        var counts = args.Length > 3 ? new[] { Enum.Parse<PlayerCount>(args[3], true) } : null;
+        var levels = args.Length > 4 ? new[] { LevelDuel.ParseLevel(args[4]) ?? BotLevel.Strong } : new[] { BotLevel.Strong, BotLevel.Designed };
+        foreach (var level in levels) LevelDuel.Run(matches, seed, level, BotLevel.Designed, output, modes, counts);
         Think(output);
         return 0;
     }

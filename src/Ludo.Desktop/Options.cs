@@ -31,6 +31,8 @@ public sealed class Options
     public int? Simulate;
     /// <summary>With <see cref="Simulate"/>: only the board, no menus, panels or roster edits (the benchmark's mode).</summary>
     public bool MatchOnly;
+    /// <summary>With --simulate: the user's seat's robot level and the others'.</summary>
+    public (BotLevel seat0, BotLevel others)? Levels;
     /// <summary>A folder to write every sound into as WAV files instead of opening the window.</summary>
     public string? WriteSounds;
     /// <summary>Plays one soak run of this seed again and prints its last steps.</summary>
@@ -62,6 +64,9 @@ public sealed class Options
                               roster edits, pauses, leaving, play again; print totals;
                               with --seed the same runs again; exit code 1 on any fault
           --match-only        with --simulate: complete matches on the board alone
+          --levels A,B        with --simulate: games against the computer, the user's seat played
+                              by a robot of level A and the others of level B (strong or normal);
+                              print how often the user's seat finishes first
           --write-sounds DIR  write every sound effect and the music to DIR as WAV files,
                               print their levels, and quit (no window)
           --replay SEED       play the failed run of this seed again, printing its last steps
@@ -130,6 +135,16 @@ public sealed class Options
                     break;
                 }
                 case "--match-only": o.MatchOnly = true; break;
+                case "--levels":
+                {
+                    var v = Value();
+                    var parts = v.Split(',');
+                    BotLevel? a0 = parts.Length == 2 ? Ludo.Simulation.LevelDuel.ParseLevel(parts[0].Trim()) : null;
+                    BotLevel? a1 = parts.Length == 2 ? Ludo.Simulation.LevelDuel.ParseLevel(parts[1].Trim()) : null;
+                    if (a0 == null || a1 == null) throw new OptionsException($"--levels wants two levels, strong or normal, as A,B, not {Shown(v)}");
+                    o.Levels = (a0.Value, a1.Value);
+                    break;
+                }
                 case "--write-sounds": o.WriteSounds = PathValue(a, Value(), "a folder for the sound files"); break;
                 case "--replay":
                 {
@@ -173,6 +188,7 @@ public sealed class Options
         }
         if (o.Fullscreen && o.Windowed != null) throw new OptionsException("--fullscreen and --windowed exclude each other");
         if (o.MatchOnly && o.Simulate == null) throw new OptionsException("--match-only goes with --simulate");
+        if (o.Levels != null && o.Simulate == null) throw new OptionsException("--levels goes with --simulate");
         return o;
     }
 

@@ -21,6 +21,8 @@ if (opts.Simulate is int runs)
 {
     // Headless: the autopilot plays, no window.
     if (Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
+    if (opts.Levels is var (seat0, others))
+        return Ludo.Simulation.LevelDuel.Run(runs, opts.Seed ?? 1, seat0, others, Console.Out);
     return opts.MatchOnly
         ? Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out)
         : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out);

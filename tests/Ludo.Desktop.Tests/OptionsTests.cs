@@ -39,6 +39,9 @@ public class OptionsTests
     [InlineData("--windowed", "10x10")]
     [InlineData("--windowed", "800x600x2")]
     [InlineData("--scene", "menu")]
+    [InlineData("--simulate", "5", "--levels", "strong")]
+    [InlineData("--simulate", "5", "--levels", "strong,clever")]
+    [InlineData("--levels", "strong,normal")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", " ")]           // blank must not fall back to the real save folder
     [InlineData("--data-dir", "a\0b")]
