@@ -33,7 +33,7 @@ public partial class GameLogic
         if (s.paths.Length != playerPath.Length) s.paths = new int[playerPath.Length][];
         for (int p = 0; p < playerPath.Length; p++) s.paths[p] = playerPath[p].movablePositionIndex;
         s.SetSafe(globalSafePositionindexlist);
-        s.lapRuleMode = current_mode is GameMode.Master or GameMode.Quick;
+        s.lapRuleMode = Track.HasLapRule(current_mode);
         s.quickMode = current_mode == GameMode.Quick;
         s.players = CURRENT_PLAYER_COUNT;
         for (int p = 0; p < s.hasCaptureRight.Length; p++)

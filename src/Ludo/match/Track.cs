@@ -63,7 +63,10 @@ public static class Track
     /// Under Master and Quick a player without a capture may not enter the home column: its
     /// tokens pass their home entry and lap. The same mark locks the die.
     /// </summary>
-    public static bool MustLap(GameMode mode, bool hasCaptured) => mode is GameMode.Master or GameMode.Quick && !hasCaptured;
+    public static bool MustLap(GameMode mode, bool hasCaptured) => HasLapRule(mode) && !hasCaptured;
+
+    /// <summary>The rule sets in which the home column must be earned with a capture.</summary>
+    public static bool HasLapRule(GameMode mode) => mode is GameMode.Master or GameMode.Quick;
 
     /// <summary>Where a step lands for a lapping token: 51 is the square before the start, 52 on is 0 on.</summary>
     public static int LapStep(int step) => step < HomeColumn ? step : step == HomeColumn ? BeforeStart : step - RingSquares;

@@ -21,7 +21,7 @@ public class KillLocks : Component
             var lockGo = locks[s];
             if (lockGo == null) continue;
             int p = rules == null ? -1 : PlayerOf(rules, s);
-            bool shown = p >= 0 && rules!.current_mode is GameMode.Master or GameMode.Quick
+            bool shown = p >= 0 && Track.HasLapRule(rules!.current_mode)
                 && rules.currentGameDice[p].GetComponent<GameDice>()?.kill_lock is { activeSelf: true };
             if (shown)
             {
