@@ -499,6 +499,33 @@ internal static class MenuArt
                 canvas.DrawPath(star, ink);
                 break;
             }
+            case "share":
+            {
+                // Three nodes joined: one on the left, two on the right.
+                var a = P(u * 0.26f, c);
+                var b = P(u * 0.74f, u * 0.22f);
+                var d = P(u * 0.74f, u * 0.78f);
+                using (var st = Style.Stroke(ink.Color, u * 0.08f)) { canvas.DrawLine(a, b, st); canvas.DrawLine(a, d, st); }
+                foreach (var p in new[] { a, b, d }) canvas.DrawCircle(p, u * 0.14f, ink);
+                break;
+            }
+            case "shield":
+            {
+                using var shield = Poly(P(c, u * 0.06f), P(u * 0.88f, u * 0.2f), P(u * 0.84f, u * 0.58f), P(c, u * 0.95f), P(u * 0.16f, u * 0.58f), P(u * 0.12f, u * 0.2f));
+                canvas.DrawPath(shield, ink);
+                using var tick = Style.Stroke(hole.Color, u * 0.09f);
+                tick.StrokeCap = SKStrokeCap.Round;
+                canvas.DrawLine(u * 0.33f, u * 0.5f, u * 0.46f, u * 0.63f, tick);
+                canvas.DrawLine(u * 0.46f, u * 0.63f, u * 0.68f, u * 0.38f, tick);
+                break;
+            }
+            case "grid":
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = u * (i % 2 == 0 ? 0.1f : 0.55f), y = u * (i < 2 ? 0.1f : 0.55f);
+                    canvas.DrawRoundRect(new SKRect(x, y, x + u * 0.35f, y + u * 0.35f), u * 0.08f, u * 0.08f, ink);
+                }
+                break;
         }
     }
 

@@ -83,11 +83,12 @@ public static class HudScene
 
     static void BuildSettings(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "SettingsPanel", 860, 840, 0, "Paused");
+        var (root, card) = Dialog(hud, "SettingsPanel", 860, 960, 0, "Paused");
         r.ui.settingOBJ = root;
-        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", "Sound effects", "icon:sound", 220, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", "Music", "icon:music", 80, on => r.music?.musiconoff(!on));
-        MenuScene.ShapesRow(r, card, -60);
+        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", "Sound effects", "icon:sound", 250, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", "Music", "icon:music", 110, on => r.music?.musiconoff(!on));
+        MenuScene.ShapesRow(r, card, -30);
+        MenuScene.LinkRow(r, card, -190);
         if (r.fx != null)
         {
             r.fx.soundOnImageGp = soundOn;
@@ -98,7 +99,7 @@ public static class HudScene
             r.music.musicOnImageGp = musicOn;
             r.music.musicOffImageGp = musicOff;
         }
-        TextButton(card, "Resume", "ui:button:green", "RESUME", 0, -270, 460, 130, () =>
+        TextButton(card, "Resume", "ui:button:green", "RESUME", 0, -370, 460, 130, () =>
         {
             r.fx?.ButtonClicked();
             r.ui.objectHider(root);

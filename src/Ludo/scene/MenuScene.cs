@@ -365,13 +365,14 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 780, 0, "Settings");
+        var (root, card) = Dialog(menu, "Settings", 860, 980, 0, "Settings");
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 360, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 460, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 200, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 60, on => r.music?.musiconoff(!on));
-        ShapesRow(r, card, -80);
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 260, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 120, on => r.music?.musiconoff(!on));
+        ShapesRow(r, card, -20);
+        LinkRow(r, card, -190);
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
         // Quitting asks first: the button sits where a player reaches for the panel's controls.
@@ -380,7 +381,7 @@ public static class MenuScene
         Label(quitCard, "Message", "Your coins and purchases are kept.", 0, 40, 700, 110, 44, Ink);
         TextButton(quitCard, "No", "ui:button:blue", "STAY", -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
         TextButton(quitCard, "Yes", "ui:button:red", "QUIT", 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -260, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -390, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
     }
 
     /// <summary>The "Shapes on tokens" switch; the board's setting keeps both panels' switches in step.</summary>
@@ -397,6 +398,30 @@ public static class MenuScene
         var sync = card.Find("Shapes")!.gameObject.AddComponent<ShapesSwitch>();
         sync.shapes = shapes;
         (sync.onMark, sync.offMark) = marks;
+    }
+
+    /// <summary>
+    /// Share, rate, privacy and more games, as a row of round buttons with captions. The ad service
+    /// carries the four; the pages' addresses are its settings.
+    /// </summary>
+    public static void LinkRow(GameSceneRefs r, Transform card, float y)
+    {
+        var row = Node(card, "Links", 0, y);
+        (string name, string icon, string caption, Action act)[] links =
+        {
+            ("Share", "icon:share", "Share", () => r.ads?.ShareGame()),
+            ("Rate", "icon:star", "Rate us", () => r.ads?.openRateUsPanel()),
+            ("Privacy", "icon:shield", "Privacy", () => r.ads?.openPrivacyPolicy()),
+            // The only one of the four without a click of its own.
+            ("MoreGames", "icon:grid", "More games", () => { r.fx?.ButtonClicked(); r.ads?.openMoreGames(); }),
+        };
+        for (int i = 0; i < links.Length; i++)
+        {
+            var (name, icon, caption, act) = links[i];
+            float x = -270 + 180 * i;
+            IconButton(row.transform, name, icon, x, 14, 104, act);
+            Label(row.transform, name + "Caption", caption, x, -64, 176, 40, 28, Muted, bold: true);
+        }
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>

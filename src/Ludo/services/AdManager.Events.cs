@@ -104,24 +104,21 @@ public partial class AdManager
 
     // ------------------------------------------------------------ outside pages and share
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The settings panels reach these four through their link buttons.
     public void openPrivacyPolicy()
     {
         OpenLink(PrivacyLink);
         AudioFXRef?.ButtonClicked();
     }
 
-    // Kept for the design; nothing in the game calls it yet.
     public void openRateUsPanel()
     {
         OpenLink(RateUsLink);
         AudioFXRef?.ButtonClicked();
     }
 
-    // Kept for the design; nothing in the game calls it yet.
     public void openMoreGames() => OpenLink(MoreGamesLink);
 
-    // Kept for the design; nothing in the game calls it yet.
     /// <summary>Hands "Try this Game: " and the rating link to the share facility.</summary>
     public void ShareGame()
     {

@@ -100,6 +100,9 @@ public partial class AdManager : Component
         InterstitialAdUnitId = s.Choose("interstitialAdUnitId", InterstitialAdUnitId, s.interstitialAdUnitId);
         PlayButtonInterstitialAdUnitId = s.Choose("playButtonInterstitialAdUnitId", PlayButtonInterstitialAdUnitId, s.playButtonInterstitialAdUnitId);
         RewardedAdUnitId = s.Choose("rewardedAdUnitId", RewardedAdUnitId, s.rewardedAdUnitId);
+        PrivacyLink = s.Choose("links.privacy", PrivacyLink, s.privacyLink);
+        RateUsLink = s.Choose("links.rate", RateUsLink, s.rateUsLink);
+        MoreGamesLink = s.Choose("links.moreGames", MoreGamesLink, s.moreGamesLink);
     }
 
     /// <summary>Replaces the key and the four units with the configured test set (one id for both interstitials).</summary>

@@ -25,6 +25,11 @@ public sealed class AdSettings
     public string testRewardedAdUnitId = "";
     public string testBannerAdUnitId = "";
 
+    /// <summary>The outside pages: privacy policy, rating page, more games (http or https only).</summary>
+    public string privacyLink = "";
+    public string rateUsLink = "";
+    public string moreGamesLink = "";
+
     /// <summary>The local stand-in's behaviour (see <see cref="LocalMediation"/>).</summary>
     public string fill = "always";
     public int failFirstLoads;
@@ -120,6 +125,13 @@ public sealed class AdSettings
             Str(t, "bannerAdUnitId", "test.", ref testBannerAdUnitId);
         }
         else if (o.ContainsKey("test")) Complain("test", "an object");
+        if (o["links"] is JsonObject links)
+        {
+            Str(links, "privacy", "links.", ref privacyLink);
+            Str(links, "rate", "links.", ref rateUsLink);
+            Str(links, "moreGames", "links.", ref moreGamesLink);
+        }
+        else if (o.ContainsKey("links")) Complain("links", "an object");
         if (o["local"] is JsonObject l)
         {
             // "always", "never", or a fill rate 0..1 (as a number or a string)

@@ -95,3 +95,45 @@ public class PersonalResultTests
         Assert.True(f.host.Recorded.QuitRequested);
     }
 }
+
+/// <summary>Share, rate, privacy and more games are reached from both settings panels, each with one click.</summary>
+public class SettingsLinkTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_link_of_the_settings_panel_reaches_its_page_or_the_share_with_one_click(bool inMatch)
+    {
+        var f = new ScreenFixture();
+        string links;
+        if (inMatch)
+        {
+            f.StartFromMenu(GameType.Local, 2);
+            f.Tap(ScreenFixture.Hud + "/TopBar/Settings");
+            links = ScreenFixture.Hud + "/SettingsPanel/Card/Links/";
+        }
+        else
+        {
+            f.Tap(ScreenFixture.Menu + "/TopBar/Settings");
+            links = ScreenFixture.Menu + "/Settings/Card/Links/";
+        }
+        int Clicks() => f.host.Sounds.played.Count(p => p.clip == "ButtonClicked");
+        (string button, string page)[] cases =
+        {
+            ("Rate", "https://example.com/ludo/rate"),
+            ("Privacy", "https://example.com/ludo/privacy"),
+            ("MoreGames", "https://example.com/ludo/more-games"),
+        };
+        foreach (var (button, page) in cases)
+        {
+            int before = Clicks();
+            f.Tap(links + button);
+            Assert.Equal(page, f.host.Recorded.opened[^1]);
+            Assert.Equal(before + 1, Clicks());
+        }
+        int b = Clicks();
+        f.Tap(links + "Share");
+        Assert.Equal("Try this Game: https://example.com/ludo/rate", Assert.Single(f.host.Recorded.shared));
+        Assert.Equal(b + 1, Clicks());
+    }
+}
