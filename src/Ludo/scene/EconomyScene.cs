@@ -261,6 +261,7 @@ public static class EconomyScene
     {
         var (root, card) = Dialog(panels, "Spin", 1000, 1500, -10, "Lucky Spin", SpriteNames.EcoArt("spinpanel"));
         e.spinPanel = root;
+        HousePromotions.Of(r.host).Offer("spin");
         var spin = root.AddComponent<spinHandler>();
         e.spin = spin;
         spin.mySFX = r.fx;
@@ -352,6 +353,7 @@ public static class EconomyScene
     {
         var (root, card) = Dialog(panels, "Shop", 1000, 1640, -20, "Shop");
         e.shopPanel = root;
+        HousePromotions.Of(r.host).Offer("shop");
         var close = IconButton(card, "Close", "icon:close", 440, 790, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
         close.transform.SetAsLastSibling();

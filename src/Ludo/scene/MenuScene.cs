@@ -94,6 +94,8 @@ public static class MenuScene
             ui.objectActivaterMM(panel);
         });
         b.gameObject.AddComponent<GenericGameModeToggle>().gameType = type;
+        if (type == GameType.WithBot) HousePromotions.Of(r.host).Offer("bots");
+        if (type == GameType.Team) HousePromotions.Of(r.host).Offer("team");
         Picture(b.transform, "IconDisc", "menu:disc", -340, 6, 150, 150);
         Picture(b.transform, "Icon", icon, -340, 6, 110, 110);
         var t = Label(b.transform, "Title", title, 60, 34, 560, 70, 56, White, bold: true, align: TextAlign.MiddleLeft);
@@ -135,6 +137,8 @@ public static class MenuScene
             Label(seg.transform, "Caption", modes[m], 0, 2, 240, 70, 42, Ink, bold: true);
             mark.SetActive(m == 0);
         }
+        HousePromotions.Of(r.host).Offer("master");
+        HousePromotions.Of(r.host).Offer("quick");
         chooser.classic_mark = marks[0];
         chooser.master_mark = marks[1];
         chooser.quick_mark = marks[2];

@@ -9,7 +9,10 @@ public sealed partial class LocalMediation
 {
     public readonly record struct Promotion(string name, string title, string body);
 
-    /// <summary>Our own promotions; each has its art under "promo:&lt;name&gt;".</summary>
+    /// <summary>
+    /// The catalogue of our own promotions; each has its art under "promo:&lt;name&gt;". Only those a
+    /// feature has offered (<see cref="HousePromotions"/>) are shown.
+    /// </summary>
     public static readonly Promotion[] Promotions =
     {
         new("master", "Master mode", "No shortcut home: capture a token first, then race your pieces in."),
@@ -175,10 +178,14 @@ public sealed partial class LocalMediation
     void ShowCard(Unit u)
     {
         if (card == null) return;
-        var p = Promotions[Math.Max(0, u.promo)];
-        cardArt!.sprite = new Sprite("promo:" + p.name, 780, 640);
-        cardTitle!.text = p.title;
-        cardBody!.text = p.body;
+        if (u.promo >= 0)
+        {
+            var p = Promotions[u.promo];
+            cardArt!.sprite = new Sprite("promo:" + p.name, 780, 640);
+            cardTitle!.text = p.title;
+            cardBody!.text = p.body;
+        }
+        cardArt!.gameObject.SetActive(u.promo >= 0);
         bool rewarded = u.kind == "Rewarded";
         cardTag!.text = rewarded ? "Watch to the end for your reward" : "Try this next";
         cardCountdown!.gameObject.SetActive(rewarded);

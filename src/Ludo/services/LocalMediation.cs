@@ -149,11 +149,15 @@ public sealed partial class LocalMediation : Component, IMediationService
 
     int promoCursor;
 
+    // Turns through the promotions the game's features have offered; none offered, none shown.
     int NextPromo(int current)
     {
-        int n = Promotions.Length;
-        int next = promoCursor++ % n;
-        return next == current ? (next + 1) % n : next;
+        var offered = HousePromotions.Of(host);
+        int n = offered.Count;
+        if (n == 0) return -1;
+        int k = promoCursor++ % n;
+        if (offered.At(k) == current && n > 1) k = (k + 1) % n;
+        return offered.At(k);
     }
 
     public override void Update()

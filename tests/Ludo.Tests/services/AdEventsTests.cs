@@ -84,7 +84,7 @@ public class AdEventsTests
     [Theory]
     [InlineData("https://example.org/privacy", true)]
     [InlineData("http://example.org/p?q=1", true)]
-    [InlineData("", false)]
+    [InlineData("   ", false)] // (an empty one takes the configured page)
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("example.org", false)]

@@ -50,6 +50,25 @@ public class LocalMediationTests
         Assert.StartsWith("promo:", f.host.Get("AdOverlay/Banner/Icon").GetComponent<Image>()!.sprite!.name);
     }
 
+    [Fact]
+    public void House_ads_promote_only_the_features_that_offered_themselves()
+    {
+        var bare = new LocalFixture();
+        Assert.True(bare.host.RunUntil(() => bare.ads.isBannerShowing, 3f));
+        Assert.Null(bare.local.BannerPromotion);
+
+        var f = new LocalFixture(l => HousePromotions.Of(l.host).Offer("team"));
+        Assert.True(f.host.RunUntil(() => f.ads.isBannerShowing && f.ads.isInterstitialAdVideoLoaded(), 3f));
+        Assert.Equal("team", f.local.BannerPromotion);
+        f.ads.ShowInterstitialMediation();
+        f.host.Step();
+        Assert.Equal("team", f.local.CardPromotion);
+
+        // The whole game offers exactly what it has: the rule sets, both opponents and the economy.
+        var game = new Ludo.Tests.Screens.ScreenFixture();
+        Assert.Equal(new[] { "bots", "master", "quick", "shop", "spin", "team" }, HousePromotions.Of(game.host).Names.Order());
+    }
+
     [Theory]
     [InlineData(BannerPosition.TopCenter, 0, 885)]
     [InlineData(BannerPosition.Centered, 0, 0)]
