@@ -357,7 +357,7 @@ public static class EconomyScene
         var close = IconButton(card, "Close", "icon:close", 440, 790, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
         close.transform.SetAsLastSibling();
-        BalancePill(card, 0, 640);
+        var (balance, _) = BalancePill(card, 0, 640);
 
         var boardsPage = Node(card, "Boards");
         var dicePage = Node(card, "Dice", active: false);
@@ -381,6 +381,7 @@ public static class EconomyScene
         Label(card, "Hint", "Tap to use what you own. Your pick shows from the next match.", 0, -740, 880, 60, 32, Muted).wrap = true;
         e.boards = BuildBoardShelf(r, boardsPage, root.transform);
         e.dice = BuildDiceShelf(r, e, dicePage, root.transform);
+        e.boards.coins_text = e.dice.coins_text = balance;
     }
 
     /// <summary>The grid tile of one item: selection ring, picture, name, and price tag or owned caption.</summary>

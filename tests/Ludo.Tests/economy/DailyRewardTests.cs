@@ -141,6 +141,14 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void A_balance_at_the_top_of_the_range_stays_there_instead_of_wrapping_into_a_debt()
+    {
+        var g = EconomyFixture.Launch("2026-03-05", new Dictionary<string, int> { [StoreKeys.Coins] = int.MaxValue - 50 });
+        g.Claim();
+        Assert.Equal(int.MaxValue, g.Coins);
+    }
+
+    [Fact]
     public void The_coins_fly_to_the_balance_and_the_total_shows_when_they_land()
     {
         var g = EconomyFixture.Launch("2026-03-05", new Dictionary<string, int> { [StoreKeys.Coins] = 500 });
