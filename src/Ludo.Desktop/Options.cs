@@ -167,7 +167,7 @@ public sealed class Options
                 case "--date":
                 {
                     var v = Value();
-                    o.Date = Ludo.Host.FixedDate.Parse(v) ?? throw new OptionsException($"--date wants a calendar day as YYYY-MM-DD, not '{v}'");
+                    o.Date = Ludo.Host.FixedDate.Parse(v) ?? throw new OptionsException($"--date wants a calendar day as YYYY-MM-DD, not {Shown(v)}");
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;

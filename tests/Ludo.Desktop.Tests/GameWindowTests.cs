@@ -77,24 +77,7 @@ public sealed class GameWindowTests
         }
     }
 
-    static Letterbox Box(SKBitmap b) => Letterbox.Fit(new Vector2(1080, 1920), b.Width, b.Height);
-
-    /// <summary>The mean colour of a canvas rectangle.</summary>
-    static (float r, float g, float b) Mean(SKBitmap bmp, Vector2 centre, Vector2 size)
-    {
-        var box = Box(bmp);
-        var tl = box.ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
-        var br = box.ToScreen(centre + new Vector2(size.X / 2, -size.Y / 2));
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = (int)tl.Y; y < (int)br.Y; y++)
-            for (int x = (int)tl.X; x < (int)br.X; x++)
-            {
-                var c = bmp.GetPixel(Math.Clamp(x, 0, bmp.Width - 1), Math.Clamp(y, 0, bmp.Height - 1));
-                r += c.Red; g += c.Green; b += c.Blue; n++;
-            }
-        return ((float)(r / n), (float)(g / n), (float)(b / n));
-    }
+    static (float r, float g, float b) Mean(SKBitmap bmp, Vector2 centre, Vector2 size) => WindowFixture.Mean(bmp, centre, size);
 
     static bool Reddish((float r, float g, float b) c) => c.r > 150 && c.r > c.g + 50 && c.r > c.b + 50;
     static bool Greenish((float r, float g, float b) c) => c.g > 120 && c.g > c.r + 30 && c.g > c.b + 30;

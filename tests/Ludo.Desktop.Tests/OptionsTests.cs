@@ -11,7 +11,7 @@ public class OptionsTests
         var o = Options.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "42", "--speed", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--frames", "7",
-            "--stats", "--offline", "--windowed", "800x600", "--scene", "sample",
+            "--stats", "--offline", "--windowed", "800x600", "--scene", "sample", "--date", "2028-02-29",
         });
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(42UL, o.Seed);
@@ -22,6 +22,7 @@ public class OptionsTests
         Assert.True(o.Stats && o.Offline);
         Assert.Equal((800, 600), o.Windowed);
         Assert.Equal("sample", o.Scene);
+        Assert.Equal(new Ludo.Host.LocalDate(29, 2, 2028), o.Date!.Today);
         Assert.False(Options.Parse(Array.Empty<string>()).Fullscreen);
         Assert.True(Options.Parse(new[] { "--fullscreen" }).Fullscreen);
     }
@@ -56,6 +57,11 @@ public class OptionsTests
     [InlineData("--match-only")]
     [InlineData("--write-sounds", " ")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
+    [InlineData("--date")]
+    [InlineData("--date", "2027-02-29")]
+    [InlineData("--date", "2026-3-5")]
+    [InlineData("--date", "05/03/2026")]
+    [InlineData("--date", "2026-03-05T10:00")]
     public void Bad_options_are_refused(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

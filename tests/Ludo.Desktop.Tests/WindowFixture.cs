@@ -1,3 +1,4 @@
+using Ludo.Desktop.Render;
 using System.Diagnostics;
 using SkiaSharp;
 
@@ -36,6 +37,25 @@ public sealed class WindowFixture : IDisposable
         }
         // Referenced by this project, so it is also beside the tests.
         return Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
+    }
+
+    static Letterbox Box(SKBitmap b) => Letterbox.Fit(new System.Numerics.Vector2(1080, 1920), b.Width, b.Height);
+
+    /// <summary>The mean colour of a canvas rectangle (design units, centre origin, y up) in a screenshot.</summary>
+    public static (float r, float g, float b) Mean(SKBitmap bmp, System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
+    {
+        var box = Box(bmp);
+        var tl = box.ToScreen(centre + new System.Numerics.Vector2(-size.X / 2, size.Y / 2));
+        var br = box.ToScreen(centre + new System.Numerics.Vector2(size.X / 2, -size.Y / 2));
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = (int)tl.Y; y < (int)br.Y; y++)
+            for (int x = (int)tl.X; x < (int)br.X; x++)
+            {
+                var c = bmp.GetPixel(Math.Clamp(x, 0, bmp.Width - 1), Math.Clamp(y, 0, bmp.Height - 1));
+                r += c.Red; g += c.Green; b += c.Blue; n++;
+            }
+        return n == 0 ? (0, 0, 0) : ((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
     /// <summary>The date the game scene's window tests run on (<c>--date</c>).</summary>

@@ -35,15 +35,15 @@ internal static class BoardArt
     /// frame, how strongly the player colours fill their cells, and whether they glow (neon).
     /// </summary>
     sealed record Skin(string Ground, SKColor Back, SKColor Cell, SKColor Line, SKColor Frame, SKColor? Inlay = null,
-        byte ColourAlpha = 255, bool Glow = false, bool Jewel = false);
+        byte ColourAlpha = 255, bool Glow = false, bool Jewel = false, byte CourtVeil = 150);
 
     static Skin SkinOf(string name) => name switch
     {
-        "meadow" => new Skin("grass", new SKColor(0x8C, 0xC8, 0x5A), new SKColor(0xFB, 0xFF, 0xF0, 0xF0), new SKColor(0x4A, 0x7A, 0x32), new SKColor(0x3E, 0x6B, 0x2A), new SKColor(0xD8, 0xF0, 0xA8), 185),
-        "wood" => new Skin("wood", new SKColor(0xB9, 0x7A, 0x44), new SKColor(0xF6, 0xE2, 0xBC, 0xE6), new SKColor(0x6B, 0x43, 0x1E), new SKColor(0x4A, 0x2A, 0x10), new SKColor(0xE8, 0xC0, 0x7A), 150),
-        "marble" => new Skin("marble", new SKColor(0xF2, 0xF0, 0xEE), new SKColor(0xFF, 0xFF, 0xFF, 0xB8), new SKColor(0x8A, 0x86, 0x90), new SKColor(0x2E, 0x2C, 0x36), new SKColor(0xD4, 0xA0, 0x2A), 165),
+        "meadow" => new Skin("grass", new SKColor(0x8C, 0xC8, 0x5A), new SKColor(0xFB, 0xFF, 0xF0, 0xF0), new SKColor(0x4A, 0x7A, 0x32), new SKColor(0x3E, 0x6B, 0x2A), new SKColor(0xD8, 0xF0, 0xA8), 185, CourtVeil: 60),
+        "wood" => new Skin("wood", new SKColor(0xB9, 0x7A, 0x44), new SKColor(0xF6, 0xE2, 0xBC, 0xE6), new SKColor(0x6B, 0x43, 0x1E), new SKColor(0x4A, 0x2A, 0x10), new SKColor(0xE8, 0xC0, 0x7A), 150, CourtVeil: 90),
+        "marble" => new Skin("marble", new SKColor(0xF2, 0xF0, 0xEE), new SKColor(0xFF, 0xFF, 0xFF, 0xB8), new SKColor(0x8A, 0x86, 0x90), new SKColor(0x2E, 0x2C, 0x36), new SKColor(0xD4, 0xA0, 0x2A), 165, CourtVeil: 40),
         "neon" => new Skin("neon", new SKColor(0x0B, 0x0D, 0x1E), new SKColor(0x15, 0x19, 0x33), new SKColor(0x2E, 0xE6, 0xFF), new SKColor(0x2E, 0xE6, 0xFF), new SKColor(0xFF, 0x3E, 0xD8), 70, true),
-        "royal" => new Skin("velvet", new SKColor(0x4A, 0x16, 0x6E), new SKColor(0xFF, 0xF6, 0xE0), new SKColor(0xB0, 0x84, 0x2A), new SKColor(0x2A, 0x08, 0x40), new SKColor(0xF2, 0xC4, 0x4A), 255, false, true),
+        "royal" => new Skin("velvet", new SKColor(0x4A, 0x16, 0x6E), new SKColor(0xFF, 0xF6, 0xE0), new SKColor(0xB0, 0x84, 0x2A), new SKColor(0x2A, 0x08, 0x40), new SKColor(0xF2, 0xC4, 0x4A), 255, false, true, 0),
         "dark" or "night" => new Skin("none", new SKColor(0x20, 0x25, 0x3C), new SKColor(0x34, 0x3A, 0x58), new SKColor(0x15, 0x18, 0x2A), new SKColor(0x12, 0x15, 0x26)),
         _ => new Skin("none", Style.BoardCream, SKColors.White, Style.BoardLine, new SKColor(0x2E, 0x34, 0x50)),
     };
@@ -149,7 +149,19 @@ internal static class BoardArt
             var court = yard;
             court.Inflate(-s * 0.9f, -s * 0.9f);
             using (var sh = Style.SoftShadow(s * 0.15f)) { var k = court; k.Offset(0, s * 0.08f); canvas.DrawRoundRect(k, s * 0.5f, s * 0.5f, sh); }
-            using (var f = Style.Fill(skin.Cell)) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, f);
+            if (skin.Ground is "none" or "neon")
+                using (var f = Style.Fill(skin.Cell)) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, f);
+            else
+            {
+                // The court shows the board's own material, under a veil of the cell colour.
+                canvas.Save();
+                canvas.ClipRoundRect(new SKRoundRect(court, s * 0.5f), antialias: true);
+                SkinArt.Court(canvas, skin.Ground, court, s);
+                using (var veil = Style.Fill(skin.Cell.WithAlpha(skin.CourtVeil))) canvas.DrawRect(court, veil);
+                canvas.Restore();
+            }
+            if (skin.Jewel)
+                using (var gold = Style.Stroke(skin.Inlay ?? Style.Gold, Math.Max(1, s * 0.1f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, gold);
             using (var rim = skin.Glow ? SkinArt.GlowStroke(c.Light, s * 0.05f, s * 0.08f) : Style.Stroke(c.Dark, Math.Max(1, s * 0.06f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, rim);
             // Token spots at (±1.2, ±1.2) cells around the yard's centre.
             float cx = yard.MidX, cy = yard.MidY;
@@ -161,6 +173,9 @@ internal static class BoardArt
                 canvas.DrawCircle(cx + dx * s, cy + dy * s, s * 0.58f, spotRim);
             }
         }
+
+        // Marble shows its veins across the whole slab, yards and track alike.
+        if (skin.Ground == "marble") SkinArt.Veins(canvas, whole, new SKColor(0x6A, 0x66, 0x78), 7, 0.6f);
 
         // Centre: four triangles meeting in the middle, each pointing from its seat's home column.
         var centre = Cells(6, 6, 3, 3);

@@ -35,6 +35,27 @@ internal static class SkinArt
         }
     }
 
+    /// <summary>The inside of a yard in the board's material: a lighter lawn, maple, white marble, velvet.</summary>
+    public static void Court(SKCanvas canvas, string kind, SKRect r, float s)
+    {
+        switch (kind)
+        {
+            case "grass":
+                using (var f = Style.Vertical(r, new SKColor(0xD8, 0xF2, 0xA8), new SKColor(0xA8, 0xD8, 0x78))) canvas.DrawRect(r, f);
+                using (var dot = Style.Fill(new SKColor(0x6E, 0xA8, 0x4A, 90)))
+                {
+                    var rnd = new Random(4);
+                    for (int i = 0; i < 40; i++)
+                        canvas.DrawCircle(r.Left + (float)rnd.NextDouble() * r.Width, r.Top + (float)rnd.NextDouble() * r.Height, s * 0.04f, dot);
+                }
+                break;
+            case "wood": WoodGrain(canvas, r, new SKColor(0xF2, 0xD4, 0x9C), new SKColor(0xB0, 0x78, 0x3C), 5, 8); break;
+            case "marble": Marble(canvas, r, new SKColor(0xFF, 0xFF, 0xFE), new SKColor(0x8A, 0x86, 0x98), 12); break;
+            case "velvet": Velvet(canvas, r, s * 0.6f); break;
+            default: Ground(canvas, kind, r, s); break;
+        }
+    }
+
     static void Grass(SKCanvas canvas, SKRect r, float s)
     {
         using (var g = Style.Radial(P(r.MidX, r.MidY), r.Width * 0.75f, new SKColor(0xA8, 0xD8, 0x6A), new SKColor(0x5E, 0x9E, 0x3C))) canvas.DrawRect(r, g);
@@ -106,6 +127,12 @@ internal static class SkinArt
     {
         using (var f = Style.Radial(P(r.Left + r.Width * 0.3f, r.Top + r.Height * 0.3f), Math.Max(r.Width, r.Height), ground, Style.Mix(ground, vein, 0.25f)))
             canvas.DrawRect(r, f);
+        Veins(canvas, r, vein, seed, 1f);
+    }
+
+    /// <summary>Marble veins alone, with <paramref name="strength"/> scaling their opacity (over other paint).</summary>
+    public static void Veins(SKCanvas canvas, SKRect r, SKColor vein, int seed, float strength)
+    {
         var rnd = new Random(seed);
         float u = Math.Min(r.Width, r.Height);
         for (int v = 0; v < 9; v++)
@@ -122,9 +149,9 @@ internal static class SkinArt
             }
             using var path = b.Detach();
             float w = u * (0.003f + 0.007f * (float)rnd.NextDouble());
-            using (var soft = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w * 4, Color = vein.WithAlpha(40), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 2) })
+            using (var soft = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w * 4, Color = vein.WithAlpha((byte)(40 * strength)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 2) })
                 canvas.DrawPath(path, soft);
-            using var st = Style.Stroke(vein.WithAlpha(140), w);
+            using var st = Style.Stroke(vein.WithAlpha((byte)(140 * strength)), w);
             canvas.DrawPath(path, st);
         }
     }
@@ -146,9 +173,10 @@ internal static class SkinArt
     {
         using (var f = Style.Radial(P(r.MidX, r.MidY), r.Width * 0.75f, new SKColor(0x7A, 0x2C, 0xB0), new SKColor(0x2C, 0x08, 0x48))) canvas.DrawRect(r, f);
         // A damask of small gold lilies.
-        using var gold = Style.Fill(new SKColor(0xF2, 0xC4, 0x4A, 60));
-        for (int row = 0; row < 15; row++)
-            for (int col = 0; col < 15; col++)
+        using var gold = Style.Fill(new SKColor(0xF2, 0xC4, 0x4A, 70));
+        int cols = (int)MathF.Ceiling(r.Width / s), rows = (int)MathF.Ceiling(r.Height / s);
+        for (int row = 0; row < rows; row++)
+            for (int col = 0; col < cols; col++)
             {
                 if ((row + col) % 2 == 1) continue;
                 float cx = r.Left + (col + 0.5f) * s, cy = r.Top + (row + 0.5f) * s;

@@ -43,6 +43,8 @@ public class dailyrewardHandler : Component
             }
             Invoke(CheckReward, 1.5f);
         }
+        // Opened again later (from the menu): the cards as they stand now, at once.
+        else CheckReward();
         ShowBalance();
     }
 
@@ -104,6 +106,12 @@ public class dailyrewardHandler : Component
     public void AddCoins()
     {
         ShowBalance();
+        // Today's card turns into a claimed one as its coins land.
+        At(reward_animation, week_day)?.Stop();
+        At(flare_animation, week_day)?.Stop();
+        At(day_lock, week_day)?.SetActive(false);
+        var img = At(coins_image, week_day);
+        if (img != null && claim_mark != null) img.sprite = claim_mark;
         Invoke(DisablePanel, 1f);
     }
 

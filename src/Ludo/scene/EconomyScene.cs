@@ -228,7 +228,10 @@ public static class EconomyScene
             r.fx?.ButtonClicked();
             daily.ClaimDailyReward();
         }, 68);
-        claim.gameObject.AddComponent<UiAnimation>().Play();
+        var state = claim.gameObject.AddComponent<ClaimButton>();
+        state.daily = daily;
+        state.button = claim;
+        state.pulse = claim.gameObject.AddComponent<UiAnimation>();
 
         // The coins of the burst fly to the balance pill and land there with a sparkle.
         var land = Node(coinAt, "Landing");
@@ -378,7 +381,7 @@ public static class EconomyScene
         diceOn.SetActive(false);
         Label(dt.transform, "Caption", "DICE", 0, 2, 380, 70, 44, Ink, bold: true);
 
-        Label(card, "Hint", "Tap to use what you own. Your pick shows from the next match.", 0, -740, 880, 60, 32, Muted).wrap = true;
+        Label(card, "Hint", "Your pick shows from the next match.", 0, -715, 860, 60, 36, Muted);
         e.boards = BuildBoardShelf(r, boardsPage, root.transform);
         e.dice = BuildDiceShelf(r, e, dicePage, root.transform);
         e.boards.coins_text = e.dice.coins_text = balance;
@@ -415,15 +418,15 @@ public static class EconomyScene
     /// <summary>The purchase confirmation, the free-coins offer and the toasts of one shelf.</summary>
     static void ShelfPanels(GameSceneRefs r, ShopShelf shelf, Transform root, string kind, Action buy, Func<Transform, float, Transform> preview)
     {
-        var (conf, confCard) = Dialog(root, kind + "Confirm", 820, 820, 0, "Buy this " + kind.ToLowerInvariant() + "?");
-        preview(confCard, 110);
-        var priceRow = Node(confCard, "PriceRow", 0, -150);
-        Picture(priceRow.transform, "Coin", "icon:coin", -80, 0, 70, 70);
-        var price = Label(priceRow.transform, "Amount", "0", 40, 2, 200, 70, 56, Ink, bold: true);
+        var (conf, confCard) = Dialog(root, kind + "Confirm", 820, 860, 0, "Buy this " + kind.ToLowerInvariant() + "?");
+        preview(confCard, 130);
+        var priceRow = Node(confCard, "PriceRow", 0, -105);
+        Picture(priceRow.transform, "Coin", "icon:coin", -70, 0, 70, 70);
+        var price = Label(priceRow.transform, "Amount", "0", 80, 2, 200, 70, 56, Ink, bold: true);
         price.alignment = TextAlign.MiddleLeft;
         confCard.gameObject.AddComponent<PriceCaption>().Bind(shelf, price);
-        TextButton(confCard, "No", "ui:button:gray", "CANCEL", -185, -300, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(conf); }, 42);
-        TextButton(confCard, "Buy", "ui:button:green", "BUY", 185, -300, 320, 130, () => { r.fx?.ButtonClicked(); buy(); });
+        TextButton(confCard, "No", "ui:button:gray", "CANCEL", -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(conf); }, 42);
+        TextButton(confCard, "Buy", "ui:button:green", "BUY", 185, -260, 320, 130, () => { r.fx?.ButtonClicked(); buy(); });
         shelf.conf_panel = conf;
 
         var (offer, offerCard) = Dialog(root, kind + "NeedCoins", 860, 760, 0, "Not enough coins");
@@ -439,10 +442,10 @@ public static class EconomyScene
         Caption(watch, "+100", 30);
         shelf.get_coins_panel = offer;
 
-        shelf.toss_panel = Toast(root, kind + "NoVideo", "No video available right now. Try again later.", -560);
+        shelf.toss_panel = Toast(root, kind + "NoVideo", "No video available right now. Try again later.", -690);
         var (granted, _) = Notice(root, kind + "CoinsAdded", SpriteNames.EcoArt("coins:4"), "+100 coins", "Thanks for watching! 100 coins are in your wallet.");
         shelf.conf_coins_panel = granted;
-        shelf.buy_toss = Toast(root, kind + "Bought", "Purchased! It is yours to play with.", -560);
+        shelf.buy_toss = Toast(root, kind + "Bought", "Purchased! It is yours to play with.", -690);
     }
 
     static boardSelection BuildBoardShelf(GameSceneRefs r, GameObject page, Transform root)
@@ -568,6 +571,36 @@ public class SpinCaption : Component
             if (state == 0) pulse.Play();
             else pulse.Stop();
         }
+    }
+}
+
+/// <summary>The claim button: live while today's card can be claimed, greyed once it has been.</summary>
+public class ClaimButton : Component
+{
+    public dailyrewardHandler? daily;
+    public Button? button;
+    public UiAnimation? pulse;
+    int shown = -1;
+
+    public override void OnEnable() => shown = -1;
+
+    public override void Update()
+    {
+        if (daily == null || button == null) return;
+        int state = daily.can_claim ? 1 : 0;
+        if (state == shown) return;
+        shown = state;
+        var face = button.gameObject.GetComponent<Image>();
+        if (face?.sprite != null) face.sprite = new Sprite(SpriteNames.Button(state == 1 ? "green" : "gray"), face.sprite.size.X, face.sprite.size.Y);
+        var caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>();
+        if (caption != null)
+        {
+            caption.text = state == 1 ? "CLAIM" : "SEE YOU TOMORROW";
+            caption.shrinkToFit = true;
+        }
+        if (pulse == null) return;
+        if (state == 1) pulse.Play();
+        else pulse.Stop();
     }
 }
 
