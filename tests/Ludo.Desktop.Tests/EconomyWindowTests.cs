@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using SkiaSharp;
@@ -81,24 +80,12 @@ public sealed class EconomyWindowTests
             Directory.CreateDirectory(shots);
             var script = Path.Combine(win.Work, "economy-script.txt");
             File.WriteAllText(script, Script.Replace("{shots}", shots));
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { win.Program, "--script", script, "--autoplay", "--seed", "3", "--windowed", "540x960",
-                         "--data-dir", data, "--date", "2026-12-31" })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = win.Display;
-            psi.Environment["LUDO_NO_AUDIO"] = "1";
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
-            {
-                p.Kill(true);
-                throw new TimeoutException("the economy script did not finish within three minutes: " + stderr.Result);
-            }
+            var result = win.RunFor(180, new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1" }, "--script", script, "--autoplay",
+                "--seed", "3", "--windowed", "540x960", "--data-dir", data, "--date", "2026-12-31");
             var map = Names.ToDictionary(n => n, n => Path.Combine(shots, $"economy-{n}.png"));
             foreach (var f in map.Values) Console.WriteLine("screenshot: " + f);
             var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json"))).RootElement.GetProperty("ints").Clone();
-            run = new Run(map, p.ExitCode, stderr.Result, store);
+            run = new Run(map, result.ExitCode, result.Stderr, store);
             return run;
         }
     }

@@ -109,7 +109,10 @@ public sealed class WindowFixture : IDisposable
     public Result Run(params string[] args) => RunWith(null, args);
 
     /// <summary>Runs the program with extra environment variables.</summary>
-    public Result RunWith(IReadOnlyDictionary<string, string>? env, params string[] args)
+    public Result RunWith(IReadOnlyDictionary<string, string>? env, params string[] args) => RunFor(60, env, args);
+
+    /// <summary>Runs the program and waits at most <paramref name="seconds"/>.</summary>
+    public Result RunFor(int seconds, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Program);
@@ -121,10 +124,10 @@ public sealed class WindowFixture : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("the program did not finish within a minute: " + stderr.Result);
+            throw new TimeoutException($"the program did not finish within {seconds} s: " + stderr.Result);
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Ludo.Host;
+using Ludo.Scene;
+
+namespace Ludo;
+
+/// <summary>A control that shows one of a few states of a component; it redraws only when the state changes.</summary>
+public abstract class StateShown : Component
+{
+    int shown = -1;
+
+    public override void OnEnable() => shown = -1;
+
+    public override void Update()
+    {
+        int state = State();
+        if (state < 0 || state == shown) return;
+        shown = state;
+        Show(state);
+    }
+
+    /// <summary>The state now; negative while there is nothing to show.</summary>
+    protected abstract int State();
+
+    protected abstract void Show(int state);
+
+    protected static void Pulse(UiAnimation? pulse, bool on)
+    {
+        if (pulse == null) return;
+        if (on) pulse.Play();
+        else pulse.Stop();
+    }
+}
+
+/// <summary>The spin button's caption: a free spin, a video offer, or a wheel at work.</summary>
+public class SpinCaption : StateShown
+{
+    public spinHandler? spin;
+    public Text? label;
+    public GameObject? videoIcon;
+    public UiAnimation? pulse;
+
+    protected override int State() => spin == null || label == null ? -1 : spin.can_spin ? 0 : spin.watch_ad ? 1 : 2;
+
+    protected override void Show(int state)
+    {
+        label!.text = state switch { 0 => "SPIN", 1 => "SPIN AGAIN", _ => "GOOD LUCK!" };
+        label.transform.localPosition = new Vector3(state == 1 ? 36 : 0, 6, 0);
+        videoIcon?.SetActive(state == 1);
+        Pulse(pulse, state == 0);
+    }
+}
+
+/// <summary>The claim button: live while today's card can be claimed, greyed once it has been.</summary>
+public class ClaimButton : StateShown
+{
+    public dailyrewardHandler? daily;
+    public Button? button;
+    public UiAnimation? pulse;
+
+    protected override int State() => daily == null || button == null ? -1 : daily.can_claim ? 1 : 0;
+
+    protected override void Show(int state)
+    {
+        var face = button!.gameObject.GetComponent<Image>();
+        if (face?.sprite != null) face.sprite = new Sprite(SpriteNames.Button(state == 1 ? "green" : "gray"), face.sprite.size.X, face.sprite.size.Y);
+        var caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>();
+        if (caption != null)
+        {
+            caption.text = state == 1 ? "CLAIM" : "SEE YOU TOMORROW";
+            caption.shrinkToFit = true;
+        }
+        Pulse(pulse, state == 1);
+    }
+}
+
+/// <summary>The price on a purchase confirmation: the price of the item the shelf holds waiting.</summary>
+public class PriceCaption : Component
+{
+    public ShopShelf? shelf;
+    public Text? label;
+
+    public void Bind(ShopShelf s, Text t)
+    {
+        shelf = s;
+        label = t;
+    }
+
+    public override void OnEnable()
+    {
+        if (shelf == null || label == null) return;
+        int item = shelf is boardSelection b ? b.board_num : shelf is dicecheckMark d ? d.dice_num : 0;
+        label.text = Wallet.Format(shelf.PriceOf(item));
+    }
+}
