@@ -46,9 +46,7 @@ public static class GameScene
             r.setup = m.setup;
             m.setup.GameUIRef = r.ui;
             // The match's own stand-in panels give way to the designed screens built here.
-            m.overlay.SetActive(false);
-            m.screen.transform.Find("HUD")?.gameObject.SetActive(false);
-            m.screen.transform.Find("AddRemovePanel")?.gameObject.SetActive(false);
+            m.HideStandIns();
 
             var screens = new GameObject(host, "Screens");
             screens.AddComponent<Canvas>().sortingLayerName = "UI";

@@ -8,9 +8,19 @@ namespace Ludo.Scene;
 // builds its designed screens instead (GameScene).
 public sealed partial class MatchScene
 {
+    GameObject standInHud = null!, standInRoster = null!;
+
+    /// <summary>Hides the stand-ins, for a scene that builds the designed screens instead.</summary>
+    public void HideStandIns()
+    {
+        overlay.SetActive(false);
+        standInHud.SetActive(false);
+        standInRoster.SetActive(false);
+    }
+
     void BuildStandInHud()
     {
-        var hud = new GameObject("HUD", screen.transform);
+        var hud = standInHud = new GameObject("HUD", screen.transform);
         hud.AddComponent<Canvas>().sortingLayerName = "UI";
         ui.getASixButton = StandInButton(hud, "GetASix", "Get a 6", new Vector2(0, -860), new Vector2(200, 90), "ui:button:green");
         ui.addRemoveBtn = StandInButton(hud, "AddRemove", "+/-", new Vector2(460, -860), new Vector2(200, 90), "ui:button:blue");
@@ -34,7 +44,7 @@ public sealed partial class MatchScene
     void BuildRosterPanel()
     {
         // Seat controls of the add and remove panel; the roster editing gives them their actions.
-        var panel = new GameObject("AddRemovePanel", screen.transform);
+        var panel = standInRoster = new GameObject("AddRemovePanel", screen.transform);
         panel.SetActive(false);
         panel.AddComponent<Canvas>().sortingLayerName = "UI";
         for (int s = 0; s < 4; s++)
