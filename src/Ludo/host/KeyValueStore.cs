@@ -224,17 +224,22 @@ public sealed class KeyValueStore
 
     // The rename lives in the directory: without syncing it a power cut can undo the rename.
     // Windows has no such call and commits renames with the file.
-    static void SyncDirectory(string? dir)
+    /// <summary>Syncs a directory's entries to disk; false where that cannot be done (no such call, no such folder).</summary>
+    internal static bool SyncDirectory(string? dir)
     {
-        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
         try
         {
             int fd = Posix.open(dir, 0);
-            if (fd < 0) return;
-            Posix.fsync(fd);
+            if (fd < 0) return false;
+            bool synced = Posix.fsync(fd) == 0;
             Posix.close(fd);
+            return synced;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     static class Posix

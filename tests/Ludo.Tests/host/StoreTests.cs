@@ -126,6 +126,14 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void The_folder_is_synced_after_the_rename_so_a_power_cut_keeps_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(KeyValueStore.SyncDirectory(dir));
+        Assert.False(KeyValueStore.SyncDirectory(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
     public void Unwritable_directory_keeps_values_in_memory_and_says_so()
     {
         var blocked = Path.Combine(dir, "blocker");
