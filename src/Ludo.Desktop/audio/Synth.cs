@@ -41,6 +41,8 @@ public static class Synth
         nameof(EffectClip.SpinFail) => Finish(SpinFail(), EffectLoudness),
         nameof(EffectClip.SpinReward) => Finish(CoinShower(), EffectLoudness + 1),
         MusicName => Music(),
+        spinHandler.SpinWheelClip => Finish(WheelWhirr(), EffectLoudness - 3, 0),
+        spinHandler.SpinTickClip => Finish(PegTicks(), TickLoudness, 0),
         _ => Finish(Blip(), TickLoudness),
     };
 
@@ -252,6 +254,23 @@ public static class Synth
             // Soft square for the cartoon "whoop".
             x[i] += 0.8f * env * (s + 0.3f * (float)Math.Sin(3 * phase) + 0.15f * (float)Math.Sin(5 * phase));
         }
+        return x;
+    }
+
+    /// <summary>The wheel turning: a soft whirr of pegs, a whole number of cycles so it loops without a seam.</summary>
+    static float[] WheelWhirr()
+    {
+        var x = New(0.5f);
+        var n = new Noise(71);
+        for (int k = 0; k < 10; k++) Knock(x, k * 0.05f + 0.002f, 600 + 40 * (k % 3), 0.01f, 0.35f, n);
+        return x;
+    }
+
+    /// <summary>The pointer flicking over the pegs: light wooden ticks, looped while the wheel turns.</summary>
+    static float[] PegTicks()
+    {
+        var x = New(0.4f);
+        for (int k = 0; k < 5; k++) Mallet(x, k * 0.08f + 0.002f, 1500 + 120 * (k % 2), 0.02f, 0.8f);
         return x;
     }
 

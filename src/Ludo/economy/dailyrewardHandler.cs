@@ -82,6 +82,7 @@ public class dailyrewardHandler : Component
         if (!can_claim || week_day is < 0 or > 6) return;
         can_claim = false;
         At(day_checlmark, week_day)?.SetActive(false);
+        At(day_lock, week_day)?.SetActive(false);
         // Paid and recorded at the press: a quit during the coin burst must neither lose the
         // day's coins nor let the card be claimed twice. The panel shows the new total when the
         // coins land.

@@ -38,6 +38,8 @@ public class spinHandler : Component
     /// <summary>Coins by result index; 0 where the result pays none.</summary>
     public static readonly int[] Payouts = { 0, 50, 0, 0, 150, 200 };
     public const int FreeSpinResult = 2;
+    /// <summary>The loops of <see cref="spin_audio"/> and <see cref="arrow_audio"/> while the wheel turns.</summary>
+    public const string SpinWheelClip = "SpinWheel", SpinTickClip = "SpinTick";
     public const float TurnSeconds = 1.25f, RewardDelay = 0.5f, ResultSeconds = 2.5f;
 
     bool registered;

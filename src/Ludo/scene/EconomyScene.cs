@@ -304,11 +304,11 @@ public static class EconomyScene
 
         var sound = Node(root.transform, "Sound");
         spin.spin_audio = sound.AddComponent<AudioSource>();
-        spin.spin_audio.clip = new AudioClip("SpinWheel");
+        spin.spin_audio.clip = new AudioClip(spinHandler.SpinWheelClip);
         spin.spin_audio.loop = true;
         var tick = Node(root.transform, "Tick");
         spin.arrow_audio = tick.AddComponent<AudioSource>();
-        spin.arrow_audio.clip = new AudioClip("SpinTick");
+        spin.arrow_audio.clip = new AudioClip(spinHandler.SpinTickClip);
         spin.arrow_audio.loop = true;
 
         var go = TextButton(card, "SpinButton", "ui:button:green", "SPIN", 0, -560, 560, 160, () =>

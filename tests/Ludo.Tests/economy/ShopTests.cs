@@ -184,3 +184,23 @@ public class ShopTests
         Assert.Equal(dice, g.store.GetInt(StoreKeys.DiceTexture));
     }
 }
+
+public class MatchCoinsTests
+{
+    [Fact]
+    public void Coins_won_against_the_computer_land_in_the_balance_the_menu_shows()
+    {
+        var g = EconomyFixture.Launch("2026-03-05", new Dictionary<string, int>
+        {
+            [StoreKeys.LastDay] = 5, [StoreKeys.LastMonth] = 3, [StoreKeys.LastYear] = 2026, [StoreKeys.DailySpinUse] = 1,
+            [StoreKeys.Coins] = 500,
+        });
+        g.f.StartFromMenu(GameType.WithBot, 2);
+        Assert.True(g.f.PlayToResults(), "the match did not reach its results");
+        int award = g.f.r.logic!.winnerIndexList[0] == 0 ? 250 : 0;
+        Assert.Equal(500 + award, g.Coins);
+        g.Wait(2f);
+        g.Tap("Screens/GameOver/Dialog/Home");
+        Assert.Equal(Wallet.Format(500 + award), g.host.Get("Screens/Menu/TopBar/Coins/Amount").GetComponent<Text>()!.text);
+    }
+}
