@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ludo.Host;
-using Ludo.Scene;
 
 namespace Ludo;
 
@@ -57,13 +56,15 @@ public class ClaimButton : StateShown
     public dailyrewardHandler? daily;
     public Button? button;
     public UiAnimation? pulse;
+    /// <summary>The button's face while the claim is open, and once it is spent.</summary>
+    public Sprite? openFace, spentFace;
 
     protected override int State() => daily == null || button == null ? -1 : daily.can_claim ? 1 : 0;
 
     protected override void Show(int state)
     {
         var face = button!.gameObject.GetComponent<Image>();
-        if (face?.sprite != null) face.sprite = new Sprite(SpriteNames.Button(state == 1 ? "green" : "gray"), face.sprite.size.X, face.sprite.size.Y);
+        if (face != null) face.sprite = state == 1 ? openFace ?? face.sprite : spentFace ?? face.sprite;
         var caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>();
         if (caption != null)
         {

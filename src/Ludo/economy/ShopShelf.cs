@@ -21,6 +21,9 @@ public abstract class ShopShelf : Component
     public Text? coins_text;
     public int current_money;
 
+    /// <summary>Items 0 and 1 are free and always owned; the lists that concern sale start at item 2.</summary>
+    public const int FreeItems = 2;
+
     /// <summary>The store key that marks item i owned.</summary>
     public abstract string OwnershipKey(int i);
     protected abstract string ChoiceKey { get; }
@@ -37,9 +40,9 @@ public abstract class ShopShelf : Component
     bool marked;
 
     /// <summary>Owned when its key holds exactly 1; the free items always are.</summary>
-    public bool IsOwned(int i) => i >= 0 && i < ItemCount && (i < Skins.FreeItems || Store.GetInt(OwnershipKey(i)) == 1);
+    public bool IsOwned(int i) => i >= 0 && i < ItemCount && (i < FreeItems || Store.GetInt(OwnershipKey(i)) == 1);
 
-    public int PriceOf(int i) => i >= Skins.FreeItems && i - Skins.FreeItems < Prices.Count ? Prices[i - Skins.FreeItems] : 0;
+    public int PriceOf(int i) => i >= FreeItems && i - FreeItems < Prices.Count ? Prices[i - FreeItems] : 0;
 
     public override void OnEnable()
     {
@@ -48,7 +51,7 @@ public abstract class ShopShelf : Component
             marked = true;
             FreeCoinsSlot.listener = GetFreeCoins;
             for (int j = 0; j < price_images.Count; j++)
-                if (Store.GetInt(OwnershipKey(j + Skins.FreeItems)) == 1) ShowOwned(j + Skins.FreeItems);
+                if (Store.GetInt(OwnershipKey(j + FreeItems)) == 1) ShowOwned(j + FreeItems);
         }
         current_money = Wallet.Balance(Store);
         ShowMoney();
@@ -61,7 +64,7 @@ public abstract class ShopShelf : Component
 
     void ShowOwned(int i)
     {
-        int j = i - Skins.FreeItems;
+        int j = i - FreeItems;
         At(price_images, j)?.SetActive(false);
         At(buy_text, j)?.SetActive(false);
         At(name_text, j)?.SetActive(true);
@@ -102,7 +105,7 @@ public abstract class ShopShelf : Component
     protected void Buy()
     {
         int item = Waiting;
-        if (item < Skins.FreeItems || item >= ItemCount) return;
+        if (item < FreeItems || item >= ItemCount) return;
         if (IsOwned(item))
         {
             // A second press of the same confirmation: already bought, nothing more to pay.

@@ -10,7 +10,7 @@ public class boardSelection : ShopShelf
     public List<Sprite> board_sprite = new();
     public SpriteRenderer? game_board;
     public Image? conf_panel_board, buy_panel_board;
-    public int[] board_price = (int[])Skins.BoardPrices.Clone();
+    public int[] board_price = { 250, 350, 550, 700 };
     public int board_num;
 
     public override string OwnershipKey(int i) => StoreKeys.BoardOwned(i);

@@ -11,7 +11,7 @@ public class dicecheckMark : ShopShelf
     /// <summary>The six face pictures of each skin that the match shows as value chips.</summary>
     public List<spriteandImagesHolder> dice_faces = new();
     public GameLogic? gl_ref;
-    public int[] dice_price = (int[])Skins.DicePrices.Clone();
+    public int[] dice_price = { 250, 300, 370, 450, 500, 750, 1000 };
     public int dice_num;
 
     /// <summary>The value chooser of the token template, so the next match's tokens offer the skin's faces.</summary>

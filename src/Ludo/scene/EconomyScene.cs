@@ -232,6 +232,8 @@ public static class EconomyScene
         state.daily = daily;
         state.button = claim;
         state.pulse = claim.gameObject.AddComponent<UiAnimation>();
+        state.openFace = new Sprite(SpriteNames.Button("green"), 560, 160);
+        state.spentFace = new Sprite(SpriteNames.Button("gray"), 560, 160);
 
         // The coins of the burst fly to the balance pill and land there with a sparkle.
         var land = Node(coinAt, "Landing");
@@ -396,7 +398,7 @@ public static class EconomyScene
         Picture(ring.transform, "Check", SpriteNames.EcoArt("check"), w / 2 - 36, h / 2 - 36, 70, 70);
         shelf.diceTogels.Add(ring);
         Label(tile.transform, "Name", name, 0, -h / 2 + 92, w - 30, 48, 34, Ink, bold: true).shrinkToFit = true;
-        if (i >= Skins.FreeItems)
+        if (i >= ShopShelf.FreeItems)
         {
             var tag = Picture(tile.transform, "Price", SpriteNames.EcoArt("price"), 0, -h / 2 + 42, 200, 64);
             Picture(tag.transform, "Coin", "icon:coin", -64, 0, 50, 50);

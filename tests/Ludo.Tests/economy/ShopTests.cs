@@ -36,7 +36,7 @@ public class ShopTests
         var g = Open(coins);
         if (dice) DiceTab(g);
         string kind = dice ? "Dice" : "Board";
-        int price = dice ? Skins.DicePrices[item - 2] : Skins.BoardPrices[item - 2];
+        int price = dice ? new[] { 250, 300, 370, 450, 500, 750, 1000 }[item - 2] : new[] { 250, 350, 550, 700 }[item - 2];
         g.Tap((dice ? Dice : Boards) + item);
         Assert.True(g.Shown($"{EconomyFixture.Shop}/{kind}Confirm"));
         Assert.Equal(Wallet.Format(price), g.host.Get($"{EconomyFixture.Shop}/{kind}Confirm/Card/PriceRow/Amount").GetComponent<Text>()!.text);
