@@ -48,6 +48,8 @@ public class dateHandler : Component
         {
             // The same day again (or the clock set back): a reward opened and not claimed is still due.
             if (Store.GetInt(StoreKeys.DailyUnclaimed) == 1) ShowReward();
+            // Nothing is due today: the panel opened from the menu shows the week but pays nothing.
+            else if (dail_reward_ref != null) dail_reward_ref.can_claim = false;
             if (Store.GetInt(StoreKeys.DailySpinUse) == 0) daily_spin?.ActiveDailySpin();
         }
     }

@@ -347,7 +347,7 @@ public static class EconomyScene
         Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
         Caption(watch, "WATCH", 30);
         spin.ad_panel = offer;
-        spin.toss_panel = Toast(root.transform, "NoVideo", "No video available right now. Try again later.", -560);
+        spin.toss_panel = Toast(root.transform, "NoVideo", "No video available right now. Try again later.", -700);
         var (granted, _) = Notice(root.transform, "SpinGranted", SpriteNames.EcoArt("wheelicon"), "Spin unlocked!", "Thanks for watching. Your spin is ready.");
         spin.conf_coins_panel = granted;
     }

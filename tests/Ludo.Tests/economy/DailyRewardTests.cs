@@ -199,6 +199,21 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void On_a_day_already_claimed_the_panel_from_the_menu_pays_nothing()
+    {
+        var g = EconomyFixture.Launch("2026-03-05");
+        g.Claim();
+        var later = g.Relaunch("2026-03-05");
+        later.Tap(EconomyFixture.Dock + "/Daily");
+        later.Wait(1.6f);
+        Assert.True(later.Shown(EconomyFixture.Daily + "/Cards/Day2/Today"));
+        later.Tap(EconomyFixture.Daily + "/Claim");
+        later.Wait(5f);
+        Assert.Equal(100, later.Coins);
+        Assert.Equal(1, later.store.GetInt(StoreKeys.WeekDay));
+    }
+
+    [Fact]
     public void Closing_the_panel_unclaimed_leaves_the_card_to_claim_from_the_dock()
     {
         var g = EconomyFixture.Launch("2026-03-05");
