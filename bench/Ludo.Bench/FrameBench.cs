@@ -184,6 +184,11 @@ public static class FrameBench
             if (shared == null) renderer?.Dispose();
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        if (renderer != null && Environment.GetEnvironmentVariable("LUDO_BENCH_LAYER") == "1")
+        {
+            Console.WriteLine($"frame: cached {renderer.CachedQuads} of {renderer.Quads} quads, {renderer.LayerRedraws} redraws");
+            foreach (var q in renderer.LiveQuads()) Console.WriteLine("frame:   live " + q);
+        }
         Array.Sort(times);
         var sorted = times.ToList();
         return new Result(FrameStats.Percentile(sorted, 50), FrameStats.Percentile(sorted, 99), cpu, allocated / (double)frames, engine / (double)frames);

@@ -6,6 +6,9 @@ namespace Ludo.Desktop.Art;
 /// <summary>Dice faces, value chips, panels, buttons, tokens, the hand and the lock.</summary>
 internal static class BasicArt
 {
+    /// <summary>The dimming behind panels: one flat colour, which the window paints without a picture.</summary>
+    internal static readonly SKColor Shade = new(0x08, 0x0C, 0x20, 0xB0);
+
     /// <summary>Pip centres of each value on a unit face (0..1, y down).</summary>
     internal static readonly (float x, float y)[][] Pips =
     {
@@ -123,7 +126,7 @@ internal static class BasicArt
                 break;
             }
             case "shade":
-                canvas.Clear(new SKColor(0x08, 0x0C, 0x20, 0xB0));
+                canvas.Clear(Shade);
                 break;
             default:
                 Style.Panel9(canvas, req, Style.Panel, Style.Panel, Style.PanelRim);

@@ -144,6 +144,21 @@ public static class Painter
         canvas.RestoreToCount(save);
     }
 
+    /// <summary>
+    /// Sprites that are one flat colour at any size: the window draws them as a tinted pixel rather
+    /// than rasterising (and keeping) a picture as large as what they cover.
+    /// </summary>
+    public static bool TryFlatColour(string name, out SKColor colour)
+    {
+        if (name == "ui:shade")
+        {
+            colour = BasicArt.Shade;
+            return true;
+        }
+        colour = default;
+        return false;
+    }
+
     /// <summary>Paints into a new premultiplied RGBA bitmap.</summary>
     public static SKBitmap Rasterise(string name, int width, int height)
     {

@@ -59,6 +59,37 @@ internal static class Particles
         }
     }
 
+    /// <summary>Where on the screen an effect can paint this frame (a little generous), or null when it may paint anywhere.</summary>
+    public static Rectangle? Bounds(Renderer r, ParticleEffect pe)
+    {
+        var m = pe.transform.localToWorld;
+        float unit = r.Box.Scale * MathF.Abs(pe.transform.lossyScale.X);
+        Vector2 lo, hi;
+        float pad;
+        switch (pe.kind)
+        {
+            case "sparkles":
+                lo = -pe.area / 2; hi = pe.area / 2;
+                pad = 34 * unit;
+                break;
+            case "coins":
+            {
+                // The bowed path stays within a third of its length of the straight line.
+                float bow = pe.area.Length() * 0.3f + 16;
+                lo = Vector2.Min(Vector2.Zero, pe.area) - new Vector2(bow);
+                hi = Vector2.Max(Vector2.Zero, pe.area) + new Vector2(bow);
+                pad = 22 * unit;
+                break;
+            }
+            default: return null; // confetti falls across the whole screen
+        }
+        var a = Screen(r, m, lo); var b = Screen(r, m, hi);
+        var c = Screen(r, m, new Vector2(lo.X, hi.Y)); var d = Screen(r, m, new Vector2(hi.X, lo.Y));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - new Vector2(pad + 2);
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + new Vector2(pad + 2);
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     static Vector2 Screen(Renderer r, Matrix3x2 m, Vector2 local) => r.Box.ToScreen(Vector2.Transform(local, m));
 
     static void Confetti(Renderer r, ParticleEffect pe, float e, Matrix3x2 m, float unit, int n)

@@ -79,29 +79,18 @@ internal sealed class Renderer : IDisposable
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         sprites.NextFrame();
         Text.NextFrame();
-        Raylib.ClearBackground(BarColour);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
-        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
-        Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColour);
-        DrawBars(windowWidth, windowHeight, sx, sy, sw, sh);
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
 
-        var items = host.DrawList.Build();
-        for (int i = 0; i < items.Count; i++)
-        {
-            var d = items[i].drawable;
-            switch (d)
-            {
-                case SpriteRenderer sr: DrawSprite(sr); break;
-                case RImage img: DrawImage(img); break;
-                case HostText txt: DrawText(txt); break;
-                case ParticleEffect pe: Particles.Draw(this, pe); break;
-                case CubeRenderer cube: DrawCube(cube); break;
-            }
-        }
-        Raylib.EndScissorMode();
+        // First what the frame would paint, as a list of quads; then paint it, the part that has
+        // stood still for a few frames from one cached picture of the window.
+        items = host.DrawList.Build();
+        cmds.Clear();
+        recording = true;
+        for (int i = 0; i < items.Count; i++) DrawItem(i);
+        recording = false;
+        Composite(windowWidth, windowHeight);
+
         Notices.Draw(this, host.Time.unscaledTime);
         Raylib.EndBlendMode();
     }
@@ -144,6 +133,245 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+
+    void DrawItem(int i)
+    {
+        current = i;
+        switch (items[i].drawable)
+        {
+            case SpriteRenderer sr: DrawSprite(sr); break;
+            case RImage img: DrawImage(img); break;
+            case HostText txt: DrawText(txt); break;
+            case ParticleEffect pe:
+                if (!recording) Particles.Draw(this, pe);
+                else if (pe.isPlaying) Special(Particles.Bounds(this, pe) ?? Everywhere);
+                break;
+            case CubeRenderer cube: DrawCube(cube); break;
+        }
+    }
+
+    /// <summary>A textured quad as <see cref="Raylib.DrawTexturePro"/> takes it, or an item that paints itself; and where it paints.</summary>
+    internal struct Quad
+    {
+        public uint tex;
+        public int texW, texH;
+        public Rectangle src, dst;
+        public Vector2 origin;
+        public float rot;
+        public RColor tint;
+        public int special; // -1, or the draw item painted by its own code
+        public Rectangle bounds;
+        public Component owner; // whose quad it is, and which of its quads: what follows it from frame to frame
+        public int part;
+        public int age;         // frames it has stood unchanged
+
+        public readonly bool Same(in Quad o) =>
+            special < 0 && o.special < 0 && tex == o.tex && texW == o.texW && texH == o.texH
+            && src.X == o.src.X && src.Y == o.src.Y && src.Width == o.src.Width && src.Height == o.src.Height
+            && dst.X == o.dst.X && dst.Y == o.dst.Y && dst.Width == o.dst.Width && dst.Height == o.dst.Height
+            && origin == o.origin && rot == o.rot
+            && tint.R == o.tint.R && tint.G == o.tint.G && tint.B == o.tint.B && tint.A == o.tint.A;
+    }
+
+    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBufferBit = 0x4000;
+
+    // The binding of this call takes no arguments; the library's own takes the two rectangles and the mask.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    static readonly Rectangle Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+    /// <summary>Frames a quad must stand unchanged before it goes into the cached picture (half a second:
+    /// what moves now and then stays out, rather than making the picture be painted again and again).</summary>
+    const int SteadyFrames = 30;
+
+    /// <summary>Paint every quad directly, with no cached picture (the reference the cache is checked against).</summary>
+    public bool Direct = Environment.GetEnvironmentVariable("LUDO_PAINT_DIRECT") == "1";
+
+    List<DrawItem> items = new();
+    List<Quad> cmds = new(512), last = new(512);
+    readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
+    bool[] want = new bool[512];
+    int part;
+    Component? partOf;
+    readonly List<Rectangle> live = new(64);
+    int current;
+    bool recording;
+    RenderTexture2D layer;
+    bool haveLayer, layerValid;
+
+    /// <summary>How many quads the cached picture held last frame (0: painted directly).</summary>
+    public int CachedQuads { get; private set; }
+    /// <summary>How many quads the last frame painted in all.</summary>
+    public int Quads => last.Count;
+    /// <summary>The quads painted over the cached picture last frame: whose, and how many pixels.</summary>
+    public IEnumerable<string> LiveQuads()
+    {
+        var picked = cached;
+        int c = 0;
+        foreach (var q in last)
+        {
+            if (layerValid && c < picked.Count && picked[c].owner == q.owner && picked[c].part == q.part) { c++; continue; }
+            yield return $"{q.owner.gameObject.Path} #{q.part} age {q.age} {(q.special >= 0 ? "special" : "")} {q.bounds.Width:F0}x{q.bounds.Height:F0}";
+        }
+    }
+
+    /// <summary>How many times the cached picture was painted again.</summary>
+    public int LayerRedraws { get; private set; }
+
+    void Special(Rectangle bounds) => Record(new Quad { special = current, bounds = bounds });
+
+    void Record(Quad q)
+    {
+        var owner = items[current].drawable;
+        if (owner != partOf) { partOf = owner; part = 0; }
+        q.owner = owner;
+        q.part = part++;
+        cmds.Add(q);
+    }
+
+    void Emit(Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float rot, RColor tint)
+    {
+        if (!recording)
+        {
+            Raylib.DrawTexturePro(tex, src, dst, origin, rot, tint);
+            return;
+        }
+        Record(new Quad { tex = tex.Id, texW = tex.Width, texH = tex.Height, src = src, dst = dst, origin = origin, rot = rot, tint = tint, special = -1, bounds = QuadBounds(dst, origin, rot) });
+    }
+
+    /// <summary>The pixels a rotated quad can touch, with a pixel to spare for filtering.</summary>
+    static Rectangle QuadBounds(Rectangle dst, Vector2 origin, float rot)
+    {
+        float x0 = -origin.X, y0 = -origin.Y, x1 = x0 + dst.Width, y1 = y0 + dst.Height;
+        if (rot == 0) return new Rectangle(dst.X + x0 - 1, dst.Y + y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
+        float r = rot * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (k & 1) == 0 ? x0 : x1, y = (k & 2) == 0 ? y0 : y1;
+            float px = dst.X + x * c - y * s, py = dst.Y + x * s + y * c;
+            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
+            minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+        }
+        return new Rectangle(minX - 1, minY - 1, maxX - minX + 2, maxY - minY + 2);
+    }
+
+    static bool Overlap(in Rectangle a, in Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    void PlayOne(in Quad q)
+    {
+        if (q.special >= 0) DrawItem(q.special);
+        else
+        {
+            var tex = new Texture2D { Id = q.tex, Width = q.texW, Height = q.texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawTexturePro(tex, q.src, q.dst, q.origin, q.rot, q.tint);
+        }
+    }
+
+    /// <summary>
+    /// Paints the recorded frame. Quads unchanged for a few frames go into one cached picture of the
+    /// window, painted first and opaque; the rest is painted over it in order. A steady quad may
+    /// go into the picture only when no moving quad before it touches its pixels, so the order of
+    /// everything that overlaps is kept and the picture is the same as painting each quad in turn.
+    /// </summary>
+    void Composite(int w, int h)
+    {
+        int n = cmds.Count;
+        if (want.Length < n) Array.Resize(ref want, n * 2);
+        live.Clear();
+        int wanted = 0, j = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var q = cmds[i];
+            // Follow the quad to its place last frame: objects shown or hidden shift the rest.
+            int k = j;
+            while (k < last.Count && k < j + 8 && !(last[k].owner == q.owner && last[k].part == q.part)) k++;
+            if (k < last.Count && last[k].owner == q.owner && last[k].part == q.part)
+            {
+                q.age = q.Same(last[k]) ? last[k].age + 1 : 0;
+                j = k + 1;
+            }
+            else q.age = 0;
+            cmds[i] = q;
+            bool take = !Direct && q.age >= SteadyFrames;
+            if (take)
+                for (int m = 0; m < live.Count; m++)
+                    if (Overlap(q.bounds, live[m])) { take = false; break; }
+            want[i] = take;
+            if (take) wanted++;
+            else live.Add(q.bounds);
+        }
+
+        // The picture as it stands serves if it holds exactly the quads wanted now, unchanged.
+        bool same = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && cached.Count == wanted;
+        for (int i = 0, c = 0; same && i < n; i++)
+            if (want[i] && !cmds[i].Same(cached[c++])) same = false;
+        if (!same)
+        {
+            layerValid = false;
+            if (wanted > 0) RedrawLayer(w, h);
+        }
+
+        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
+        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
+        if (layerValid)
+        {
+            // Opaque and covering the window: copied pixel for pixel, nothing cleared first.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBufferBit);
+            Rlgl.DisableFramebuffer();
+        }
+        else ClearCanvas(w, h, sx, sy, sw, sh);
+        CachedQuads = layerValid ? wanted : 0;
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        for (int i = 0; i < n; i++)
+            if (!(layerValid && want[i])) PlayOne(cmds[i]);
+        Raylib.EndScissorMode();
+        (last, cmds) = (cmds, last);
+        partOf = null;
+    }
+
+    /// <summary>The window cleared to the canvas colour, then the bars beside or above it.</summary>
+    void ClearCanvas(int w, int h, int sx, int sy, int sw, int sh)
+    {
+        Raylib.ClearBackground(CanvasColour);
+        if (sx > 0) Raylib.DrawRectangle(0, 0, sx, h, BarColour);
+        if (sx + sw < w) Raylib.DrawRectangle(sx + sw, 0, w - sx - sw, h, BarColour);
+        if (sy > 0) Raylib.DrawRectangle(0, 0, w, sy, BarColour);
+        if (sy + sh < h) Raylib.DrawRectangle(0, sy + sh, w, h - sy - sh, BarColour);
+        DrawBars(w, h, sx, sy, sw, sh);
+    }
+
+    void RedrawLayer(int w, int h)
+    {
+        if (!haveLayer || layer.Texture.Width != w || layer.Texture.Height != h)
+        {
+            if (haveLayer) Raylib.UnloadRenderTexture(layer);
+            layer = Raylib.LoadRenderTexture(w, h);
+            haveLayer = true;
+        }
+        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
+        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
+        Raylib.BeginTextureMode(layer);
+        ClearCanvas(w, h, sx, sy, sw, sh);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        cached.Clear();
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            if (!want[i]) continue;
+            cached.Add(cmds[i]);
+            PlayOne(cmds[i]);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        layerValid = true;
+        LayerRedraws++;
+    }
+
     internal Vector2 ScreenOf(Transform t)
     {
         var p = t.position;
@@ -158,11 +386,12 @@ internal sealed class Renderer : IDisposable
         var size = sr.DrawSize;
         float w = size.X * MathF.Abs(scale.X) * Box.Scale, h = size.Y * MathF.Abs(scale.Y) * Box.Scale;
         if (w < 0.5f || h < 0.5f) return;
-        var tex = SpriteTexture(sr.sprite.name, w, h, sr.sprite.size);
+        var tint = Premul(sr.color);
+        var tex = Picture(sr.sprite.name, w, h, sr.sprite.size, ref tint);
         bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0);
         var src = new Rectangle(0, 0, fx ? -tex.Width : tex.Width, fy ? -tex.Height : tex.Height);
         var c = ScreenOf(t);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -t.worldEulerZ, Premul(sr.color));
+        Emit(tex, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -t.worldEulerZ, tint);
     }
 
     void DrawImage(RImage img)
@@ -189,11 +418,12 @@ internal sealed class Renderer : IDisposable
         {
             tex = WhiteTexture();
         }
-        else tex = SpriteTexture(img.sprite.name, dw, dh, img.sprite.size);
+        else tex = Picture(img.sprite.name, dw, dh, img.sprite.size, ref tint);
 
         if (img.filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
         {
-            DrawRadial(tex, c, dw, dh, rot, fill, img.fillOrigin, tint);
+            if (recording) Special(QuadBounds(new Rectangle(c.X, c.Y, dw, dh), new Vector2(dw / 2, dh / 2), rot));
+            else DrawRadial(tex, c, dw, dh, rot, fill, img.fillOrigin, tint);
             return;
         }
         float tw = tex.Width, th = tex.Height;
@@ -222,7 +452,18 @@ internal sealed class Renderer : IDisposable
             dst = new Rectangle(c.X, c.Y, dw, dh);
             origin = new Vector2(-left, -top);
         }
-        Raylib.DrawTexturePro(tex, src, dst, origin, rot, tint);
+        Emit(tex, src, dst, origin, rot, tint);
+    }
+
+    /// <summary>A sprite's texture; a flat colour is the white pixel with the colour folded into the tint.</summary>
+    Texture2D Picture(string name, float wPx, float hPx, Vector2 designSize, ref RColor tint)
+    {
+        if (!Art.Painter.TryFlatColour(name, out var flat)) return SpriteTexture(name, wPx, hPx, designSize);
+        // Premultiplied, as the painter would have stored it, times the tint.
+        int a = flat.Alpha;
+        static byte Mul(int x, int y) => (byte)((x * y + 127) / 255);
+        tint = new RColor(Mul(tint.R, Mul(flat.Red, a)), Mul(tint.G, Mul(flat.Green, a)), Mul(tint.B, Mul(flat.Blue, a)), Mul(tint.A, a));
+        return WhiteTexture();
     }
 
     Texture2D white;
@@ -326,7 +567,7 @@ internal sealed class Renderer : IDisposable
             float y0 = row == 0 ? -h / 2 : row == 1 ? -im.Height / 2 : h / 2 - im.Height;
             float left = x0 - im.Pad, top = y0 - im.Pad;
             var tex = im.Texture;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, tex.Width, tex.Height),
+            Emit(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, tex.Width, tex.Height),
                 new Vector2(-left, -top), rot, tint);
         }
     }
@@ -337,6 +578,12 @@ internal sealed class Renderer : IDisposable
         float edge = cube.edge * MathF.Abs(t.lossyScale.X) * Box.Scale;
         if (edge < 1) return;
         var c = ScreenOf(t);
+        if (recording)
+        {
+            // Faces, their rims and the shadow all stay within this square.
+            Special(new Rectangle(c.X - 1.5f * edge, c.Y - 1.5f * edge, 3 * edge, 3 * edge));
+            return;
+        }
         Span<CubeFace> faces = stackalloc CubeFace[6];
         int n = CubeGeometry.VisibleFaces(t.eulerAngles, faces);
         // A soft contact shadow under the body.
@@ -376,5 +623,6 @@ internal sealed class Renderer : IDisposable
         sprites.Dispose();
         Text.Dispose();
         if (haveWhite) Raylib.UnloadTexture(white);
+        if (haveLayer) Raylib.UnloadRenderTexture(layer);
     }
 }
