@@ -16,7 +16,8 @@ namespace Ludo.Bench;
 /// screen's ratio to the blank frame. Also the longest frame when a panel opens and when results
 /// appear. Needs a display (Xvfb will do).
 /// Arguments: [frames per screen, default 600] [WxH window, default 540x960] [screens, default
-/// blank,menu,match,results] [--fps N: cap the frame rate, as the game does; default uncapped].
+/// blank,menu,match,results] [--fps N: cap the frame rate, as the game does; default uncapped]
+/// [--layers: list what each screen paints over its cached picture].
 /// With only "blank" or one screen and --fps 60 it doubles as a whole process to time from outside.
 /// </summary>
 public static class FrameBench
@@ -28,6 +29,7 @@ public static class FrameBench
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--fps" && i + 1 < args.Length) fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--layers") showLayer = true;
             else rest.Add(args[i]);
         }
         int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
@@ -67,6 +69,7 @@ public static class FrameBench
     }
 
     const int Warmup = 120;
+    static bool showLayer;
 
     sealed record Result(double Median, double P99, double CpuPerFrame, double AllocPerFrame, double EngineAllocPerFrame);
 
@@ -184,7 +187,7 @@ public static class FrameBench
             if (shared == null) renderer?.Dispose();
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-        if (renderer != null && Environment.GetEnvironmentVariable("LUDO_BENCH_LAYER") == "1")
+        if (renderer != null && showLayer)
         {
             Console.WriteLine($"frame: cached {renderer.CachedQuads} of {renderer.Quads} quads, {renderer.LayerRedraws} redraws");
             foreach (var q in renderer.LiveQuads()) Console.WriteLine("frame:   live " + q);

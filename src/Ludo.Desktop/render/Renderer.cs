@@ -146,9 +146,11 @@ internal sealed class Renderer : IDisposable
                 if (!recording) Particles.Draw(this, pe);
                 else if (pe.isPlaying) Special(Particles.Bounds(this, pe) ?? Everywhere);
                 break;
-            case CubeRenderer cube: DrawCube(cube); break;
+            case CubeRenderer cube: if (recording) DrawCube(cube); break;
         }
     }
+
+    internal enum QuadKind : byte { Picture, Face, Ellipse }
 
     /// <summary>A textured quad as <see cref="Raylib.DrawTexturePro"/> takes it, or an item that paints itself; and where it paints.</summary>
     internal struct Quad
@@ -159,6 +161,8 @@ internal sealed class Renderer : IDisposable
         public Vector2 origin;
         public float rot;
         public RColor tint;
+        public QuadKind kind;
+        public Vector2 p0, p1, p2, p3; // a die face's corners
         public int special; // -1, or the draw item painted by its own code
         public Rectangle bounds;
         public Component owner; // whose quad it is, and which of its quads: what follows it from frame to frame
@@ -166,7 +170,8 @@ internal sealed class Renderer : IDisposable
         public int age;         // frames it has stood unchanged
 
         public readonly bool Same(in Quad o) =>
-            special < 0 && o.special < 0 && tex == o.tex && texW == o.texW && texH == o.texH
+            special < 0 && o.special < 0 && kind == o.kind && tex == o.tex
+            && p0 == o.p0 && p1 == o.p1 && p2 == o.p2 && p3 == o.p3 && texW == o.texW && texH == o.texH
             && src.X == o.src.X && src.Y == o.src.Y && src.Width == o.src.Width && src.Height == o.src.Height
             && dst.X == o.dst.X && dst.Y == o.dst.Y && dst.Width == o.dst.Width && dst.Height == o.dst.Height
             && origin == o.origin && rot == o.rot
@@ -191,7 +196,7 @@ internal sealed class Renderer : IDisposable
     List<DrawItem> items = new();
     List<Quad> cmds = new(512), last = new(512);
     readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
-    bool[] want = new bool[512];
+    bool[] want = new bool[512], inLayer = new bool[512];
     int part;
     Component? partOf;
     readonly List<Rectangle> live = new(64);
@@ -199,6 +204,7 @@ internal sealed class Renderer : IDisposable
     bool recording;
     RenderTexture2D layer;
     bool haveLayer, layerValid;
+    int sinceRedraw;
 
     /// <summary>How many quads the cached picture held last frame (0: painted directly).</summary>
     public int CachedQuads { get; private set; }
@@ -263,6 +269,8 @@ internal sealed class Renderer : IDisposable
     void PlayOne(in Quad q)
     {
         if (q.special >= 0) DrawItem(q.special);
+        else if (q.kind == QuadKind.Face) DrawFace(q);
+        else if (q.kind == QuadKind.Ellipse) Raylib.DrawEllipse((int)q.dst.X, (int)q.dst.Y, q.dst.Width, q.dst.Height, q.tint);
         else
         {
             var tex = new Texture2D { Id = q.tex, Width = q.texW, Height = q.texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -279,7 +287,11 @@ internal sealed class Renderer : IDisposable
     void Composite(int w, int h)
     {
         int n = cmds.Count;
-        if (want.Length < n) Array.Resize(ref want, n * 2);
+        if (want.Length < n)
+        {
+            Array.Resize(ref want, n * 2);
+            Array.Resize(ref inLayer, n * 2);
+        }
         live.Clear();
         int wanted = 0, j = 0;
         for (int i = 0; i < n; i++)
@@ -304,11 +316,14 @@ internal sealed class Renderer : IDisposable
             else live.Add(q.bounds);
         }
 
-        // The picture as it stands serves if it holds exactly the quads wanted now, unchanged.
-        bool same = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && cached.Count == wanted;
-        for (int i = 0, c = 0; same && i < n; i++)
-            if (want[i] && !cmds[i].Same(cached[c++])) same = false;
-        if (!same)
+        // The picture as it stands serves while every quad in it is still there unchanged and no
+        // quad painted over it comes before one of its own where they overlap. It is painted again
+        // when it does not, or when enough has come to rest that it would spare a good part of the
+        // window, or a little has and the picture has not been painted for two seconds.
+        bool usable = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && UseLayer(n);
+        sinceRedraw++;
+        float resting = usable ? RestingOutside(n) : 0;
+        if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
         {
             layerValid = false;
             if (wanted > 0) RedrawLayer(w, h);
@@ -326,10 +341,10 @@ internal sealed class Renderer : IDisposable
             Rlgl.DisableFramebuffer();
         }
         else ClearCanvas(w, h, sx, sy, sw, sh);
-        CachedQuads = layerValid ? wanted : 0;
+        CachedQuads = layerValid ? cached.Count : 0;
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         for (int i = 0; i < n; i++)
-            if (!(layerValid && want[i])) PlayOne(cmds[i]);
+            if (!(layerValid && inLayer[i])) PlayOne(cmds[i]);
         Raylib.EndScissorMode();
         (last, cmds) = (cmds, last);
         partOf = null;
@@ -344,6 +359,36 @@ internal sealed class Renderer : IDisposable
         if (sy > 0) Raylib.DrawRectangle(0, 0, w, sy, BarColour);
         if (sy + sh < h) Raylib.DrawRectangle(0, sy + sh, w, h - sy - sh, BarColour);
         DrawBars(w, h, sx, sy, sw, sh);
+    }
+
+    /// <summary>Marks this frame's quads that the picture holds; false when it no longer fits the frame.</summary>
+    bool UseLayer(int n)
+    {
+        live.Clear();
+        int c = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var q = cmds[i];
+            inLayer[i] = c < cached.Count && cached[c].owner == q.owner && cached[c].part == q.part && q.Same(cached[c]);
+            if (inLayer[i])
+            {
+                c++;
+                for (int k = 0; k < live.Count; k++)
+                    if (Overlap(q.bounds, live[k])) return false;
+            }
+            else live.Add(q.bounds);
+        }
+        return c == cached.Count;
+    }
+
+    /// <summary>Pixels of quads at rest that the picture could take but does not hold.</summary>
+    float RestingOutside(int n)
+    {
+        if (!layerValid) return 0;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+            if (want[i] && !inLayer[i]) area += cmds[i].bounds.Width * cmds[i].bounds.Height;
+        return area;
     }
 
     void RedrawLayer(int w, int h)
@@ -362,6 +407,7 @@ internal sealed class Renderer : IDisposable
         cached.Clear();
         for (int i = 0; i < cmds.Count; i++)
         {
+            inLayer[i] = want[i];
             if (!want[i]) continue;
             cached.Add(cmds[i]);
             PlayOne(cmds[i]);
@@ -370,6 +416,7 @@ internal sealed class Renderer : IDisposable
         Raylib.EndTextureMode();
         layerValid = true;
         LayerRedraws++;
+        sinceRedraw = 0;
     }
 
     internal Vector2 ScreenOf(Transform t)
@@ -578,16 +625,12 @@ internal sealed class Renderer : IDisposable
         float edge = cube.edge * MathF.Abs(t.lossyScale.X) * Box.Scale;
         if (edge < 1) return;
         var c = ScreenOf(t);
-        if (recording)
-        {
-            // Faces, their rims and the shadow all stay within this square.
-            Special(new Rectangle(c.X - 1.5f * edge, c.Y - 1.5f * edge, 3 * edge, 3 * edge));
-            return;
-        }
         Span<CubeFace> faces = stackalloc CubeFace[6];
         int n = CubeGeometry.VisibleFaces(t.eulerAngles, faces);
         // A soft contact shadow under the body.
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y + edge * 0.62f), edge * 0.55f, edge * 0.12f, new RColor(0, 0, 0, 60));
+        var centre = new Vector2((int)c.X, (int)(c.Y + edge * 0.62f));
+        Record(new Quad { kind = QuadKind.Ellipse, special = -1, dst = new Rectangle(centre.X, centre.Y, edge * 0.55f, edge * 0.12f), tint = new RColor(0, 0, 0, 60),
+            bounds = new Rectangle(centre.X - edge * 0.55f - 2, centre.Y - edge * 0.12f - 2, edge * 1.1f + 4, edge * 0.24f + 4) });
         for (int i = 0; i < n; i++)
         {
             var f = faces[i];
@@ -597,21 +640,36 @@ internal sealed class Renderer : IDisposable
             float shade = 0.62f + 0.38f * f.Light;
             var col = cube.color;
             var tint = Premul(new HostColor(col.r * shade, col.g * shade, col.b * shade, col.a));
-            Rlgl.Begin(7); // quads
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            Corner(f.TopLeft, 0, 0);
-            Corner(f.BottomLeft, 0, 1);
-            Corner(f.BottomRight, 1, 1);
-            Corner(f.TopRight, 1, 0);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            var q = new Quad
+            {
+                kind = QuadKind.Face, special = -1, tex = tex.Id, texW = tex.Width, texH = tex.Height, tint = tint,
+                p0 = Corner(f.TopLeft), p1 = Corner(f.BottomLeft), p2 = Corner(f.BottomRight), p3 = Corner(f.TopRight),
+            };
+            var lo = Vector2.Min(Vector2.Min(q.p0, q.p1), Vector2.Min(q.p2, q.p3));
+            var hi = Vector2.Max(Vector2.Max(q.p0, q.p1), Vector2.Max(q.p2, q.p3));
+            q.bounds = new Rectangle(lo.X - 1, lo.Y - 1, hi.X - lo.X + 2, hi.Y - lo.Y + 2);
+            Record(q);
         }
 
-        void Corner(Vector2 p, float u, float v)
+        Vector2 Corner(Vector2 p) => new(c.X + p.X * edge, c.Y - p.Y * edge);
+    }
+
+    static void DrawFace(in Quad q)
+    {
+        Rlgl.Begin(7); // quads
+        Rlgl.SetTexture(q.tex);
+        Rlgl.Color4ub(q.tint.R, q.tint.G, q.tint.B, q.tint.A);
+        Vertex(q.p0, 0, 0);
+        Vertex(q.p1, 0, 1);
+        Vertex(q.p2, 1, 1);
+        Vertex(q.p3, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector2 p, float u, float v)
         {
             Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(c.X + p.X * edge, c.Y - p.Y * edge);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
