@@ -35,12 +35,12 @@ public sealed class CachedPaintingTests
     string[] Shoot(string size, bool direct)
     {
         var dir = Path.Combine(win.Work, $"paint-{size}-{(direct ? "direct" : "cached")}");
-        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        WindowFixture.SeenToday(Path.Combine(dir, "data"));
         File.WriteAllText(Path.Combine(dir, "data", "ads.json"), """{ "local": { "fill": "never" } }""");
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, Script.Replace("{out}", dir));
         var env = new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1", ["LUDO_PAINT_DIRECT"] = direct ? "1" : "0" };
-        var r = win.RunWith(env, "--windowed", size, "--script", script, "--autoplay", "--seed", "4", "--data-dir", Path.Combine(dir, "data"));
+        var r = win.RunWith(env, "--windowed", size, "--script", script, "--autoplay", "--seed", "4", "--data-dir", Path.Combine(dir, "data"), "--date", WindowFixture.Today);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         return new[] { "menu", "panel", "match", "paused" }.Select(n => Path.Combine(dir, n + ".png")).ToArray();
     }
