@@ -98,17 +98,27 @@ internal static class BoardArt
             var c = Shades(skin, seat);
             using var solid = Style.Fill(A(c.Base, skin.ColourAlpha));
             using var rim = skin.Glow ? SkinArt.GlowStroke(c.Base, s * 0.05f, s * 0.1f) : null;
+            // Neon tubes inside the seat's coloured cells, gathered in one path so the glow is blurred once.
+            using var tubes = new SKPathBuilder();
+            void Tube(SKRect cell)
+            {
+                if (rim == null) return;
+                cell.Inflate(-s * 0.12f, -s * 0.12f);
+                tubes.AddRoundRect(new SKRoundRect(cell, s * 0.15f));
+            }
             // Home column: five cells from the arm's end towards the centre.
             for (int k = 0; k < 5; k++)
             {
                 var (col, row) = Grid(ForSeat((0, -6 + k), seat));
                 canvas.DrawRect(Cell(col, row), solid);
-                if (rim != null) { var g = Cell(col, row); g.Inflate(-s * 0.12f, -s * 0.12f); canvas.DrawRoundRect(g, s * 0.15f, s * 0.15f, rim); }
+                Tube(Cell(col, row));
             }
             // Start square, with an arrow showing the way in.
             var (sc, sr) = Grid(ForSeat(Quarter[0], seat));
             canvas.DrawRect(Cell(sc, sr), solid);
-            if (rim != null) { var g = Cell(sc, sr); g.Inflate(-s * 0.12f, -s * 0.12f); canvas.DrawRoundRect(g, s * 0.15f, s * 0.15f, rim); }
+            Tube(Cell(sc, sr));
+            if (rim != null)
+                using (var p = tubes.Detach()) canvas.DrawPath(p, rim);
             DrawArrow(canvas, Cell(sc, sr), seat, skin.Glow ? c.Light : SKColors.White);
         }
 
@@ -124,15 +134,16 @@ internal static class BoardArt
             canvas.DrawPath(star, ss);
         }
 
-        // Grid lines over the arms.
-        for (int row = 0; row < 15; row++)
-            for (int col = 0; col < 15; col++)
-            {
-                bool arm = (col >= 6 && col <= 8) != (row >= 6 && row <= 8);
-                if (!arm) continue;
-                if (glowLine != null) canvas.DrawRect(Cell(col, row), glowLine);
-                canvas.DrawRect(Cell(col, row), line);
-            }
+        // Grid lines over the arms, as one path: a glow is blurred once, not once a cell.
+        using (var grid = new SKPathBuilder())
+        {
+            for (int row = 0; row < 15; row++)
+                for (int col = 0; col < 15; col++)
+                    if ((col >= 6 && col <= 8) != (row >= 6 && row <= 8)) grid.AddRect(Cell(col, row));
+            using var gridPath = grid.Detach();
+            if (glowLine != null) canvas.DrawPath(gridPath, glowLine);
+            canvas.DrawPath(gridPath, line);
+        }
 
         // Yards: a coloured 6 x 6 corner, a light inner court and four token spots.
         for (int seat = 0; seat < 4; seat++)

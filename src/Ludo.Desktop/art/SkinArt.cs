@@ -149,7 +149,8 @@ internal static class SkinArt
             }
             using var path = b.Detach();
             float w = u * (0.003f + 0.007f * (float)rnd.NextDouble());
-            using (var soft = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w * 4, Color = vein.WithAlpha((byte)(40 * strength)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 2) })
+            // A wide faint band instead of a blur: the same softness for a fraction of the cost.
+            using (var soft = Style.Stroke(vein.WithAlpha((byte)(22 * strength)), w * 4))
                 canvas.DrawPath(path, soft);
             using var st = Style.Stroke(vein.WithAlpha((byte)(140 * strength)), w);
             canvas.DrawPath(path, st);
