@@ -215,6 +215,7 @@ internal sealed class App : IWindowDriver
         }
         var scene = Ludo.Scene.GameScene.Build(host);
         if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
+        if (opts.Language is { } language) Ludo.Scene.GameScene.StartIn(scene, language);
     }
 
     /// <summary>Advances the game by <paramref name="seconds"/>, in ordinary frame steps.</summary>

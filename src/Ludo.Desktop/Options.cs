@@ -37,6 +37,11 @@ public sealed class Options
     public string? WriteSounds;
     /// <summary>Plays one soak run of this seed again and prints its last steps.</summary>
     public ulong? Replay;
+    /// <summary>The interface language to start in, as if picked on the language panel.</summary>
+    public allLanguages? Language;
+
+    /// <summary>The codes <c>--lang</c> takes, in <see cref="allLanguages"/> order.</summary>
+    public static readonly string[] LanguageCodes = { "en", "ar", "hi", "tr", "bn", "ne", "pt", "fr", "de", "id" };
 
     /// <summary>More than this would run for days; refused rather than started.</summary>
     public const int MaxSimulate = 10_000_000;
@@ -70,6 +75,8 @@ public sealed class Options
           --write-sounds DIR  write every sound effect and the music to DIR as WAV files,
                               print their levels, and quit (no window)
           --replay SEED       play the failed run of this seed again, printing its last steps
+          --lang CODE         start in a language, kept as the player's choice:
+                              en ar hi tr bn ne pt fr de id
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
@@ -152,6 +159,14 @@ public sealed class Options
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
                         throw new OptionsException($"--replay wants the seed of a failed run, not {Shown(v)}");
                     o.Replay = s;
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value();
+                    int code = Array.IndexOf(LanguageCodes, v.ToLowerInvariant());
+                    if (code < 0) throw new OptionsException($"--lang wants one of {string.Join(", ", LanguageCodes)}, not {Shown(v)}");
+                    o.Language = (allLanguages)code;
                     break;
                 }
                 case "--frames":

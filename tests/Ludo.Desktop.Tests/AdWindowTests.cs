@@ -29,7 +29,9 @@ public sealed class AdWindowTests
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "always", "loadSeconds": 0.3 } }""");
         var r = win.RunScript(
             """
-            wait 2
+            wait 3.6
+            press Screens/Language/Card/Done
+            wait 1
             press Screens/Menu/GameTypes/WithBot
             wait 0.2
             screenshot {work}/ad-card.png

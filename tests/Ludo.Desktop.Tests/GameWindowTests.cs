@@ -24,6 +24,8 @@ public sealed class GameWindowTests
     // game time, so both shots of the match in progress show a stack; the match ends at about 308 s.
     const string Script =
         """
+        wait 3.6
+        press Screens/Language/Card/Done
         wait 1
         screenshot {work}/game-menu.png
         press Screens/Menu/GameTypes/WithBot
@@ -115,9 +117,9 @@ public sealed class GameWindowTests
             Assert.True(Greenish(Mean(bmp, new Vector2(-450, 450), new Vector2(60, 60))), shot + ": green yard top left");
             Assert.True(Yellowish(Mean(bmp, new Vector2(450, 450), new Vector2(60, 60))), shot + ": yellow yard top right");
             Assert.True(Bluish(Mean(bmp, new Vector2(450, -450), new Vector2(60, 60))), shot + ": blue yard bottom right");
-            // Seat plates of the two players: dark night blue.
+            // The user's seat plate: dark night blue, or lit in the user's red while it is the user's turn.
             var plate = Mean(bmp, new Vector2(-290, -655 + 40), new Vector2(60, 20));
-            Assert.True(plate.b > plate.r && plate.r < 90, shot + ": seat plate");
+            Assert.True(plate.b > plate.r && plate.r < 90 || Reddish(plate), shot + ": seat plate");
         }
     }
 

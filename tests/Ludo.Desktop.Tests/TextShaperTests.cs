@@ -105,6 +105,29 @@ public class TextShaperTests
     }
 
     [Fact]
+    public void Every_text_of_every_language_shapes_without_a_missing_glyph_in_both_weights()
+    {
+        foreach (var language in Enum.GetValues<Ludo.allLanguages>())
+            foreach (var text in Ludo.LanguageTexts.Asset(language)!.Dailoge)
+                foreach (var bold in new[] { false, true })
+                {
+                    var layout = TextShaper.Layout(Fonts, text.Replace("{0}", "12"), bold, 40);
+                    var missing = layout.Lines.SelectMany(l => l.Runs).Where(r => r.Glyphs.Contains((ushort)0)).Select(r => r.Text).ToList();
+                    Assert.True(missing.Count == 0, $"{language}: '{text}' has boxes in {string.Join(" | ", missing)}");
+                }
+    }
+
+    [Fact]
+    public void A_middle_dot_in_arabic_text_borrows_the_latin_face_and_keeps_its_place()
+    {
+        var line = TextShaper.ShapeLine(Fonts, "ارمِ · تسابق", true, 40, true);
+        Assert.All(line.Runs.SelectMany(r => r.Glyphs), g => Assert.NotEqual(0, g));
+        // Right to left: the last word is drawn first, the dot between the two.
+        Assert.Equal(new[] { ScriptKind.Arabic, ScriptKind.Common, ScriptKind.Arabic }, line.Runs.Select(r => r.Script));
+        Assert.StartsWith("ارمِ", line.Runs[2].Text.Trim());
+    }
+
+    [Fact]
     public void Wrapping_breaks_at_spaces_within_the_width()
     {
         var text = "Roll the die and move your tokens home";

@@ -493,6 +493,28 @@ internal static class MenuArt
                 canvas.DrawPath(lens, ink);
                 break;
             }
+            case "globe":
+            {
+                // Outline, equator, two parallels and a meridian ellipse: reads as "language" everywhere.
+                using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = u * 0.065f, Color = ink.Color };
+                float r = u * 0.38f;
+                canvas.DrawCircle(c, c, r, line);
+                canvas.DrawOval(new SKRect(c - r * 0.45f, c - r, c + r * 0.45f, c + r), line);
+                canvas.DrawLine(c, c - r, c, c + r, line);
+                canvas.DrawLine(c - r, c, c + r, c, line);
+                foreach (var dy in new[] { -r * 0.55f, r * 0.55f })
+                {
+                    float half = MathF.Sqrt(r * r - dy * dy);
+                    canvas.DrawLine(c - half, c + dy, c + half, c + dy, line);
+                }
+                break;
+            }
+            case "check":
+            {
+                using var p = Poly(P(u * 0.12f, u * 0.52f), P(u * 0.25f, u * 0.39f), P(u * 0.42f, u * 0.56f), P(u * 0.77f, u * 0.2f), P(u * 0.9f, u * 0.33f), P(u * 0.42f, u * 0.81f));
+                canvas.DrawPath(p, ink);
+                break;
+            }
             case "star":
             {
                 using var star = Style.Star(c, c * 1.06f, u * 0.46f, u * 0.2f);

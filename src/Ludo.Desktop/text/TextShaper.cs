@@ -250,11 +250,54 @@ public static class TextShaper
         };
     }
 
+    /// <summary>
+    /// Punctuation that a script's face lacks (the middle dot, typographic quotes in Arabic text) is
+    /// drawn with the Latin face instead of as a box; each such piece becomes a run of its own.
+    /// </summary>
+    public static List<(ScriptKind script, string text)> BorrowMissing(FontSet fonts, List<(ScriptKind script, string text)> runs, bool bold)
+    {
+        List<(ScriptKind, string)>? result = null;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (k, t) = runs[i];
+            if (k is ScriptKind.Latin or ScriptKind.Number or ScriptKind.Common) { result?.Add((k, t)); continue; }
+            using var face = new SKFont(fonts.Face(k, bold));
+            if (!LacksCommon(face, t))
+            {
+                result?.Add((k, t));
+                continue;
+            }
+            result ??= new List<(ScriptKind, string)>(runs.GetRange(0, i));
+            var sb = new StringBuilder();
+            bool borrowing = false;
+            foreach (var rune in t.EnumerateRunes())
+            {
+                bool borrow = Classify(rune.Value) == ScriptKind.Common && !face.ContainsGlyph(rune.Value);
+                if (borrow != borrowing && sb.Length > 0)
+                {
+                    result.Add((borrowing ? ScriptKind.Common : k, sb.ToString()));
+                    sb.Clear();
+                }
+                borrowing = borrow;
+                sb.Append(rune.ToString());
+            }
+            if (sb.Length > 0) result.Add((borrowing ? ScriptKind.Common : k, sb.ToString()));
+        }
+        return result ?? runs;
+    }
+
+    static bool LacksCommon(SKFont face, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (Classify(rune.Value) == ScriptKind.Common && !face.ContainsGlyph(rune.Value)) return true;
+        return false;
+    }
+
     /// <summary>Shapes one line: runs in visual order, left to right.</summary>
     public static ShapedLine ShapeLine(FontSet fonts, string text, bool bold, float px, bool paragraphRtl)
     {
         var line = new ShapedLine();
-        foreach (var (script, part) in ResolveNeutrals(Segment(text), paragraphRtl))
+        foreach (var (script, part) in BorrowMissing(fonts, ResolveNeutrals(Segment(text), paragraphRtl), bold))
         {
             var run = ShapeRun(fonts, script, part, bold, px);
             line.Runs.Add(run);

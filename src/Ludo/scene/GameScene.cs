@@ -20,6 +20,9 @@ public sealed class GameSceneRefs
     public GameObject? quitConfirmation;
     public GameObject? addRemovePanel;
     public GameObject? teamResultPanel;
+    public Fake_Loading? loading;
+    public GameObject? loadingDie;
+    public locallizationHandler? languagePanel;
     public (GameObject on, GameObject off) soundIndicators, musicIndicators;
     /// <summary>Coins, daily reward, spin and shop; <see cref="EconomyScene.ApplyStoredSkins"/> puts the stored skins on.</summary>
     public EconomyRefs? economy;
@@ -33,11 +36,12 @@ public static class GameScene
         var r = new GameSceneRefs { host = host };
         using (host.Build())
         {
+            // The loading screen comes first: it covers the game from the first frame and runs the launch.
+            LaunchScene.BuildLoading(r);
             BuildAudio(r);
             var adsObject = new GameObject(host, "AdManager");
             r.ads = adsObject.AddComponent<AdManager>();
             r.ads.AudioFXRef = r.fx;
-            adsObject.AddComponent<AdStartup>().ads = r.ads;
             var uiObject = new GameObject(host, "GameUI");
             r.ui = uiObject.AddComponent<GameUI>();
             var m = MatchScene.Build(host, new MatchSceneOptions { ui = r.ui, audio = r.fx, music = r.music?.gameObject });
@@ -58,11 +62,24 @@ public static class GameScene
             HudScene.BuildToast(r, screens.transform);
             HudScene.BuildKillLocks(r);
             EconomyScene.Build(r, screens.transform);
+            LaunchScene.BuildLanguagePanel(r, screens.transform);
+            WireLaunch(r);
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);
         }
         return r;
+    }
+
+    /// <summary>
+    /// Starts in <paramref name="language"/> as if the player had picked it on the language panel:
+    /// on the first frame, after the launch has written its first-run values.
+    /// </summary>
+    public static void StartIn(GameSceneRefs r, allLanguages language)
+    {
+        var panel = r.languagePanel;
+        if (panel == null || (int)language is < 0 or > 9) return;
+        r.loading?.Invoke(() => panel.changeLanguage(LanguageTexts.PanelPosition[(int)language]), 0);
     }
 
     /// <summary>Lets the autopilot play every human seat in the window.</summary>
@@ -72,6 +89,28 @@ public static class GameScene
         driver.match = r.match;
         driver.seed = seed;
         return driver;
+    }
+
+    static void WireLaunch(GameSceneRefs r)
+    {
+        var loading = r.loading!;
+        loading.AdManager = r.ads;
+        var die = r.loadingDie?.GetComponent<dicerollAnimation>();
+        if (die != null) die.AudioFXRef = r.fx;
+        r.screens.AddComponent<DefaultNames>().setup = r.setup;
+        var e = r.economy;
+        if (e != null)
+        {
+            loading.dicePanel = e.dice;
+            loading.board_selection_ref = e.boards;
+            var cube = r.loadingDie?.GetComponent<CubeRenderer>();
+            if (cube != null) e.diceMaterial.cubes.Add(cube);
+            // The day check starts when the language panel closes, after the loading screen.
+            r.languagePanel!.dailyEventsHandler = e.dailyEvents;
+            e.dailyEvents.SetActive(false);
+        }
+        // The menu comes up when the language panel closes, after the loading screen.
+        r.ui.mainSelectionScreenPanel?.SetActive(false);
     }
 
     static void WireKeys(GameSceneRefs r)
@@ -85,6 +124,7 @@ public static class GameScene
             if (panel != null && close != null) keys.closers.Add((panel, close));
         }
         // Topmost first.
+        Close(r.languagePanel?.gameObject, "Card/Done");
         Close(r.ui.confirmationUI, "Card/No");
         Close(r.ui.settingOBJ, "Card/Resume");
         Close(r.ui.wantToWatchAdPanel, "Card/No");

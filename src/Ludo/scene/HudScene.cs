@@ -54,7 +54,7 @@ public static class HudScene
         ui.addRemoveBtn = addRemove.gameObject;
 
         // In the top bar: the bottom of the screen belongs to the ad banner.
-        var six = TextButton(bar.transform, "GetASix", "ui:button:gold", "GET A 6", -255, 0, 250, 100, () =>
+        var six = TextButton(bar.transform, "GetASix", "ui:button:gold", TextId.GetASix, -255, 0, 250, 100, () =>
         {
             r.fx?.ButtonClicked();
             ui.watchAdforSix();
@@ -73,20 +73,20 @@ public static class HudScene
 
     static void BuildConfirmation(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "Confirmation", 860, 620, 0, "Leave match?");
+        var (root, card) = Dialog(hud, "Confirmation", 860, 620, 0, TextId.LeaveMatch);
         r.ui.confirmationUI = root;
         Picture(card, "Icon", "icon:home", 0, 130, 130, 130, Muted);
-        Label(card, "Message", "Your progress in this match will be lost.", 0, -10, 720, 120, 44, Ink);
-        TextButton(card, "No", "ui:button:blue", "STAY", -185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationNo(); });
-        TextButton(card, "Yes", "ui:button:red", "LEAVE", 185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationYes(); });
+        Label(card, "Message", TextId.LeaveMessage, 0, -10, 720, 120, 44, Ink);
+        TextButton(card, "No", "ui:button:blue", TextId.Stay, -185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationNo(); });
+        TextButton(card, "Yes", "ui:button:red", TextId.Leave, 185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationYes(); });
     }
 
     static void BuildSettings(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "SettingsPanel", 860, 960, 0, "Paused");
+        var (root, card) = Dialog(hud, "SettingsPanel", 860, 960, 0, TextId.Paused);
         r.ui.settingOBJ = root;
-        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", "Sound effects", "icon:sound", 250, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", "Music", "icon:music", 110, on => r.music?.musiconoff(!on));
+        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 250, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", TextId.Music, "icon:music", 110, on => r.music?.musiconoff(!on));
         MenuScene.ShapesRow(r, card, -30);
         MenuScene.LinkRow(r, card, -190);
         if (r.fx != null)
@@ -99,7 +99,7 @@ public static class HudScene
             r.music.musicOnImageGp = musicOn;
             r.music.musicOffImageGp = musicOff;
         }
-        TextButton(card, "Resume", "ui:button:green", "RESUME", 0, -370, 460, 130, () =>
+        TextButton(card, "Resume", "ui:button:green", TextId.Resume, 0, -370, 460, 130, () =>
         {
             r.fx?.ButtonClicked();
             r.ui.objectHider(root);
@@ -109,18 +109,18 @@ public static class HudScene
 
     static void BuildAdOffer(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "WatchAdPanel", 860, 700, 0, "Need a six?");
+        var (root, card) = Dialog(hud, "WatchAdPanel", 860, 700, 0, TextId.NeedASix);
         r.ui.wantToWatchAdPanel = root;
         r.ui.adPanel = root;
         Picture(card, "Die", SpriteNames.DiceFace(SpriteNames.ClassicSkin, 6), 0, 140, 150, 150);
-        Label(card, "Message", "Watch a short video and your next roll is a 6.", 0, -20, 720, 120, 42, Ink);
-        TextButton(card, "No", "ui:button:gray", "NO THANKS", -185, -210, 320, 130, () =>
+        Label(card, "Message", TextId.NeedASixMessage, 0, -20, 720, 120, 42, Ink);
+        TextButton(card, "No", "ui:button:gray", TextId.NoThanks, -185, -210, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             root.SetActive(false);
             r.ui.donotShowAd();
         }, 42);
-        var watch = TextButton(card, "Watch", "ui:button:green", "WATCH", 185, -210, 320, 130, () =>
+        var watch = TextButton(card, "Watch", "ui:button:green", TextId.Watch, 185, -210, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             r.ui.showRewardedVideo();
@@ -156,20 +156,20 @@ public static class HudScene
     public static void BuildToast(GameSceneRefs r, Transform screens)
     {
         var toast = Picture(screens, "Toast", "menu:toast", 0, -560, 820, 120);
-        Label(toast.transform, "Message", "No video available right now. Try again later.", 0, 0, 760, 90, 36, White);
+        Label(toast.transform, "Message", TextId.NoVideo, 0, 0, 760, 90, 36, White);
         toast.gameObject.SetActive(false);
         r.ui.toasteMsg = toast.gameObject;
     }
 
     static void BuildAddRemove(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "AddRemovePanel", 940, 1060, 0, "Players");
+        var (root, card) = Dialog(hud, "AddRemovePanel", 940, 1060, 0, TextId.PlayersTitle);
         r.addRemovePanel = root;
         var hints = root.AddComponent<SeatNameHints>();
         hints.setup = r.setup;
         IconButton(card, "Close", "icon:close", 410, 500, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHider(root); },
             "ui:round:red");
-        Label(card, "Hint", "Add a player on a free seat or take one away", 0, 360, 800, 50, 32, Muted);
+        Label(card, "Hint", TextId.RosterHint, 0, 360, 800, 50, 32, Muted);
         var setup = r.setup;
         var controls = root.AddComponent<RosterControls>();
         controls.setup = setup;
@@ -179,19 +179,20 @@ public static class HudScene
             int seat = s;
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -360, 0, 96, 96);
-            var field = NameField(row.transform, "Name", $"Seat {s + 1}", -40, 10, 480, 88);
+            var field = NameField(row.transform, "Name", "", -40, 10, 480, 88);
+            Translate(field.placeholder!, TextId.SeatNumber, s + 1);
             var reason = Label(row.transform, "Reason", "", -40, -49, 480, 30, 26, Muted, bold: true);
             reason.gameObject.SetActive(false);
             controls.reasons[s] = reason;
             hints.fields[s] = field;
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
-            var add = TextButton(row.transform, "Add", "ui:button:green", "ADD", 320, 0, 170, 100, () =>
+            var add = TextButton(row.transform, "Add", "ui:button:green", TextId.Add, 320, 0, 170, 100, () =>
             {
                 r.fx?.ButtonClicked();
                 r.ui.objectHider(root);
                 setup?.addNewRobot(seat);
             }, 40);
-            var remove = TextButton(row.transform, "Remove", "ui:button:red", "REMOVE", 320, 0, 170, 100, () =>
+            var remove = TextButton(row.transform, "Remove", "ui:button:red", TextId.Remove, 320, 0, 170, 100, () =>
             {
                 r.fx?.ButtonClicked();
                 r.ui.objectHider(root);
@@ -207,6 +208,6 @@ public static class HudScene
                 setup.removeBtns[s] = remove.gameObject;
             }
         }
-        Label(card, "Note", "A match keeps two players; the player to roll stays.", 0, -400, 820, 50, 30, Muted);
+        Label(card, "Note", TextId.RosterNote, 0, -400, 820, 50, 30, Muted);
     }
 }

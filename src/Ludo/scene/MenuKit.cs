@@ -56,6 +56,22 @@ public static class MenuKit
         return t;
     }
 
+    /// <summary>A label that speaks the player's language: text <paramref name="id"/>, following every change.</summary>
+    public static Text Label(Transform parent, string name, TextId id, float x, float y, float w, float h,
+        float size = 40, Color? color = null, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var t = Label(parent, name, "", x, y, w, h, size, color, bold, align);
+        textChanger.Attach(t, id);
+        return t;
+    }
+
+    /// <summary>Makes an existing label translatable (a caption made by another builder).</summary>
+    public static Text Translate(Text label, TextId id, params object[] args)
+    {
+        textChanger.Attach(label, id, args);
+        return label;
+    }
+
     /// <summary>A pressable picture; <paramref name="click"/> runs on press and release over it.</summary>
     public static Button Press(Transform parent, string name, string sprite, float x, float y, float w, float h,
         Action click, Color? tint = null)
@@ -73,6 +89,15 @@ public static class MenuKit
         var b = Press(parent, name, sprite, x, y, w, h, click);
         var t = Label(b.transform, "Caption", caption, 0, 6, w - 40, h - 30, size, captionColor ?? White, bold: true);
         t.outlineColor = new Color(0, 0, 0, 0.25f);
+        return b;
+    }
+
+    /// <summary>A button with a translatable caption.</summary>
+    public static Button TextButton(Transform parent, string name, string sprite, TextId caption, float x, float y,
+        float w, float h, Action click, float size = 52, Color? captionColor = null)
+    {
+        var b = TextButton(parent, name, sprite, "", x, y, w, h, click, size, captionColor);
+        Translate(b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!, caption);
         return b;
     }
 
@@ -106,6 +131,14 @@ public static class MenuKit
     }
 
     /// <summary>A dialog card under a shade, hidden until something shows it.</summary>
+    public static (GameObject root, Transform card) Dialog(Transform parent, string name, float w, float h, float y,
+        TextId title, string sprite = "ui:panel")
+    {
+        var made = Dialog(parent, name, w, h, y, "", sprite);
+        Translate(made.card.Find("Title")!.gameObject.GetComponent<Text>()!, title);
+        return made;
+    }
+
     public static (GameObject root, Transform card) Dialog(Transform parent, string name, float w, float h, float y = 0,
         string? title = null, string sprite = "ui:panel")
     {
@@ -115,7 +148,7 @@ public static class MenuKit
         if (title != null)
         {
             Picture(card.transform, "Ribbon", "menu:ribbon", 0, h / 2 - 10, Math.Min(w - 60, 700), 130);
-            var t = Label(card.transform, "Title", title, 0, h / 2 - 2, Math.Min(w - 160, 600), 90, 56, White, bold: true);
+            var t = Label(card.transform, "Title", title, 0, h / 2 - 2, Math.Min(w - 160, 540), 90, 56, White, bold: true);
             t.outlineColor = new Color(0, 0, 0, 0.3f);
         }
         return (root, card.transform);

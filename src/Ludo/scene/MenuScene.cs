@@ -8,7 +8,7 @@ public static class MenuScene
 {
     /// <summary>Sprite name prefixes of the token styles; the colour name follows.</summary>
     public static readonly string[] TokenStyles = { "token:classic", "token:disc", "piece:pawn", "piece:gem" };
-    public static readonly string[] TokenStyleNames = { "Classic", "Disc", "Pawn", "Gem" };
+    public static readonly TextId[] TokenStyleNames = { TextId.StyleClassic, TextId.StyleDisc, TextId.StylePawn, TextId.StyleGem };
 
     public static GameObject Build(GameSceneRefs r, Transform screens)
     {
@@ -27,11 +27,11 @@ public static class MenuScene
         var team = BuildTeamPanel(r, panels.transform);
 
         var cards = Node(menu.transform, "GameTypes");
-        TypeCard(r, cards.transform, "WithBot", GameType.WithBot, "Play vs Computer", "You against one to three robots",
+        TypeCard(r, cards.transform, "WithBot", GameType.WithBot, TextId.PlayVsComputer, TextId.PlayVsComputerHint,
             "icon:robot", "menu:card:blue", 330, bot);
-        TypeCard(r, cards.transform, "Local", GameType.Local, "Pass and Play", "Two to four friends, one computer",
+        TypeCard(r, cards.transform, "Local", GameType.Local, TextId.PassAndPlay, TextId.PassAndPlayHint,
             "icon:people", "menu:card:green", 120, local);
-        TypeCard(r, cards.transform, "Team", GameType.Team, "Team Up", "Two against two, partners share the win",
+        TypeCard(r, cards.transform, "Team", GameType.Team, TextId.TeamUp, TextId.TeamUpHint,
             "icon:team", "menu:card:orange", -90, team);
 
         // The daily reward, the lucky spin and the shop (EconomyScene fills it).
@@ -51,7 +51,11 @@ public static class MenuScene
         var coins = Label(pill.transform, "Amount", "0", 30, 2, 210, 70, 46, White, bold: true);
         var wallet = pill.gameObject.AddComponent<CoinsLabel>();
         wallet.label = coins;
-        Node(bar.transform, "LanguageSlot", 300, 0);
+        IconButton(bar.transform, "Language", "icon:globe", 320, 0, 110, () =>
+        {
+            r.fx?.ButtonClicked();
+            r.languagePanel?.gameObject.SetActive(true);
+        }, "ui:round:blue");
         IconButton(bar.transform, "Settings", "icon:settings", 450, 0, 110, () => r.ui.objectActivaterMM(r.menuSettings!));
     }
 
@@ -70,19 +74,15 @@ public static class MenuScene
         Picture(logo.transform, "Emblem", "logo", 0, 0, 840, 340);
         var title = Label(logo.transform, "Title", "LUDO", -60, 36, 600, 200, 190, Gold, bold: true);
         title.outlineColor = Color.Hex("#7A3E00");
-        var tag = Label(logo.transform, "Tagline", "ROLL  ·  RACE  ·  CAPTURE", -60, -92, 560, 50, 34, Color.Hex("#FFE7A0"), bold: true);
+        var tag = Label(logo.transform, "Tagline", TextId.Tagline, -60, -92, 560, 50, 34, Color.Hex("#FFE7A0"), bold: true);
         tag.outlineColor = new Color(0, 0, 0, 0.3f);
 
-        var die = Node(logo.transform, "Dice", 290, 10);
-        die.transform.localEulerAngles = new System.Numerics.Vector3(20, 30, 0);
-        var cube = die.AddComponent<CubeRenderer>();
-        cube.edge = 120;
-        for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite(SpriteNames.DiceFace(SpriteNames.ClassicSkin, v), 120, 120);
+        var die = LaunchScene.DecorativeDie(r, logo.transform, 290, 10);
         r.ui.dice1 = die;
         r.menuDie = die;
     }
 
-    static void TypeCard(GameSceneRefs r, Transform parent, string name, GameType type, string title, string subtitle,
+    static void TypeCard(GameSceneRefs r, Transform parent, string name, GameType type, TextId title, TextId subtitle,
         string icon, string face, float y, GameObject panel)
     {
         var ui = r.ui;
@@ -113,15 +113,12 @@ public static class MenuScene
         chooser.GameBoardSetupRef = r.setup;
         chooser.GameLogicRef = r.logic;
 
-        Label(card.transform, "RulesLabel", "RULES", -300, 150, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
-        var hint = Label(card.transform, "RuleHint", "", 100, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
+        Label(card.transform, "RulesLabel", TextId.Rules, -300, 150, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
+        var hint = Label(card.transform, "RuleHint", TextId.ClassicHint, 100, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
+        var hintText = hint.gameObject.GetComponent<textChanger>()!;
         string[] modes = { "Classic", "Master", "Quick" };
-        string[] hints =
-        {
-            "Bring all four tokens home",
-            "Capture once before heading home",
-            "First token home wins; capture first",
-        };
+        TextId[] captions = { TextId.Classic, TextId.Master, TextId.Quick };
+        TextId[] hints = { TextId.ClassicHint, TextId.MasterHint, TextId.QuickHint };
         var marks = new GameObject[3];
         for (int m = 0; m < 3; m++)
         {
@@ -130,11 +127,11 @@ public static class MenuScene
             {
                 r.fx?.ToggleSelectionChange();
                 chooser.ChangeMode(mode);
-                hint.text = hints[mode];
+                hintText.Show(hints[mode]);
             });
             var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 270, 96).gameObject;
             marks[m] = mark;
-            Label(seg.transform, "Caption", modes[m], 0, 2, 240, 70, 42, Ink, bold: true);
+            Label(seg.transform, "Caption", captions[m], 0, 2, 240, 70, 42, Ink, bold: true);
             mark.SetActive(m == 0);
         }
         HousePromotions.Of(r.host).Offer("master");
@@ -142,9 +139,8 @@ public static class MenuScene
         chooser.classic_mark = marks[0];
         chooser.master_mark = marks[1];
         chooser.quick_mark = marks[2];
-        hint.text = hints[0];
 
-        Label(card.transform, "TokensLabel", "TOKENS", -300, 14, 240, 44, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
+        Label(card.transform, "TokensLabel", TextId.Tokens, -300, 14, 240, 44, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
         for (int s = 0; s < TokenStyles.Length; s++)
         {
             int style = s;
@@ -167,7 +163,7 @@ public static class MenuScene
         }
     }
 
-    static Transform PanelCard(GameSceneRefs r, Transform parent, string name, string title, float h, out GameObject root)
+    static Transform PanelCard(GameSceneRefs r, Transform parent, string name, TextId title, float h, out GameObject root)
     {
         var (panel, card) = Dialog(parent, name, 960, h, -20, title);
         root = panel;
@@ -179,7 +175,7 @@ public static class MenuScene
 
     static GameObject[] CountChips(GameSceneRefs r, Transform card, float y, Action<int>? also = null)
     {
-        Label(card, "PlayersLabel", "PLAYERS", 0, y + 100, 400, 50, 34, Muted, bold: true);
+        Label(card, "PlayersLabel", TextId.Players, 0, y + 100, 400, 50, 34, Muted, bold: true);
         var marks = new GameObject[3];
         for (int k = 0; k < 3; k++)
         {
@@ -199,10 +195,10 @@ public static class MenuScene
 
     static GameObject BuildBotPanel(GameSceneRefs r, Transform parent)
     {
-        var card = PanelCard(r, parent, "BotPanel", "Play vs Computer", 1180, out var root);
+        var card = PanelCard(r, parent, "BotPanel", TextId.PlayVsComputer, 1180, out var root);
         r.ui.roboSelectCheck.AddRange(CountChips(r, card, 360));
 
-        Label(card, "ColourLabel", "YOUR COLOUR", 0, 200, 400, 50, 34, Muted, bold: true);
+        Label(card, "ColourLabel", TextId.YourColour, 0, 200, 400, 50, 34, Muted, bold: true);
         for (int c = 0; c < 4; c++)
         {
             int colour = c;
@@ -218,7 +214,7 @@ public static class MenuScene
             var img = Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 116, 116);
             r.chooser!.bot_selection_images.Add(img);
         }
-        Label(card, "Hint", "The robots take the other colours", 0, -50, 700, 50, 32, Muted);
+        Label(card, "Hint", TextId.RobotsHint, 0, -50, 700, 50, 32, Muted);
 
         BuildLevelChoice(r, card, root, -130);
         PlayButton(r, card, -440);
@@ -230,12 +226,13 @@ public static class MenuScene
 
     static void BuildLevelChoice(GameSceneRefs r, Transform card, GameObject root, float y)
     {
-        Label(card, "LevelLabel", "ROBOTS", 0, y, 400, 50, 34, Muted, bold: true);
+        Label(card, "LevelLabel", TextId.Robots, 0, y, 400, 50, 34, Muted, bold: true);
         var choice = root.AddComponent<ComputerLevelChoice>();
         choice.GameLogicRef = r.logic;
         string[] levels = { "Normal", "Strong" };
-        choice.hints = new[] { "Plays by simple habits", "Thinks a roll ahead" };
-        choice.hint = Label(card, "LevelHint", "", 0, y - 180, 700, 50, 32, Muted);
+        TextId[] captions = { TextId.LevelNormal, TextId.LevelStrong };
+        choice.hints = new[] { TextId.LevelNormalHint, TextId.LevelStrongHint };
+        choice.hint = Label(card, "LevelHint", TextId.LevelNormalHint, 0, y - 180, 700, 50, 32, Muted);
         for (int k = 0; k < levels.Length; k++)
         {
             int level = k;
@@ -247,13 +244,13 @@ public static class MenuScene
             var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 280, 96).gameObject;
             mark.SetActive(k == 0);
             choice.marks.Add(mark);
-            Label(seg.transform, "Caption", levels[k], 0, 2, 250, 70, 42, Ink, bold: true);
+            Label(seg.transform, "Caption", captions[k], 0, 2, 250, 70, 42, Ink, bold: true);
         }
     }
 
     static GameObject BuildLocalPanel(GameSceneRefs r, Transform parent)
     {
-        var card = PanelCard(r, parent, "LocalPanel", "Pass and Play", 1240, out var root);
+        var card = PanelCard(r, parent, "LocalPanel", TextId.PassAndPlay, 1240, out var root);
         var rowsNode = Node(card, "Names", 0, -10);
         var rows = new GameObject[4];
         r.ui.localSelectCheck.AddRange(CountChips(r, card, 420, count =>
@@ -261,7 +258,7 @@ public static class MenuScene
             rows[1].SetActive(count >= 3);
             rows[3].SetActive(count >= 4);
         }));
-        Label(card, "NamesLabel", "NAMES", 0, 250, 400, 50, 34, Muted, bold: true);
+        Label(card, "NamesLabel", TextId.Names, 0, 250, 400, 50, 34, Muted, bold: true);
         var fields = new List<InputField>();
         for (int s = 0; s < 4; s++)
         {
@@ -270,7 +267,8 @@ public static class MenuScene
             rows[s] = row;
             var token = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -350, 0, 96, 96);
             r.chooser!.local_selection_images.Add(token);
-            var field = NameField(row.transform, "Name", $"Player 0{s + 1}", 10, 0, 560, 96);
+            var field = NameField(row.transform, "Name", "", 10, 0, 560, 96);
+            Translate(field.placeholder!, TextId.PlayerNumber, $"0{s + 1}");
             field.onEndEdit.Add(_ => r.ui.savePlayerName(seat));
             fields.Add(field);
             IconButton(row.transform, "Edit", "icon:edit", 350, 0, 90, () => r.ui.writeYourName(seat));
@@ -296,13 +294,13 @@ public static class MenuScene
 
     static GameObject BuildTeamPanel(GameSceneRefs r, Transform parent)
     {
-        var card = PanelCard(r, parent, "TeamPanel", "Team Up", 1240, out var root);
+        var card = PanelCard(r, parent, "TeamPanel", TextId.TeamUp, 1240, out var root);
         var fields = new InputField[4];
         var colours = root.AddComponent<SeatColorImages>();
         colours.uiRef = r.ui;
         colours.setup = r.setup;
         // The user's colour: seat 0 plays it and the partner sits opposite.
-        Label(card, "ColourLabel", "YOUR COLOUR", 0, 500, 400, 44, 32, Muted, bold: true);
+        Label(card, "ColourLabel", TextId.YourColour, 0, 500, 400, 44, 32, Muted, bold: true);
         var mirror = root.AddComponent<ColourMarks>();
         mirror.uiRef = r.ui;
         for (int c = 0; c < 4; c++)
@@ -320,17 +318,18 @@ public static class MenuScene
             mirror.marks.Add(ring);
             Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 90, 90);
         }
-        (string title, int a, int b, float y)[] teams = { ("TEAM A", 0, 2, 150), ("TEAM B", 1, 3, -210) };
-        foreach (var (title, a, b, y) in teams)
+        (string name, TextId title, int a, int b, float y)[] teams = { ("TEAMA", TextId.TeamA, 0, 2, 150), ("TEAMB", TextId.TeamB, 1, 3, -210) };
+        foreach (var (name, title, a, b, y) in teams)
         {
-            var box = Picture(card, title.Replace(" ", "", StringComparison.Ordinal), "menu:box", 0, y, 860, 330);
+            var box = Picture(card, name, "menu:box", 0, y, 860, 330);
             Label(box.transform, "Title", title, 0, 130, 400, 50, 36, Muted, bold: true);
             foreach (var (seat, dy) in new[] { (a, 40f), (b, -90f) })
             {
                 int s = seat;
                 var token = Picture(box.transform, "Token" + s, SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -340, dy, 96, 96);
                 colours.images[s] = token;
-                var field = NameField(box.transform, "Name" + s, $"Player 0{s + 1}", 20, dy, 560, 96);
+                var field = NameField(box.transform, "Name" + s, "", 20, dy, 560, 96);
+                Translate(field.placeholder!, TextId.PlayerNumber, $"0{s + 1}");
                 field.onEndEdit.Add(_ => r.ui.savePlayerName(s));
                 fields[s] = field;
                 IconButton(box.transform, "Edit" + s, "icon:edit", 360, dy, 90, () => r.ui.writeYourName(s));
@@ -347,7 +346,7 @@ public static class MenuScene
 
     static void PlayButton(GameSceneRefs r, Transform card, float y)
     {
-        var play = TextButton(card, "Play", "ui:button:green", "PLAY", 0, y, 560, 150, () =>
+        var play = TextButton(card, "Play", "ui:button:green", TextId.Play, 0, y, 560, 150, () =>
         {
             r.fx?.ButtonClicked();
             // The selection panel closes behind the match, so the menu is clean on return.
@@ -369,23 +368,39 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 980, 0, "Settings");
+        var (root, card) = Dialog(menu, "Settings", 860, 1120, 0, TextId.Settings);
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 460, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 530, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", "Sound effects", "icon:sound", 260, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", "Music", "icon:music", 120, on => r.music?.musiconoff(!on));
-        ShapesRow(r, card, -20);
-        LinkRow(r, card, -190);
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 330, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 190, on => r.music?.musiconoff(!on));
+        ShapesRow(r, card, 50);
+        LanguageRow(r, card, root, -90);
+        LinkRow(r, card, -260);
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
         // Quitting asks first: the button sits where a player reaches for the panel's controls.
-        var (quit, quitCard) = Dialog(root.transform, "QuitConfirmation", 820, 560, 0, "Quit the game?");
+        var (quit, quitCard) = Dialog(root.transform, "QuitConfirmation", 820, 560, 0, TextId.QuitTitle);
         r.quitConfirmation = quit;
-        Label(quitCard, "Message", "Your coins and purchases are kept.", 0, 40, 700, 110, 44, Ink);
-        TextButton(quitCard, "No", "ui:button:blue", "STAY", -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
-        TextButton(quitCard, "Yes", "ui:button:red", "QUIT", 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
-        TextButton(card, "Quit", "ui:button:red", "QUIT GAME", 0, -390, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        Label(quitCard, "Message", TextId.QuitMessage, 0, 40, 700, 110, 44, Ink);
+        TextButton(quitCard, "No", "ui:button:blue", TextId.Stay, -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
+        TextButton(quitCard, "Yes", "ui:button:red", TextId.Quit, 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
+        TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -460, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+    }
+
+    /// <summary>The language row names the language in effect and opens the panel of ten.</summary>
+    static void LanguageRow(GameSceneRefs r, Transform card, GameObject settings, float y)
+    {
+        var language = Press(card, "Language", "menu:row", 0, y, 700, 120, () =>
+        {
+            r.fx?.ButtonClicked();
+            r.ui.objectHiderMM(settings);
+            r.languagePanel?.gameObject.SetActive(true);
+        });
+        Picture(language.transform, "Icon", "icon:globe", -290, 0, 80, 80, Ink);
+        Label(language.transform, "Caption", TextId.LanguageTitle, -110, 0, 260, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
+        Label(language.transform, "Current", TextId.LanguageName, 170, 0, 260, 60, 36, Muted, bold: true, align: TextAlign.MiddleRight);
+        Picture(language.transform, "Chevron", "icon:chevron", 315, 0, 44, 44, Muted);
     }
 
     /// <summary>The "Shapes on tokens" switch; the board's setting keeps both panels' switches in step.</summary>
@@ -393,7 +408,7 @@ public static class MenuScene
     {
         var shapes = r.match.shapes;
         // The switch flips the stored setting, whatever its indicators showed.
-        var marks = SwitchRow(card, "Shapes", "Shapes on tokens", "icon:shapes", y, _ =>
+        var marks = SwitchRow(card, "Shapes", TextId.ShapesOnTokens, "icon:shapes", y, _ =>
         {
             r.fx?.ToggleSelectionChange();
             shapes.SetShapes(!shapes.IsOn);
@@ -411,13 +426,13 @@ public static class MenuScene
     public static void LinkRow(GameSceneRefs r, Transform card, float y)
     {
         var row = Node(card, "Links", 0, y);
-        (string name, string icon, string caption, Action act)[] links =
+        (string name, string icon, TextId caption, Action act)[] links =
         {
-            ("Share", "icon:share", "Share", () => r.ads?.ShareGame()),
-            ("Rate", "icon:star", "Rate us", () => r.ads?.openRateUsPanel()),
-            ("Privacy", "icon:shield", "Privacy", () => r.ads?.openPrivacyPolicy()),
+            ("Share", "icon:share", TextId.Share, () => r.ads?.ShareGame()),
+            ("Rate", "icon:star", TextId.RateUs, () => r.ads?.openRateUsPanel()),
+            ("Privacy", "icon:shield", TextId.Privacy, () => r.ads?.openPrivacyPolicy()),
             // The only one of the four without a click of its own.
-            ("MoreGames", "icon:grid", "More games", () => { r.fx?.ButtonClicked(); r.ads?.openMoreGames(); }),
+            ("MoreGames", "icon:grid", TextId.MoreGames, () => { r.fx?.ButtonClicked(); r.ads?.openMoreGames(); }),
         };
         for (int i = 0; i < links.Length; i++)
         {
@@ -429,7 +444,7 @@ public static class MenuScene
     }
 
     /// <summary>A row with an on/off switch: two indicators, pressing the row flips between them.</summary>
-    public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, string caption, string icon, float y, Action<bool> set)
+    public static (GameObject on, GameObject off) SwitchRow(Transform card, string name, TextId caption, string icon, float y, Action<bool> set)
     {
         var row = Picture(card, name, "menu:row", 0, y, 700, 120);
         Picture(row.transform, "Icon", icon, -290, 0, 80, 80, Ink);

@@ -7,7 +7,7 @@ namespace Ludo.Scene;
 /// <summary>The results list, the watch panel of a user who finished early, and the team result.</summary>
 public static class ResultsScene
 {
-    public static readonly string[] RankNames = { "1st", "2nd", "3rd", "4th" };
+    public static readonly TextId[] RankNames = { TextId.Rank1, TextId.Rank2, TextId.Rank3, TextId.Rank4 };
 
     public static void Build(GameSceneRefs r, Transform screens)
     {
@@ -23,28 +23,28 @@ public static class ResultsScene
     static void BuildWatchPanel(GameSceneRefs r, Transform screens)
     {
         var ui = r.ui;
-        var (root, card) = Dialog(screens, "WatchPanel", 880, 900, 0, "Well played!");
+        var (root, card) = Dialog(screens, "WatchPanel", 880, 900, 0, TextId.WellPlayed);
         ui.watchPanel = root;
         var badge = Picture(card, "Rank", SpriteNames.BadgeOf(0), 0, 220, 220, 220);
         ui.adpanel_rank = badge;
-        Label(card, "Message", "You have finished. The others play on.", 0, 60, 760, 70, 40, Ink);
+        Label(card, "Message", TextId.FinishedMessage, 0, 60, 760, 70, 40, Ink);
         var prize = Picture(card, "Prize", "menu:pill:light", 0, -50, 360, 100);
         Picture(prize.transform, "Coin", "icon:coin", -120, 0, 80, 80);
         ui.coins_text_two = Label(prize.transform, "Amount", "0", 30, 2, 220, 80, 52, Ink, bold: true);
-        TextButton(card, "Watch", "ui:button:blue", "KEEP WATCHING", 0, -190, 560, 120, () =>
+        TextButton(card, "Watch", "ui:button:blue", TextId.KeepWatching, 0, -190, 560, 120, () =>
         {
             r.fx?.ButtonClicked();
             ui.objectHider(root);
             ui.TSONe();
         }, 44);
         // Leaving the watch panel restores the time scale: the restart and the match run on game time.
-        TextButton(card, "Home", "ui:button:red", "HOME", -150, -340, 280, 120, () =>
+        TextButton(card, "Home", "ui:button:red", TextId.Home, -150, -340, 280, 120, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
             ui.OnClickHomeFromGameover();
         }, 44);
-        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 150, -340, 280, 120, () =>
+        TextButton(card, "PlayAgain", "ui:button:green", TextId.Again, 150, -340, 280, 120, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
@@ -76,7 +76,7 @@ public static class ResultsScene
         var bar = Picture(dialog.transform, "Bar", "menu:ribbon", 0, 560, 760, 150);
         bar.transform.localScale = Vector3.Zero;
         bar.gameObject.AddComponent<barAnim>();
-        var title = Label(bar.transform, "Title", "RESULTS", 0, 6, 560, 90, 64, White, bold: true);
+        var title = Label(bar.transform, "Title", TextId.Results, 0, 6, 560, 90, 64, White, bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.3f);
 
         var personal = root.AddComponent<PersonalResult>();
@@ -95,7 +95,7 @@ public static class ResultsScene
             name.minFontSize = ReadableName;
             personal.tokens[rank] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -205, 0, 76, 76);
             var you = Picture(row.transform, "You", "ui:button:gold", 215, 0, 92, 50);
-            Label(you.transform, "Caption", "YOU", 0, 3, 80, 40, 28, Ink, bold: true);
+            Label(you.transform, "Caption", TextId.You, 0, 3, 80, 40, 28, Ink, bold: true);
             you.gameObject.SetActive(false);
             personal.userMarks[rank] = you.gameObject;
             Label(row.transform, "Place", RankNames[rank], 305, 0, 90, 80, 40, Muted, bold: true);
@@ -106,7 +106,7 @@ public static class ResultsScene
         layout.ranking = list.transform;
         layout.top = 260;
         var reward = Picture(dialog.transform, "Reward", "menu:pill:light", 0, -320, 460, 110);
-        Label(reward.transform, "Caption", "Reward", -135, 2, 170, 70, 38, Muted, bold: true);
+        Label(reward.transform, "Caption", TextId.Reward, -135, 2, 170, 70, 38, Muted, bold: true);
         Picture(reward.transform, "Coin", "icon:coin", 5, 0, 84, 84);
         ui.coins_text = Label(reward.transform, "Amount", "0", 140, 2, 170, 80, 52, Ink, bold: true, align: TextAlign.MiddleLeft);
         reward.gameObject.SetActive(false);
@@ -127,14 +127,14 @@ public static class ResultsScene
     static GameObject ResultButtons(GameSceneRefs r, Transform card, float y, Action home)
     {
         var ui = r.ui;
-        var h = TextButton(card, "Home", "ui:button:blue", "HOME", -190, y, 320, 130, () =>
+        var h = TextButton(card, "Home", "ui:button:blue", TextId.Home, -190, y, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
             home();
         });
         h.transform.localScale = Vector3.Zero;
-        TextButton(card, "PlayAgain", "ui:button:green", "PLAY AGAIN", 190, y, 320, 130, () =>
+        TextButton(card, "PlayAgain", "ui:button:green", TextId.PlayAgain, 190, y, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             ui.TSONe();
@@ -158,14 +158,14 @@ public static class ResultsScene
     static void BuildTeamResult(GameSceneRefs r, Transform screens)
     {
         var ui = r.ui;
-        var (root, card) = Dialog(screens, "TeamResult", 920, 1000, 0, "Team match");
+        var (root, card) = Dialog(screens, "TeamResult", 920, 1000, 0, TextId.TeamMatch);
         // The results list comes up a second later behind this panel; the backdrop keeps it out of sight.
         var backdrop = Picture(root.transform, "Backdrop", "menu:bg", 0, 0, 1080, 1920);
         backdrop.transform.SetSiblingIndex(0);
         ui.teamResult = root;
         r.teamResultPanel = root;
         Picture(card, "Crown", "crown", 0, 320, 260, 190);
-        (string name, string title, int a, int b)[] teams = { ("TeamA", "TEAM A WINS", 0, 2), ("TeamB", "TEAM B WINS", 1, 3) };
+        (string name, TextId title, int a, int b)[] teams = { ("TeamA", TextId.TeamAWins, 0, 2), ("TeamB", TextId.TeamBWins, 1, 3) };
         foreach (var (name, title, a, b) in teams)
         {
             var label = Label(card, name + "Name", title, 0, 150, 760, 110, 80, Gold, bold: true);

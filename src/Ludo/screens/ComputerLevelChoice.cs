@@ -9,7 +9,7 @@ public class ComputerLevelChoice : Component
     /// <summary>One mark per level, in <see cref="BotLevel"/> order.</summary>
     public List<GameObject> marks = new();
     public Text? hint;
-    public string[] hints = Array.Empty<string>();
+    public TextId[] hints = Array.Empty<TextId>();
 
     // Shown with the panel: the stored level is applied every time.
     public override void OnEnable() => ChangeLevel(Store.GetInt(StoreKeys.BotLevel));
@@ -20,7 +20,7 @@ public class ComputerLevelChoice : Component
         if (level < 0 || level >= marks.Count) level = 0;
         for (int i = 0; i < marks.Count; i++) marks[i].SetActive(i == level);
         if (GameLogicRef != null) GameLogicRef.computerLevel = (BotLevel)level;
-        if (hint != null && level < hints.Length) hint.text = hints[level];
+        if (hint != null && level < hints.Length) textChanger.Attach(hint, hints[level]);
         if (Store.GetInt(StoreKeys.BotLevel) != level) Store.SetInt(StoreKeys.BotLevel, level);
     }
 }

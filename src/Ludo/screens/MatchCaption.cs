@@ -9,6 +9,7 @@ public class MatchCaption : Component
     public GameUI? uiRef;
     GameMode shownMode = (GameMode)(-1);
     GameType shownType = (GameType)(-1);
+    allLanguages shownLanguage = (allLanguages)(-1);
 
     public override void OnEnable() => Refresh();
 
@@ -19,15 +20,18 @@ public class MatchCaption : Component
         if (label == null || uiRef == null) return;
         var mode = uiRef.GameLogicRef?.current_mode ?? GameMode.Classic;
         // Rebuilt only when the match changes, so a steady frame makes no garbage.
-        if (mode == shownMode && uiRef.selectedGameType == shownType) return;
+        var language = myEventsHandler.Of(host).currentLanguage;
+        if (mode == shownMode && uiRef.selectedGameType == shownType && language == shownLanguage) return;
         shownMode = mode;
+        shownLanguage = language;
         shownType = uiRef.selectedGameType;
         var type = uiRef.selectedGameType switch
         {
-            GameType.WithBot => "vs Computer",
-            GameType.Team => "Team Up",
-            _ => "Pass and Play",
+            GameType.WithBot => TextId.VsComputer,
+            GameType.Team => TextId.TeamUp,
+            _ => TextId.PassAndPlay,
         };
-        label.text = $"{mode} · {type}";
+        var rules = mode switch { GameMode.Master => TextId.Master, GameMode.Quick => TextId.Quick, _ => TextId.Classic };
+        label.text = $"{LanguageTexts.Get(rules)} · {LanguageTexts.Get(type)}";
     }
 }

@@ -29,7 +29,7 @@ public class TurnIndicator : Component
 
     /// <summary>The caption for a seat: the user is "you" against the computer; everybody else goes by name.</summary>
     public static string Caption(GameType type, int seat, string name) =>
-        type == GameType.WithBot && seat == 0 ? "Your turn" : name + "'s turn";
+        type == GameType.WithBot && seat == 0 ? LanguageTexts.Get(TextId.YourTurn) : LanguageTexts.Format(TextId.NameTurn, name);
 
     public override void OnDisable()
     {

@@ -7,7 +7,7 @@ namespace Ludo;
 /// <summary>The stand-in's screens: house promotions for the game's own modes and shop.</summary>
 public sealed partial class LocalMediation
 {
-    public readonly record struct Promotion(string name, string title, string body);
+    public readonly record struct Promotion(string name, TextId title, TextId body);
 
     /// <summary>
     /// The catalogue of our own promotions; each has its art under "promo:&lt;name&gt;". Only those a
@@ -15,12 +15,12 @@ public sealed partial class LocalMediation
     /// </summary>
     public static readonly Promotion[] Promotions =
     {
-        new("master", "Master mode", "No shortcut home: capture a token first, then race your pieces in."),
-        new("quick", "Quick mode", "First token home wins. A whole match in a coffee break."),
-        new("team", "Team play", "Two against two. Guard your partner and share the win."),
-        new("shop", "Fresh boards and dice", "Spend your coins in the shop on new boards and dice skins."),
-        new("spin", "Daily lucky spin", "Spin the wheel every day for free coins."),
-        new("bots", "Beat the computer", "Three sharp computer players are waiting for a match."),
+        new("master", TextId.PromoMasterTitle, TextId.PromoMasterBody),
+        new("quick", TextId.PromoQuickTitle, TextId.PromoQuickBody),
+        new("team", TextId.PromoTeamTitle, TextId.PromoTeamBody),
+        new("shop", TextId.PromoShopTitle, TextId.PromoShopBody),
+        new("spin", TextId.PromoSpinTitle, TextId.PromoSpinBody),
+        new("bots", TextId.PromoBotsTitle, TextId.PromoBotsBody),
     };
 
     /// <summary>The banner strip's size in design units; screens keep this much room free at <c>BannerAdPosition</c>.</summary>
@@ -63,7 +63,7 @@ public sealed partial class LocalMediation
         bannerIcon = Picture("Icon", bannerStrip.transform, new Vector2(-395, 0), new Vector2(120, 120), "promo:master");
         bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 26), new Vector2(740, 60), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
         bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -28), new Vector2(740, 50), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft);
-        Label("Tag", bannerStrip.transform, new Vector2(440, 52), new Vector2(60, 32), "Ad", 22, InkSoft, bold: true);
+        Say(Label("Tag", bannerStrip.transform, new Vector2(440, 52), new Vector2(60, 32), "", 22, InkSoft, bold: true), TextId.AdTag);
         bannerStrip.SetActive(false);
         PlaceBanner();
 
@@ -104,7 +104,7 @@ public sealed partial class LocalMediation
         var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
         debuggerCloseButton = dclose.AddComponent<Button>();
         debuggerCloseButton.onClick.Add(CloseMediationDebugger);
-        Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "CLOSE", 48, Color.white, bold: true);
+        Say(Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "", 48, Color.white, bold: true), TextId.Close);
         debugger.SetActive(false);
     }
 
@@ -118,6 +118,18 @@ public sealed partial class LocalMediation
         img.raycastTarget = false;
         img.preserveAspect = true;
         return img;
+    }
+
+    /// <summary>Shows text <paramref name="id"/> on a label and keeps it in the player's language.</summary>
+    static void Say(Text label, TextId id, params object[] args)
+    {
+        var changer = label.gameObject.GetComponent<textChanger>();
+        if (changer == null) MenuKit.Translate(label, id, args);
+        else
+        {
+            changer.formatArgs = args.Length > 0 ? args : null;
+            changer.Show(id);
+        }
     }
 
     static Text Label(string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter) =>
@@ -169,8 +181,8 @@ public sealed partial class LocalMediation
         {
             var p = Promotions[banner.promo];
             bannerIcon!.sprite = new Sprite("promo:" + p.name, 120, 120);
-            bannerTitle!.text = p.title;
-            bannerBody!.text = p.body;
+            Say(bannerTitle!, p.title);
+            Say(bannerBody!, p.body);
         }
         if (bannerStrip.activeSelf != show) bannerStrip.SetActive(show);
     }
@@ -182,15 +194,15 @@ public sealed partial class LocalMediation
         {
             var p = Promotions[u.promo];
             cardArt!.sprite = new Sprite("promo:" + p.name, 780, 640);
-            cardTitle!.text = p.title;
-            cardBody!.text = p.body;
+            Say(cardTitle!, p.title);
+            Say(cardBody!, p.body);
         }
         cardArt!.gameObject.SetActive(u.promo >= 0);
         bool rewarded = u.kind == "Rewarded";
-        cardTag!.text = rewarded ? "Watch to the end for your reward" : "Try this next";
+        Say(cardTag!, rewarded ? TextId.AdRewardedTag : TextId.AdTryNext);
         cardCountdown!.gameObject.SetActive(rewarded);
         if (rewarded) ShowCountdown(rewardSeconds);
-        closeLabel!.text = rewarded ? "SKIP" : "CLOSE";
+        Say(closeLabel!, rewarded ? TextId.AdSkip : TextId.Close);
         closeImage!.sprite = new Sprite(rewarded ? "ui:button:red" : "ui:button:green", 480, 130);
         card.transform.SetAsLastSibling();
         card.SetActive(true);
@@ -203,14 +215,15 @@ public sealed partial class LocalMediation
         int s = (int)MathF.Ceiling(secondsLeft);
         if (s == shownSeconds && cardCountdown!.text.Length > 0) return;
         shownSeconds = s;
-        cardCountdown!.text = s == 1 ? "Reward in 1 second" : $"Reward in {s} seconds";
+        if (s == 1) Say(cardCountdown!, TextId.AdCountdownOne);
+        else Say(cardCountdown!, TextId.AdCountdown, s);
     }
 
     void ShowCardPaid()
     {
         shownSeconds = -1;
-        cardCountdown!.text = "Reward earned!";
-        closeLabel!.text = "COLLECT";
+        Say(cardCountdown!, TextId.AdRewardEarned);
+        Say(closeLabel!, TextId.AdCollect);
         closeImage!.sprite = new Sprite("ui:button:green", 480, 130);
     }
 

@@ -17,14 +17,20 @@ public sealed class ScreenFixture
 
     /// <param name="store">What the store holds before the scene is built; by default today has been seen,
     /// so no daily reward covers the menu.</param>
-    public ScreenFixture(ulong seed = 7, Action<KeyValueStore>? store = null, FixedDate? date = null)
+    /// <param name="laterLaunch">The game has been launched before: the loading screen goes on to the menu.</param>
+    public ScreenFixture(ulong seed = 7, Action<KeyValueStore>? store = null, FixedDate? date = null, bool laterLaunch = true)
     {
         host = new HeadlessHost(seed);
         host.Sounds.limit = 64;
         host.Date = date ?? new FixedDate(Today.Year, Today.Month, Today.Day);
+        if (laterLaunch) host.Store.SetInt(StoreKeys.FirstRun, 1);
         (store ?? SeenToday)(host.Store);
         r = GameScene.Build(host);
+        // A launch of a few frames: the screens are tested before any advertisement has loaded.
+        r.loading!.waitTime = 0.1f;
         host.Step(Frame);
+        // Through the loading screen to the menu, as a player who has launched the game before.
+        if (laterLaunch) Assert.True(host.RunUntil(() => !r.loading!.gameObject.activeSelf && Shown(Menu), 10, Frame), "the launch never reached the menu");
     }
 
     /// <summary>Today's reward and spin already had: the menu comes up as it was left.</summary>

@@ -1,0 +1,144 @@
+namespace Ludo;
+
+/// <summary>
+/// The numbers of the translatable texts: a text's <c>textIndex</c> is its value here, and every
+/// language's <see cref="languageHandler.Dailoge"/> holds the texts in this order. The language
+/// files name each line by these names, so a missing or misplaced line is found at once.
+/// New texts go at the end.
+/// </summary>
+public enum TextId
+{
+    // Launch and language panel
+    Loading,
+    LanguageTitle,
+    Done,
+
+    // Menu
+    Tagline,
+    PlayVsComputer,
+    PlayVsComputerHint,
+    PassAndPlay,
+    PassAndPlayHint,
+    TeamUp,
+    TeamUpHint,
+    Rules,
+    Classic,
+    Master,
+    Quick,
+    ClassicHint,
+    MasterHint,
+    QuickHint,
+    Tokens,
+    StyleClassic,
+    StyleDisc,
+    StylePawn,
+    StyleGem,
+    Players,
+    YourColour,
+    RobotsHint,
+    Names,
+    PlayerNumber,
+    TeamA,
+    TeamB,
+    Play,
+    Settings,
+    SoundEffects,
+    Music,
+    QuitGame,
+
+    // Match screen and its pausing panels
+    VsComputer,
+    GetASix,
+    LeaveMatch,
+    LeaveMessage,
+    Stay,
+    Leave,
+    Paused,
+    Resume,
+    NeedASix,
+    NeedASixMessage,
+    NoThanks,
+    Watch,
+    NoVideo,
+    PlayersTitle,
+    RosterHint,
+    Add,
+    Remove,
+    RosterNote,
+    SeatNumber,
+
+    // Results
+    WellPlayed,
+    FinishedMessage,
+    KeepWatching,
+    Home,
+    Again,
+    Results,
+    Rank1,
+    Rank2,
+    Rank3,
+    Rank4,
+    YouWon,
+    PlayAgain,
+    TeamMatch,
+    TeamAWins,
+    TeamBWins,
+
+    // The ad stand-in's cards
+    AdTag,
+    AdRewardedTag,
+    AdTryNext,
+    AdCountdownOne,
+    AdCountdown,
+    AdRewardEarned,
+    AdSkip,
+    Close,
+    AdCollect,
+    PromoMasterTitle,
+    PromoMasterBody,
+    PromoQuickTitle,
+    PromoQuickBody,
+    PromoTeamTitle,
+    PromoTeamBody,
+    PromoShopTitle,
+    PromoShopBody,
+    PromoSpinTitle,
+    PromoSpinBody,
+    PromoBotsTitle,
+    PromoBotsBody,
+
+    // The language in effect, by its own name (settings)
+    LanguageName,
+
+    // Whose turn (match screen)
+    YourTurn,
+    NameTurn,
+
+    // The user's default name against the computer
+    UserName,
+
+    // Quitting from the menu's settings
+    QuitTitle,
+    QuitMessage,
+    Quit,
+
+    // The robots' level (vs Computer panel)
+    Robots,
+    LevelNormal,
+    LevelStrong,
+    LevelNormalHint,
+    LevelStrongHint,
+
+    // Personal results
+    You,
+    Reward,
+
+    // Settings: shapes on the tokens for colour-blind players
+    ShapesOnTokens,
+
+    // Settings: outside pages
+    Share,
+    RateUs,
+    Privacy,
+    MoreGames,
+}
