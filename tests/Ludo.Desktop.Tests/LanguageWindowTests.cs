@@ -34,7 +34,7 @@ public sealed class LanguageWindowTests
         var path = Path.Combine(win.Work, $"lang-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, script.Replace("{shots}", shots));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { win.Program, "--script", path, "--windowed", "540x960", "--data-dir", data! }.Concat(args))
+        foreach (var a in new[] { win.Program, "--script", path, "--windowed", "540x960", "--data-dir", data!, "--date", WindowFixture.Today }.Concat(args))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = win.Display;
         psi.Environment["LUDO_NO_AUDIO"] = "1";
@@ -58,7 +58,8 @@ public sealed class LanguageWindowTests
             Directory.CreateDirectory(dir);
             data = Path.Combine(win.Work, "lang-data");
             if (Directory.Exists(data)) Directory.Delete(data, true);
-            Directory.CreateDirectory(data);
+            // A first launch (no first-run mark yet) on a day already seen: no daily reward covers the screens.
+            WindowFixture.SeenToday(data);
             File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
             shots = dir;
             first = RunProgram(

@@ -18,6 +18,10 @@ public class LaunchTests
         {
             host = new HeadlessHost(5);
             if (store != null) host.Store = store;
+            // Today's reward already had, so the day check leaves the menu as it is.
+            var today = ScreenFixture.Today;
+            host.Date = new FixedDate(today.Year, today.Month, today.Day);
+            ScreenFixture.SeenToday(host.Store);
             before?.Invoke(host.Store);
             ads = new RecordingMediation(host);
             host.Services.mediation = ads;
