@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -33,20 +32,9 @@ public sealed class LanguageWindowTests
     {
         var path = Path.Combine(win.Work, $"lang-script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, script.Replace("{shots}", shots));
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { win.Program, "--script", path, "--windowed", "540x960", "--data-dir", data!, "--date", WindowFixture.Today }.Concat(args))
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = win.Display;
-        psi.Environment["LUDO_NO_AUDIO"] = "1";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the language tour did not finish within four minutes: " + stderr.Result);
-        }
-        return (p.ExitCode, stderr.Result);
+        var r = win.RunFor(240, new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1" },
+            new[] { "--script", path, "--windowed", "540x960", "--data-dir", data!, "--date", WindowFixture.Today }.Concat(args).ToArray());
+        return (r.ExitCode, r.Stderr);
     }
 
     void Run()
