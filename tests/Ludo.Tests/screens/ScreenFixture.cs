@@ -29,8 +29,11 @@ public sealed class ScreenFixture
         // A launch of a few frames: the screens are tested before any advertisement has loaded.
         r.loading!.waitTime = 0.1f;
         host.Step(Frame);
-        // Through the loading screen to the menu, as a player who has launched the game before.
-        if (laterLaunch) Assert.True(host.RunUntil(() => !r.loading!.gameObject.activeSelf && Shown(Menu), 10, Frame), "the launch never reached the menu");
+        // Through the loading screen and past the language panel, as a player who has launched the game before
+        // (the menu, or a new day's reward over it).
+        if (laterLaunch)
+            Assert.True(host.RunUntil(() => !r.loading!.gameObject.activeSelf && !r.languagePanel!.gameObject.activeSelf, 10, Frame),
+                "the launch never handed over to the menu");
     }
 
     /// <summary>Today's reward and spin already had: the menu comes up as it was left.</summary>
