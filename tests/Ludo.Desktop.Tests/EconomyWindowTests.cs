@@ -22,6 +22,8 @@ public sealed class EconomyWindowTests
 
     const string Script =
         """
+        wait 3.6
+        press Screens/Language/Card/Done
         wait 2.5
         screenshot {shots}/economy-daily.png
         press Screens/Daily/Claim
