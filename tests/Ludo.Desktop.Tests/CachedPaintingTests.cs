@@ -17,7 +17,9 @@ public sealed class CachedPaintingTests
 
     const string Script =
         """
-        wait 2.5
+        wait 3.6
+        press Screens/Language/Card/Done
+        wait 1
         screenshot {out}/menu.png
         press Screens/Menu/GameTypes/WithBot
         wait 2.5
