@@ -94,3 +94,14 @@ public class PriceCaption : Component
         label.text = Wallet.Format(shelf.PriceOf(item));
     }
 }
+
+/// <summary>A badge that shows while today's reward can still be claimed (on the menu's daily button and today's card).</summary>
+public class ClaimBadge : StateShown
+{
+    public dailyrewardHandler? daily;
+    public GameObject? badge;
+
+    protected override int State() => daily == null || badge == null ? -1 : daily.can_claim ? 1 : 0;
+
+    protected override void Show(int state) => badge!.SetActive(state == 1);
+}

@@ -136,11 +136,19 @@ public static class EconomyScene
             var t = Label(b.transform, "Caption", caption, 50, 4, 170, 60, 40, White, bold: true);
             t.outlineColor = new Color(0, 0, 0, 0.3f);
             t.shrinkToFit = true;
-            if (name != "Spin") continue;
+            if (name == "Shop") continue;
             var badge = Picture(b.transform, "Badge", SpriteNames.EcoArt("badge"), 120, 52, 64, 64);
             badge.gameObject.AddComponent<UiAnimation>().Play();
             badge.gameObject.SetActive(false);
-            e.spin.notification_icon = badge.gameObject;
+            if (name == "Spin")
+            {
+                e.spin.notification_icon = badge.gameObject;
+                continue;
+            }
+            // A reward closed unclaimed is still due: the daily button says so.
+            var due = b.gameObject.AddComponent<ClaimBadge>();
+            due.daily = e.daily;
+            due.badge = badge.gameObject;
         }
     }
 
@@ -217,8 +225,12 @@ public static class EconomyScene
             var lockGo = Picture(card.transform, "Lock", SpriteNames.EcoArt("lock"), w / 2 - 42, h / 2 - 42, 64, 64).gameObject;
             daily.day_lock.Add(lockGo);
             var mark = Picture(card.transform, "Today", SpriteNames.EcoArt("today"), 0, 0, w + 24, h + 24).gameObject;
-            // Today's badge sits over the lock's corner: this card is open.
-            Picture(mark.transform, "Badge", SpriteNames.EcoArt("badge"), w / 2 - 42, h / 2 - 42, 76, 76).gameObject.AddComponent<UiAnimation>().Play();
+            // Today's badge sits over the lock's corner while the card can be claimed.
+            var badge = Picture(mark.transform, "Badge", SpriteNames.EcoArt("badge"), w / 2 - 42, h / 2 - 42, 76, 76).gameObject;
+            badge.AddComponent<UiAnimation>().Play();
+            var due = mark.AddComponent<ClaimBadge>();
+            due.daily = daily;
+            due.badge = badge;
             mark.SetActive(false);
             daily.day_checlmark.Add(mark);
         }

@@ -219,9 +219,11 @@ public class DailyRewardTests
         var g = EconomyFixture.Launch("2026-03-05");
         g.Tap(EconomyFixture.Daily + "/Close");
         Assert.True(g.Shown(Tests.Screens.ScreenFixture.Menu));
+        Assert.True(g.Shown(EconomyFixture.Dock + "/Daily/Badge"));
         g.Tap(EconomyFixture.Dock + "/Daily");
         g.Claim();
         Assert.Equal(100, g.Coins);
+        Assert.False(g.Shown(EconomyFixture.Dock + "/Daily/Badge"));
         // Open again the same day: the cards are shown, nothing more is paid.
         g.Tap(EconomyFixture.Dock + "/Daily");
         g.Tap(EconomyFixture.Daily + "/Claim");
