@@ -18,6 +18,8 @@ public sealed class EconomyRefs
     /// <summary>Carries the day check; it runs the first time this object is shown.</summary>
     public GameObject dailyEvents = null!;
     public GameObject dailyPanel = null!, spinPanel = null!, shopPanel = null!;
+    /// <summary>The dialogs inside the spin and the shop with the control Esc presses, topmost first.</summary>
+    public readonly List<(GameObject panel, string close)> escapes = new();
 }
 
 /// <summary>
@@ -359,6 +361,7 @@ public static class EconomyScene
         Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
         Caption(watch, "WATCH", 30);
         spin.ad_panel = offer;
+        e.escapes.Add((offer, "Card/No"));
         spin.toss_panel = Toast(root.transform, "NoVideo", "No video available right now. Try again later.", -700);
         var (granted, _) = Notice(root.transform, "SpinGranted", SpriteNames.EcoArt("wheelicon"), "Spin unlocked!", "Thanks for watching. Your spin is ready.");
         spin.conf_coins_panel = granted;
@@ -442,6 +445,7 @@ public static class EconomyScene
         TextButton(confCard, "No", "ui:button:gray", "CANCEL", -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(conf); }, 42);
         TextButton(confCard, "Buy", "ui:button:green", "BUY", 185, -260, 320, 130, () => { r.fx?.ButtonClicked(); buy(); });
         shelf.conf_panel = conf;
+        r.economy!.escapes.Add((conf, "Card/No"));
 
         var (offer, offerCard) = Dialog(root, kind + "NeedCoins", 860, 760, 0, "Not enough coins");
         preview(offerCard, 130);
@@ -455,6 +459,7 @@ public static class EconomyScene
         Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
         Caption(watch, "+100", 30);
         shelf.get_coins_panel = offer;
+        r.economy!.escapes.Add((offer, "Card/No"));
 
         shelf.toss_panel = Toast(root, kind + "NoVideo", "No video available right now. Try again later.", -690);
         var (granted, _) = Notice(root, kind + "CoinsAdded", SpriteNames.EcoArt("coins:4"), "+100 coins", "Thanks for watching! 100 coins are in your wallet.");

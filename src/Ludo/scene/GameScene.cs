@@ -135,7 +135,11 @@ public static class GameScene
         Close(r.ui.gameOverScreenPanel, "Dialog/Home");
         Close(r.quitConfirmation, "Card/No");
         Close(r.menuSettings, "Card/Close");
-        if (r.economy != null) Close(r.economy.dailyPanel, "Close");
+        if (r.economy != null)
+        {
+            foreach (var (panel, close) in r.economy.escapes) Close(panel, close);
+            Close(r.economy.dailyPanel, "Close");
+        }
         var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
         if (panels != null)
             foreach (var p in panels.Children) Close(p.gameObject, "Card/Close");

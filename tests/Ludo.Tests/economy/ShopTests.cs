@@ -68,6 +68,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void Escape_closes_the_dialog_on_top_then_the_shop()
+    {
+        var g = Open(0);
+        g.Tap(Boards + "3");
+        g.host.Input.Back();
+        g.Wait(0.1f);
+        Assert.False(g.Shown(EconomyFixture.Shop + "/BoardConfirm"));
+        Assert.True(g.Shown(EconomyFixture.Shop));
+        g.host.Input.Back();
+        g.Wait(0.1f);
+        Assert.False(g.Shown(EconomyFixture.Shop));
+        Assert.Equal(0, g.Coins);
+    }
+
+    [Fact]
     public void A_tap_on_an_owned_item_selects_it_without_asking()
     {
         var g = Open(0, new() { [StoreKeys.BoardOwned(3)] = 1 });
