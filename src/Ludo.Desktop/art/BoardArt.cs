@@ -82,7 +82,6 @@ internal static class BoardArt
         canvas.ClipRoundRect(new SKRoundRect(frameRect, frameR), antialias: true);
 
         using var line = Style.Stroke(skin.Line, Math.Max(1, s * (skin.Glow ? 0.035f : 0.045f)));
-        using var glowLine = skin.Glow ? SkinArt.GlowStroke(skin.Line, s * 0.06f, s * 0.08f) : null;
         using var cellFill = Style.Fill(skin.Cell);
 
         // The ring and home columns: every arm cell white, then coloured cells over it.
@@ -97,12 +96,11 @@ internal static class BoardArt
         {
             var c = Shades(skin, seat);
             using var solid = Style.Fill(A(c.Base, skin.ColourAlpha));
-            using var rim = skin.Glow ? SkinArt.GlowStroke(c.Base, s * 0.05f, s * 0.1f) : null;
-            // Neon tubes inside the seat's coloured cells, gathered in one path so the glow is blurred once.
+            // Neon tubes inside the seat's coloured cells, gathered in one path.
             using var tubes = new SKPathBuilder();
             void Tube(SKRect cell)
             {
-                if (rim == null) return;
+                if (!skin.Glow) return;
                 cell.Inflate(-s * 0.12f, -s * 0.12f);
                 tubes.AddRoundRect(new SKRoundRect(cell, s * 0.15f));
             }
@@ -117,8 +115,8 @@ internal static class BoardArt
             var (sc, sr) = Grid(ForSeat(Quarter[0], seat));
             canvas.DrawRect(Cell(sc, sr), solid);
             Tube(Cell(sc, sr));
-            if (rim != null)
-                using (var p = tubes.Detach()) canvas.DrawPath(p, rim);
+            if (skin.Glow)
+                using (var path = tubes.Detach()) SkinArt.Glow(canvas, c.Base, s * 0.05f, s * 0.1f, p => canvas.DrawPath(path, p));
             DrawArrow(canvas, Cell(sc, sr), seat, skin.Glow ? c.Light : SKColors.White);
         }
 
@@ -141,8 +139,8 @@ internal static class BoardArt
                 for (int col = 0; col < 15; col++)
                     if ((col >= 6 && col <= 8) != (row >= 6 && row <= 8)) grid.AddRect(Cell(col, row));
             using var gridPath = grid.Detach();
-            if (glowLine != null) canvas.DrawPath(gridPath, glowLine);
-            canvas.DrawPath(gridPath, line);
+            if (skin.Glow) SkinArt.Glow(canvas, skin.Line, s * 0.035f, s * 0.08f, p => canvas.DrawPath(gridPath, p));
+            else canvas.DrawPath(gridPath, line);
         }
 
         // Yards: a coloured 6 x 6 corner, a light inner court and four token spots.
@@ -155,7 +153,12 @@ internal static class BoardArt
             int col0 = gc == 0 ? 0 : 9, row0 = gr == 0 ? 0 : 9;
             var yard = Cells(col0, row0, 6, 6);
             using (var f = Style.Vertical(yard, A(c.Light, skin.ColourAlpha), A(c.Base, skin.ColourAlpha))) canvas.DrawRect(yard, f);
-            if (skin.Glow) using (var g = SkinArt.GlowStroke(c.Base, s * 0.08f, s * 0.14f)) { var y2 = yard; y2.Inflate(-s * 0.15f, -s * 0.15f); canvas.DrawRoundRect(y2, s * 0.4f, s * 0.4f, g); }
+            if (skin.Glow)
+            {
+                var y2 = yard;
+                y2.Inflate(-s * 0.15f, -s * 0.15f);
+                SkinArt.Glow(canvas, c.Base, s * 0.08f, s * 0.14f, p => canvas.DrawRoundRect(y2, s * 0.4f, s * 0.4f, p));
+            }
             else canvas.DrawRect(yard, line);
             var court = yard;
             court.Inflate(-s * 0.9f, -s * 0.9f);
@@ -173,7 +176,8 @@ internal static class BoardArt
             }
             if (skin.Jewel)
                 using (var gold = Style.Stroke(skin.Inlay ?? Style.Gold, Math.Max(1, s * 0.1f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, gold);
-            using (var rim = skin.Glow ? SkinArt.GlowStroke(c.Light, s * 0.05f, s * 0.08f) : Style.Stroke(c.Dark, Math.Max(1, s * 0.06f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, rim);
+            if (skin.Glow) SkinArt.Glow(canvas, c.Light, s * 0.05f, s * 0.08f, p => canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, p));
+            else using (var rim = Style.Stroke(c.Dark, Math.Max(1, s * 0.06f))) canvas.DrawRoundRect(court, s * 0.5f, s * 0.5f, rim);
             // Token spots at (±1.2, ±1.2) cells around the yard's centre.
             float cx = yard.MidX, cy = yard.MidY;
             using var spot = Style.Radial(new SKPoint(cx, cy), s * 2, c.Base, c.Dark);
@@ -202,8 +206,8 @@ internal static class BoardArt
             using var tri = tb.Detach();
             var c = Shades(skin, seat);
             using (var f = Style.Fill(skin.Glow ? A(c.Base, 150) : c.Base)) canvas.DrawPath(tri, f);
-            if (glowLine != null) canvas.DrawPath(tri, glowLine);
-            canvas.DrawPath(tri, line);
+            if (skin.Glow) SkinArt.Glow(canvas, skin.Line, s * 0.035f, s * 0.08f, p => canvas.DrawPath(tri, p));
+            else canvas.DrawPath(tri, line);
         }
         using (var hub = Style.Radial(mid, s * 0.6f, SKColors.White, new SKColor(0xE6, 0xE0, 0xD0)))
             canvas.DrawCircle(mid, s * 0.42f, hub);
@@ -213,15 +217,15 @@ internal static class BoardArt
 
         canvas.Restore();
         if (skin.Glow)
-            using (var g = SkinArt.GlowStroke(skin.Frame, s * 0.1f, s * 0.2f)) canvas.DrawRoundRect(frameRect, frameR, frameR, g);
+            SkinArt.Glow(canvas, skin.Frame, s * 0.1f, s * 0.2f, p => canvas.DrawRoundRect(frameRect, frameR, frameR, p));
         using (var frame = Style.Stroke(skin.Frame, s * 0.14f)) canvas.DrawRoundRect(frameRect, frameR, frameR, frame);
         if (skin.Inlay is { } inlayLine)
         {
             // A fine inlaid line inside the frame.
             var inner = frameRect;
             inner.Inflate(-s * 0.13f, -s * 0.13f);
-            using var st = skin.Glow ? SkinArt.GlowStroke(inlayLine, s * 0.035f, s * 0.07f) : Style.Stroke(inlayLine, s * 0.035f);
-            canvas.DrawRoundRect(inner, frameR * 0.7f, frameR * 0.7f, st);
+            if (skin.Glow) SkinArt.Glow(canvas, inlayLine, s * 0.035f, s * 0.07f, p => canvas.DrawRoundRect(inner, frameR * 0.7f, frameR * 0.7f, p));
+            else using (var st = Style.Stroke(inlayLine, s * 0.035f)) canvas.DrawRoundRect(inner, frameR * 0.7f, frameR * 0.7f, st);
         }
     }
 

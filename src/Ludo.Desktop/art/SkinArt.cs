@@ -11,16 +11,20 @@ internal static class SkinArt
 {
     static SKPoint P(float x, float y) => new(x, y);
 
-    /// <summary>A stroke with a soft halo of its own colour: neon tubes.</summary>
-    public static SKPaint GlowStroke(SKColor colour, float width, float blur) => new()
+    /// <summary>
+    /// A neon tube: <paramref name="draw"/> strokes the shape, first with wider, fainter strokes for
+    /// the halo, then with the tube itself. It looks like a blurred glow at a fraction of a blur's cost.
+    /// </summary>
+    public static void Glow(SKCanvas canvas, SKColor colour, float width, float blur, Action<SKPaint> draw)
     {
-        IsAntialias = true,
-        Style = SKPaintStyle.Stroke,
-        StrokeWidth = width,
-        Color = colour,
-        StrokeJoin = SKStrokeJoin.Round,
-        MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Solid, Math.Max(0.5f, blur)),
-    };
+        for (int k = 3; k >= 1; k--)
+        {
+            using var halo = Style.Stroke(colour.WithAlpha((byte)(colour.Alpha * 0.14f)), width + blur * k * 0.8f);
+            draw(halo);
+        }
+        using var tube = Style.Stroke(colour, width);
+        draw(tube);
+    }
 
     /// <summary>Paints the ground of a board under its grid; <paramref name="s"/> is one square.</summary>
     public static void Ground(SKCanvas canvas, string kind, SKRect r, float s)
@@ -223,12 +227,11 @@ internal static class SkinArt
         Material(canvas, inner, look, skin, v);
         canvas.Restore();
         if (look.Material == "neon")
-            using (var tube = GlowStroke(look.Edge, u * 0.025f, u * 0.04f))
-            {
-                var t = inner;
-                t.Inflate(-u * 0.05f, -u * 0.05f);
-                canvas.DrawRoundRect(t, rad * 0.8f, rad * 0.8f, tube);
-            }
+        {
+            var t = inner;
+            t.Inflate(-u * 0.05f, -u * 0.05f);
+            Glow(canvas, look.Edge, u * 0.025f, u * 0.04f, p => canvas.DrawRoundRect(t, rad * 0.8f, rad * 0.8f, p));
+        }
         Pips(canvas, r, v, look);
     }
 
