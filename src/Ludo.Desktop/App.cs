@@ -214,6 +214,16 @@ internal sealed class App : IWindowDriver
             return;
         }
         var scene = Ludo.Scene.GameScene.Build(host);
+        // A saved match that could not be read is said like a damaged store.
+        if (scene.matchSave is { } save)
+        {
+            if (save.Notice != null)
+            {
+                Console.Error.WriteLine("warning: " + save.Notice);
+                renderer.Notices.Show(save.Notice, 8);
+            }
+            save.onNotice.Add(msg => renderer.Notices.Show(msg, 6));
+        }
         if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
         if (opts.Language is { } language) Ludo.Scene.GameScene.StartIn(scene, language);
     }

@@ -71,6 +71,7 @@ public partial class GameBoardSetup : Component
 
     public void SetupGameBoard(PlayerColor playerColor, GameType gameType, PlayerCount playerCount)
     {
+        GameLogicRef?.matchSave?.NewMatch();
         currentUserColor = playerColor;
         currentGameType = gameType is >= GameType.Local and <= GameType.Team ? gameType : GameType.Local;
         // The screens offer two to four players; anything else is held to that range.

@@ -5,7 +5,7 @@ using Ludo.Host;
 namespace Ludo;
 
 /// <summary>A seat's die: the roll touch, the spin, the pending value chips, the six rule and the seat decorations.</summary>
-public class GameDice : Component, ITouchHandler
+public partial class GameDice : Component, ITouchHandler
 {
     public GameObject? playe_name;
     public GameObject? kill_lock;
@@ -35,6 +35,7 @@ public class GameDice : Component, ITouchHandler
     public bool happyHide = true, AngryHide = true, TauntHide = true;
     public int whichNumberToShowonDice;
     public float ShowTime = 3f;
+    float spun;
 
     /// <summary>Euler angles (degrees) that show face v - 1 to the viewer.</summary>
     public static readonly Vector3[] FaceRotations =
@@ -148,7 +149,10 @@ public class GameDice : Component, ITouchHandler
         AudioFXRef?.DiceUnRoll();
         whichNumberToShowonDice = rolledDiceFace;
         PickAxis();
-        latestDirectionChangeTime = (float)host.Time.time;
+        // Spin time counts from the roll, not the clock: a roll draws the same numbers however long the
+        // match has run, so a match continued from its save plays on as it would have.
+        spun = 0;
+        latestDirectionChangeTime = 0;
         ShowTime = 0.8f;
         doRoll = true;
     }
@@ -168,10 +172,10 @@ public class GameDice : Component, ITouchHandler
         {
             ShowTime -= dt;
             diceModel?.Rotate(movementDirection * (2000f * dt));
-            float now = (float)host.Time.time;
-            if (now - latestDirectionChangeTime > directionChangeTime)
+            spun += dt;
+            if (spun - latestDirectionChangeTime > directionChangeTime)
             {
-                latestDirectionChangeTime = now;
+                latestDirectionChangeTime = spun;
                 PickAxis();
             }
             return;

@@ -160,7 +160,7 @@ public sealed class ParticleEffect : Component, IDrawable
     {
         playing = true;
         startedAt = useRealTime ? host.Time.unscaledTime : host.Time.time;
-        seed = host.Random.Range(0, int.MaxValue);
+        seed = host.EffectsRandom.Range(0, int.MaxValue);
     }
 
     public void Stop() => playing = false;

@@ -20,6 +20,8 @@ public partial class GameHost
     public readonly InputRouter Input;
     public readonly DrawOrder DrawList;
     public GameRandom Random;
+    /// <summary>Randomness for looks only (particle patterns): kept apart so the match's numbers depend on the rules alone.</summary>
+    public GameRandom EffectsRandom;
     public KeyValueStore Store;
     public IDateProvider Date = new SystemDate();
     public Resources Resources = new();
@@ -54,6 +56,7 @@ public partial class GameHost
         Input = new InputRouter(this);
         DrawList = new DrawOrder(this);
         Random = new GameRandom(seed);
+        EffectsRandom = new GameRandom(seed ^ 0xA5A5_5A5A_C3C3_3C3CUL);
         Store = new KeyValueStore();
         Audio = new RecordingAudio(this);
         var rec = new RecordingServices(this);

@@ -22,6 +22,24 @@ public sealed class GameRandom
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The generator's whole state, so a saved match goes on with the very numbers it would have drawn.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            if ((value.Item1 | value.Item2 | value.Item3 | value.Item4) == 0) return; // not a state the generator can be in
+            (s0, s1, s2, s3) = value;
+        }
+    }
+
+    /// <summary>Takes a seed and state saved earlier.</summary>
+    public void Restore(ulong seed, (uint, uint, uint, uint) state)
+    {
+        Reseed(seed);
+        State = state;
+    }
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

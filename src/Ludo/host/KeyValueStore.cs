@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -166,54 +165,30 @@ public sealed class KeyValueStore
         return null;
     }
 
-    string? SetAside()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path!, aside);
-            else File.Move(path!, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    string? SetAside() => AtomicFile.SetAside(path!);
 
     void Save()
     {
         if (path == null || readOnly) return;
-        var tmp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            AtomicFile.Write(path, fs =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("version", FormatVersion);
-                    w.WriteStartObject("ints");
-                    foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                    w.WriteStartObject("floats");
-                    foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, true);
-            SyncDirectory(dir);
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                w.WriteNumber("version", FormatVersion);
+                w.WriteStartObject("ints");
+                foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+                w.WriteEndObject();
+                w.WriteStartObject("floats");
+                foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
             if (Notice != null && Notice.StartsWith("Saving", StringComparison.Ordinal)) Notice = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(tmp); } catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
             Notice = $"Saving failed ({e.Message}); your progress is kept while the game runs.";
             onWriteFailed.Raise(Notice);
         }
@@ -221,36 +196,6 @@ public sealed class KeyValueStore
 
     /// <summary>True when this run never writes the file (a newer game's save, or a damaged one that could not be moved aside).</summary>
     public bool ReadOnly => readOnly;
-
-    // The rename lives in the directory: without syncing it a power cut can undo the rename.
-    // Windows has no such call and commits renames with the file.
-    /// <summary>Syncs a directory's entries to disk; false where that cannot be done (no such call, no such folder).</summary>
-    internal static bool SyncDirectory(string? dir)
-    {
-        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
-        try
-        {
-            int fd = Posix.open(dir, 0);
-            if (fd < 0) return false;
-            bool synced = Posix.fsync(fd) == 0;
-            Posix.close(fd);
-            return synced;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    static class Posix
-    {
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
-    }
 
     /// <summary>The data directory: an explicit one, else $LUDO_DATA_DIR, else $XDG_DATA_HOME/ludo, else ~/.local/share/ludo.</summary>
     public static string DataDirectory(string? explicitDir = null)

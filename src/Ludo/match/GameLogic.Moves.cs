@@ -43,6 +43,7 @@ public partial class GameLogic
                 highlightedPieceGlobalIndexList.Add(piece.currentGlobalIndex);
             }
         }
+        matchSave?.PickAwaited(playerID, die.diceID);
     }
 
     void RestoreFigure(GamePiece piece) => TweenFigure(piece, normalPos, noramlScale);

@@ -96,6 +96,7 @@ public partial class GameLogic
             else TURN_INDEX = GetNextNonWinnerIndex(TURN_INDEX);
         }
         EnableClickOfDice(TURN_INDEX);
+        matchSave?.RollAwaited();
         var die = Dice(currentGameDice[TURN_INDEX]);
         if (TURN_INDEX != 0 && currentGameType == GameType.WithBot) die.OnTouchDown();
         else die.ShowDice();

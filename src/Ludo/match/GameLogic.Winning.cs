@@ -35,6 +35,7 @@ public partial class GameLogic
 
     public IEnumerator GameOver()
     {
+        matchSave?.MatchOver();
         if (GameUIRef != null) GameUIRef.IsGamePanel = true;
         if (currentGameType == GameType.Team) GameUIRef?.ShowTeamResult();
         else

@@ -29,6 +29,8 @@ public partial class GameLogic : Component
     public bool isTestingWithWantedDice;
     public GameUI? GameUIRef;
     public AudioFX? AudioFXRef;
+    /// <summary>Keeps the match in a file at its quiet points, so it can be continued after closing.</summary>
+    public MatchSave? matchSave;
     public GameType currentGameType;
     public int currentPlayerCount;
     public GameObject[][] currentPlayerPieces = Array.Empty<GameObject[]>();
@@ -106,6 +108,7 @@ public partial class GameLogic : Component
         FillGlobalPieceList();
         DisableClickOfAllDice();
         EnableClickOfDice(TURN_INDEX);
+        matchSave?.RollAwaited();
     }
 
     public void FillGlobalPieceList()

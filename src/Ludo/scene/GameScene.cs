@@ -26,6 +26,8 @@ public sealed class GameSceneRefs
     public (GameObject on, GameObject off) soundIndicators, musicIndicators;
     /// <summary>Coins, daily reward, spin and shop; <see cref="EconomyScene.ApplyStoredSkins"/> puts the stored skins on.</summary>
     public EconomyRefs? economy;
+    /// <summary>The unfinished match kept in its file; its notice says when a saved one could not be read.</summary>
+    public MatchSave? matchSave;
 }
 
 /// <summary>The whole game: the match (board, dice, tokens) with the menu, the in-match screen and the results around it.</summary>
@@ -64,6 +66,7 @@ public static class GameScene
             EconomyScene.Build(r, screens.transform);
             LaunchScene.BuildLanguagePanel(r, screens.transform);
             WireLaunch(r);
+            WireMatchSave(r);
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);
@@ -143,6 +146,16 @@ public static class GameScene
         var panels = r.ui.mainSelectionScreenPanel?.transform.Find("Panels");
         if (panels != null)
             foreach (var p in panels.Children) Close(p.gameObject, "Card/Close");
+    }
+
+    static void WireMatchSave(GameSceneRefs r)
+    {
+        var save = r.logic?.matchSave;
+        if (save == null) return;
+        r.matchSave = save;
+        save.tokenStyles = r.chooser;
+        save.boards = r.economy?.boards;
+        save.diceSkins = r.economy?.dice;
     }
 
     static void WireMatch(GameSceneRefs r)

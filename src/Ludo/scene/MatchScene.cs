@@ -94,6 +94,11 @@ public sealed partial class MatchScene
 
         BuildBoard();
         rules.gameBoardRef = setup;
+        var save = rulesGo.AddComponent<MatchSave>();
+        save.GameLogicRef = rules;
+        save.GameBoardSetupRef = setup;
+        save.GameUIRef = ui;
+        rules.matchSave = save;
         ui.GameBoardSetupRef = setup;
         ui.gameplayBoard = board;
         BuildScreen();

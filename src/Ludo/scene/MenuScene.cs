@@ -33,6 +33,7 @@ public static class MenuScene
             "icon:people", "menu:card:green", 120, local);
         TypeCard(r, cards.transform, "Team", GameType.Team, TextId.TeamUp, TextId.TeamUpHint,
             "icon:team", "menu:card:orange", -90, team);
+        BuildContinue(r, cards.transform, menu.transform.Find("Logo")!);
 
         // The daily reward, the lucky spin and the shop (EconomyScene fills it).
         Node(menu.transform, "Dock", 0, -735);
@@ -103,6 +104,31 @@ public static class MenuScene
         var sub = Label(b.transform, "Subtitle", subtitle, 60, -36, 560, 50, 32, White, align: TextAlign.MiddleLeft);
         sub.outlineColor = new Color(0, 0, 0, 0.2f);
         Picture(b.transform, "Chevron", "icon:chevron", 380, 6, 60, 60);
+    }
+
+    // Above the game types while a match is saved; the logo shrinks to make room.
+    static void BuildContinue(GameSceneRefs r, Transform cards, Transform logo)
+    {
+        var shown = cards.gameObject.AddComponent<ContinueMatchCard>();
+        var b = Press(cards, "Continue", "menu:card:purple", 0, 505, 920, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            shown.OnClickContinue();
+        });
+        Picture(b.transform, "IconDisc", "menu:disc", -370, 4, 104, 104);
+        Picture(b.transform, "Icon", "icon:play", -366, 4, 60, 60);
+        var t = Label(b.transform, "Title", "Continue match", 30, 24, 680, 60, 50, White, bold: true, align: TextAlign.MiddleLeft);
+        t.outlineColor = new Color(0, 0, 0, 0.25f);
+        var sub = Label(b.transform, "Subtitle", "", 30, -30, 680, 44, 30, White.WithAlpha(0.9f), align: TextAlign.MiddleLeft);
+        Picture(b.transform, "Chevron", "icon:chevron", 380, 4, 56, 56);
+        shown.save = r.logic?.matchSave;
+        shown.uiRef = r.ui;
+        shown.card = b.gameObject;
+        shown.subtitle = sub;
+        shown.logo = logo;
+        shown.logoPlace = logo.localPosition;
+        shown.logoPlaceWithCard = new System.Numerics.Vector3(0, 700, 0);
+        b.gameObject.SetActive(false);
     }
 
     static void BuildOptions(GameSceneRefs r, Transform menu)

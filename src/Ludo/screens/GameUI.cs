@@ -63,7 +63,11 @@ public partial class GameUI : Component
 
     static string Figure(int rank) => rankCoins[rank].ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    void AddCoins(int amount) => Wallet.Add(Store, amount);
+    void AddCoins(int amount)
+    {
+        Wallet.Add(Store, amount);
+        GameLogicRef?.matchSave?.CoinsPaid(amount);
+    }
 
     public void ShowGameOverScreen(List<int> winners, int remaining)
     {

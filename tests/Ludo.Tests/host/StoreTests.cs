@@ -129,8 +129,8 @@ public sealed class StoreTests : IDisposable
     public void The_folder_is_synced_after_the_rename_so_a_power_cut_keeps_it()
     {
         if (!OperatingSystem.IsLinux()) return;
-        Assert.True(KeyValueStore.SyncDirectory(dir));
-        Assert.False(KeyValueStore.SyncDirectory(Path.Combine(dir, "missing")));
+        Assert.True(AtomicFile.SyncDirectory(dir));
+        Assert.False(AtomicFile.SyncDirectory(Path.Combine(dir, "missing")));
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Ludo.Host;
+
+/// <summary>
+/// Whole-file writes that a crash cannot tear: a temporary file beside the target, flushed to disk,
+/// renamed over the old one, and the directory synced so the rename survives a power cut. Readers
+/// see the old contents or the new, never a mix. Also moves a damaged file aside under a dated name.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Writes the file through <paramref name="write"/>; IO and permission errors reach the caller, the temporary file removed.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                write(fs);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, true);
+            SyncDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Moves a file (or whatever stands in its place) to <c>PATH.damaged-DATE</c>; the new name, or null when it could not be moved.</summary>
+    public static string? SetAside(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // The rename lives in the directory: without syncing it a power cut can undo the rename.
+    // Windows has no such call and commits renames with the file.
+    /// <summary>Syncs a directory's entries to disk; false where that cannot be done (no such call, no such folder).</summary>
+    internal static bool SyncDirectory(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
+        try
+        {
+            int fd = Posix.open(dir, 0);
+            if (fd < 0) return false;
+            bool synced = Posix.fsync(fd) == 0;
+            Posix.close(fd);
+            return synced;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}

@@ -1,0 +1,314 @@
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>
+/// Keeps the running match in its own file beside the store, written whole at every quiet point (a
+/// turn handed over, a roll awaiting a touch, a pick awaiting a choice), and builds it again on
+/// request. A finished match, or a new one, takes the file away. A damaged or foreign file is kept
+/// aside and the player told; the store and its coins are never touched by any of this.
+/// </summary>
+public class MatchSave : Component
+{
+    public const string FileName = "match.json";
+    /// <summary>A save is a few kB; anything past this is not one of ours.</summary>
+    public const int MaxFileBytes = 64 << 10;
+
+    public GameLogic? GameLogicRef;
+    public GameBoardSetup? GameBoardSetupRef;
+    public GameUI? GameUIRef;
+    public tokensCheckMark? tokenStyles;
+    public boardSelection? boards;
+    public dicecheckMark? diceSkins;
+
+    /// <summary>The match the menu offers to continue: read at launch, then the last one saved; null when there is none.</summary>
+    public MatchSnapshot? Saved { get; private set; }
+
+    /// <summary>What went wrong with the file, for the player to read; null when all is well.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Raised with <see cref="Notice"/> when the file is found damaged or cannot be written.</summary>
+    public readonly Notification<string> onNotice = new();
+
+    /// <summary>Saves written since launch (tests and the benchmark watch it).</summary>
+    public int saves;
+
+    readonly List<AwardSnapshot> awards = new();
+    bool restoring;
+    bool loaded;
+
+    /// <summary>The file beside the store's; null for an in-memory store (tests, the simulator), which saves nothing.</summary>
+    public string? FilePath =>
+        host.Store.FilePath is { } store ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store))!, FileName) : null;
+
+    public override void Awake() => Load();
+
+    /// <summary>Reads the file once, at launch. A damaged one is moved aside and said.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        var path = FilePath;
+        if (path == null) return;
+        var file = SmallTextFile.Read(path, MaxFileBytes);
+        if (!file.exists) return;
+        MatchSnapshot? s = null;
+        string? problem = file.problem;
+        if (problem == null) s = MatchSnapshot.Parse(file.text!, out problem);
+        if (s != null)
+        {
+            Saved = s;
+            return;
+        }
+        var aside = AtomicFile.SetAside(path);
+        Tell(aside != null
+            ? $"The unfinished match could not be read ({problem}) and has been kept as {aside}; your coins are safe."
+            : $"The unfinished match at {path} could not be read ({problem}); your coins are safe.");
+    }
+
+    void Tell(string message)
+    {
+        Notice = message;
+        onNotice.Raise(message);
+    }
+
+    // ------------------------------------------------------------------ what the rules call
+
+    /// <summary>A new match is being built: the old save goes, and with it the coins it recorded.</summary>
+    public void NewMatch()
+    {
+        if (restoring) return;
+        awards.Clear();
+        Discard();
+    }
+
+    /// <summary>The die of the player whose turn it is waits for its roll (a bot's is about to be rolled).</summary>
+    public void RollAwaited() => Save(MatchSnapshot.Roll, 0, 0);
+
+    /// <summary>The tokens of <paramref name="forPlayer"/> are highlighted for a pick with the die of player index <paramref name="die"/>.</summary>
+    public void PickAwaited(int forPlayer, int die) => Save(MatchSnapshot.Pick, forPlayer, die);
+
+    /// <summary>Coins paid to the user for the rank just reached.</summary>
+    public void CoinsPaid(int coins)
+    {
+        int rank = Math.Max(0, (GameLogicRef?.winnerIndexList.Count ?? 1) - 1);
+        awards.Add(new AwardSnapshot { rank = rank, coins = coins });
+    }
+
+    /// <summary>The ranking is complete: nothing is left to continue.</summary>
+    public void MatchOver()
+    {
+        awards.Clear();
+        Discard();
+    }
+
+    void Discard()
+    {
+        Saved = null;
+        var path = FilePath;
+        if (path == null) return;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tell($"The finished match could not be removed ({e.Message}).");
+        }
+    }
+
+    void Save(string phase, int forPlayer, int die)
+    {
+        if (restoring || FilePath is not { } path || GameLogicRef == null || GameBoardSetupRef == null) return;
+        var s = Capture(phase, forPlayer, die);
+        if (s.Check() != null) return; // a state no build could come back to: keep the last good save
+        try
+        {
+            var bytes = s.ToJson();
+            AtomicFile.Write(path, fs => fs.Write(bytes));
+            Saved = s;
+            saves++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once: a full disk would otherwise repeat it every turn.
+            if (Notice == null) Tell($"The match could not be saved ({e.Message}); it plays on, but cannot be continued after closing.");
+        }
+    }
+
+    /// <summary>The match as it stands now.</summary>
+    public MatchSnapshot Capture(string phase, int forPlayer, int die)
+    {
+        var rules = GameLogicRef!;
+        var setup = GameBoardSetupRef!;
+        var ui = GameUIRef;
+        int n = rules.currentGameDice.Length;
+        var seats = new SeatSnapshot[n];
+        for (int p = 0; p < n; p++)
+        {
+            var d = GameLogic.Dice(rules.currentGameDice[p]);
+            var tokens = new int[Track.TokensPerPlayer];
+            var mine = p < rules.currentPlayerPieces.Length ? rules.currentPlayerPieces[p] : Array.Empty<GameObject>();
+            for (int j = 0; j < tokens.Length; j++) tokens[j] = j < mine.Length ? rules.Piece(mine[j]).currentIndex : Track.Yard;
+            seats[p] = new SeatSnapshot
+            {
+                seat = d.diceClass,
+                captured = d.iskiller,
+                pending = d.dice_face_list.ToArray(),
+                face = d.ShownFace,
+                tokens = tokens,
+            };
+        }
+        var names = new string[4];
+        for (int s = 0; s < 4; s++) names[s] = setup.playersNames.At(s)?.text ?? "";
+        var (a, b, c, e) = host.Random.State;
+        return new MatchSnapshot
+        {
+            phase = phase,
+            type = rules.currentGameType,
+            mode = rules.current_mode,
+            level = rules.computerLevel,
+            colour = setup.currentUserColor,
+            players = (int)setup.currentPlayerCount,
+            tokenStyle = Store.GetInt(StoreKeys.PieceSprite),
+            board = Store.GetInt(StoreKeys.SelectedBoard),
+            dice = Store.GetInt(StoreKeys.DiceTexture),
+            names = names,
+            seats = seats,
+            turn = rules.TURN_INDEX,
+            rolling = rules.globalDiceIndex,
+            pickFor = forPlayer,
+            pickDie = die,
+            sixes = rules.continuesSixDiceList,
+            lastRoll = rules.CURRENT_DICE_COUNT,
+            extraTurn = rules.isApplicableForSequentialTurn,
+            thirdSixNext = ui?.max3timesreached ?? false,
+            winners = rules.winnerIndexList.ToArray(),
+            loser = rules.loser_index,
+            awards = awards.Select(w => new AwardSnapshot { rank = w.rank, coins = w.coins }).ToArray(),
+            seed = host.Random.Seed,
+            random = new[] { a, b, c, e },
+        };
+    }
+
+    // ------------------------------------------------------------------ continuing
+
+    /// <summary>Builds <see cref="Saved"/> on the board and plays on from where it stood; false when there is nothing to continue.</summary>
+    public bool Continue()
+    {
+        var s = Saved;
+        var rules = GameLogicRef;
+        var setup = GameBoardSetupRef;
+        if (s == null || rules == null || setup == null) return false;
+        restoring = true;
+        try
+        {
+            Rebuild(s, rules, setup);
+        }
+        finally
+        {
+            restoring = false;
+        }
+        // The random numbers go on from the save, drawn from here on exactly as they would have been.
+        host.Random.Restore(s.seed, (s.random[0], s.random[1], s.random[2], s.random[3]));
+        PlayOn(s, rules);
+        return true;
+    }
+
+    void Rebuild(MatchSnapshot s, GameLogic rules, GameBoardSetup setup)
+    {
+        // The looks it was played with, where the player still owns them.
+        tokenStyles?.changeludoPieces(s.tokenStyle);
+        if (boards != null && boards.IsOwned(s.board)) boards.changeGameBoard(s.board);
+        if (diceSkins != null && diceSkins.IsOwned(s.dice)) diceSkins.changeDiceTexture(s.dice);
+        tokenStyles?.ChangeMode((int)s.mode);
+        rules.current_mode = s.mode;
+        rules.computerLevel = s.level;
+        if (GameUIRef != null)
+        {
+            GameUIRef.selectedGameType = s.type;
+            GameUIRef.selectedUserColor = s.colour;
+            GameUIRef.selectedPlayerCount = (PlayerCount)s.players;
+        }
+
+        int n = s.seats.Length;
+        int[] seatOf = s.seats.Select(x => x.seat).ToArray();
+        rules.winnerIndexList.Clear();
+        rules.winnerIndexList.AddRange(s.winners);
+        rules.TURN_INDEX = s.turn;
+        // The locks of the dice follow the capture marks as the dice are dealt.
+        for (int p = 0; p < n; p++)
+        {
+            var die = setup.gameDice[seatOf[p]]?.GetComponent<GameDice>();
+            if (die != null) die.iskiller = s.seats[p].captured;
+        }
+        setup.RestoreSeats(s.colour, s.type, (PlayerCount)s.players, seatOf, s.names, s.seats.Select(x => x.tokens).ToArray());
+
+        rules.continuesSixDiceList = s.sixes;
+        rules.isApplicableForSequentialTurn = s.extraTurn;
+        rules.globalDiceIndex = s.rolling;
+        rules.CURRENT_DICE_COUNT = s.lastRoll;
+        rules.loser_index = s.loser;
+        if (GameUIRef != null) GameUIRef.max3timesreached = s.thirdSixNext;
+
+        for (int p = 0; p < n; p++)
+        {
+            var die = GameLogic.Dice(rules.currentGameDice[p]);
+            die.RestorePending(s.seats[p].pending, s.seats[p].face);
+            bool won = s.winners.Contains(seatOf[p]);
+            if (won)
+            {
+                die.turnOffDiceStatics();
+                // A Quick winner's tokens left the board when it won.
+                if (s.mode == GameMode.Quick)
+                    foreach (var t in rules.currentPlayerPieces[p]) t.SetActive(false);
+            }
+            else if (s.seats[p].tokens.Any(i => i > Track.Start)) rules.calculatePercentageAndSendtoDice(p);
+        }
+        rules.ArrangeEverySquare();
+        RestoreRanks(s, rules);
+        awards.Clear();
+        awards.AddRange(s.awards);
+        rules.ApplyDiceFaceSprites();
+    }
+
+    // The rank badges on the plates, and the coins already paid on the results, without paying again.
+    void RestoreRanks(MatchSnapshot s, GameLogic rules)
+    {
+        var ui = GameUIRef;
+        if (ui == null) return;
+        if (s.type != GameType.Team)
+            for (int k = 0; k < s.winners.Length; k++)
+            {
+                int seat = s.winners[k];
+                if (seat < ui.player_profiles.Count && k < ui.winRankSprites.Count) ui.player_profiles[seat].sprite = ui.winRankSprites[k];
+            }
+        foreach (var w in s.awards)
+        {
+            string figure = w.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Paid as the match went on (a rank with players still racing) or shown on the results (the last ranks).
+            if (w.rank < rules.CURRENT_PLAYER_COUNT - 2)
+            {
+                if (ui.coins_text_two != null) ui.coins_text_two.text = figure;
+            }
+            else
+            {
+                if (ui.coins_text != null) ui.coins_text.text = figure;
+                ui.reward_obj?.SetActive(true);
+            }
+        }
+    }
+
+    // The match goes on from its quiet point as the rules would have gone on from it.
+    void PlayOn(MatchSnapshot s, GameLogic rules)
+    {
+        if (s.phase == MatchSnapshot.Pick)
+        {
+            rules.FindMovablePiece(s.pickFor, rules.currentGameDice[s.pickDie]);
+            return;
+        }
+        var die = GameLogic.Dice(rules.currentGameDice[rules.TURN_INDEX]);
+        if (rules.TURN_INDEX != 0 && rules.currentGameType == GameType.WithBot) die.OnTouchDown();
+        else die.ShowDice();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ludo.Host;
+
+namespace Ludo;
+
+/// <summary>
+/// "Continue match" on the main menu: shown above the game types while an unfinished match is
+/// saved, with the logo drawn smaller to make room; pressing it builds the match again and plays on.
+/// </summary>
+public class ContinueMatchCard : Component
+{
+    public MatchSave? save;
+    public GameUI? uiRef;
+    public GameObject? card;
+    public Text? subtitle;
+    public Transform? logo;
+    public Vector3 logoPlace, logoPlaceWithCard;
+    public float logoScaleWithCard = 0.66f;
+
+    // Shown with the menu: a match saved (or left) since it was last shown appears at once.
+    public override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var s = save?.Saved;
+        card?.SetActive(s != null);
+        if (logo != null)
+        {
+            logo.localPosition = s != null ? logoPlaceWithCard : logoPlace;
+            float k = s != null ? logoScaleWithCard : 1f;
+            logo.localScale = new Vector3(k, k, 1);
+        }
+        if (s != null && subtitle != null) subtitle.text = Describe(s);
+    }
+
+    /// <summary>One line on what the saved match is, e.g. "Pass and Play · Classic · 3 players".</summary>
+    public static string Describe(MatchSnapshot s)
+    {
+        string type = s.type switch
+        {
+            GameType.WithBot => "vs Computer",
+            GameType.Team => "Team Up",
+            _ => "Pass and Play",
+        };
+        string players = s.type == GameType.Team ? "two against two" : $"{s.seats.Length} players";
+        return $"{type} · {s.mode} · {players}";
+    }
+
+    public void OnClickContinue()
+    {
+        var ui = uiRef;
+        if (save?.Saved == null || ui == null) return;
+        ui.gameplayBoard?.SetActive(true);
+        ui.gameplayScreen?.SetActive(true);
+        ui.mainSelectionScreenPanel?.SetActive(false);
+        ui.gameOverScreenPanel?.SetActive(false);
+        ui.StopMainScreenAnimations();
+        save.Continue();
+    }
+}
