@@ -124,8 +124,7 @@ public class MatchSave : Component
         if (s.Check() != null) return; // a state no build could come back to: keep the last good save
         try
         {
-            var bytes = s.ToJson();
-            AtomicFile.Write(path, fs => fs.Write(bytes));
+            WriteFile(path, s);
             Saved = s;
             saves++;
         }
@@ -134,6 +133,13 @@ public class MatchSave : Component
             // Said once: a full disk would otherwise repeat it every turn.
             if (Notice == null) Tell($"The match could not be saved ({e.Message}); it plays on, but cannot be continued after closing.");
         }
+    }
+
+    /// <summary>Writes a saved match whole, as the store writes: a crash leaves the old file or the new.</summary>
+    public static void WriteFile(string path, MatchSnapshot s)
+    {
+        var bytes = s.ToJson();
+        AtomicFile.Write(path, fs => fs.Write(bytes));
     }
 
     /// <summary>The match as it stands now.</summary>
@@ -304,6 +310,9 @@ public class MatchSave : Component
     {
         if (s.phase == MatchSnapshot.Pick)
         {
+            // The die was rolled: no die takes a touch until the pick is made, as after a roll.
+            rules.DisableClickOfAllDice();
+            GameLogic.Dice(rules.currentGameDice[s.pickDie]).handOBJ?.SetActive(false);
             rules.FindMovablePiece(s.pickFor, rules.currentGameDice[s.pickDie]);
             return;
         }

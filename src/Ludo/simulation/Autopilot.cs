@@ -32,6 +32,10 @@ public sealed class Autopilot
 
     readonly bool computerChoices;
 
+    /// <summary>Picks one of n options; by default the autopilot's own generator. A choice read from the match
+    /// itself makes the same touches in a match continued from its save.</summary>
+    public Func<int, int>? choose;
+
     /// <summary>The level seat 0's choices are made at when the computer chooses for it.</summary>
     public BotLevel level = BotLevel.Designed;
 
@@ -95,7 +99,7 @@ public sealed class Autopilot
             rules.FindAndMoveBotPiece(0, GameLogic.Dice(die).dice_face_list, die, level);
             return true;
         }
-        if (options.Count > 0) return host.Input.PressObject(options[rng.Range(0, options.Count)]);
+        if (options.Count > 0) return host.Input.PressObject(options[choose?.Invoke(options.Count) ?? rng.Range(0, options.Count)]);
 
         foreach (var die in rules.currentGameDice)
         {

@@ -18,9 +18,11 @@ public sealed class ScreenFixture
     /// <param name="store">What the store holds before the scene is built; by default today has been seen,
     /// so no daily reward covers the menu.</param>
     /// <param name="laterLaunch">The game has been launched before: the loading screen goes on to the menu.</param>
-    public ScreenFixture(ulong seed = 7, Action<KeyValueStore>? store = null, FixedDate? date = null, bool laterLaunch = true)
+    /// <param name="dataDir">Keep the store (and the saved match) in files there, as the program does; in memory by default.</param>
+    public ScreenFixture(ulong seed = 7, Action<KeyValueStore>? store = null, FixedDate? date = null, bool laterLaunch = true, string? dataDir = null)
     {
         host = new HeadlessHost(seed);
+        if (dataDir != null) host.Store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName));
         host.Sounds.limit = 64;
         host.Date = date ?? new FixedDate(Today.Year, Today.Month, Today.Day);
         if (laterLaunch) host.Store.SetInt(StoreKeys.FirstRun, 1);
