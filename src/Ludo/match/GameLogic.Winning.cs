@@ -38,11 +38,9 @@ public partial class GameLogic
         matchSave?.MatchOver();
         if (GameUIRef != null) GameUIRef.IsGamePanel = true;
         if (currentGameType == GameType.Team) GameUIRef?.ShowTeamResult();
-        else
-        {
-            for (int p = 0; p < CURRENT_PLAYER_COUNT; p++)
-                if (!winnerIndexList.Contains(SeatOf(p))) loser_index = p;
-        }
+        // The list under a team result names a player left too: never one who finished (nor a stale index).
+        for (int p = 0; p < CURRENT_PLAYER_COUNT; p++)
+            if (!winnerIndexList.Contains(SeatOf(p))) loser_index = p;
         yield return Wait.Seconds(1f);
         GameUIRef?.ShowGameOverScreen(winnerIndexList, loser_index);
     }

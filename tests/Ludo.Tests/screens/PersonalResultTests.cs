@@ -26,8 +26,9 @@ public class PersonalResultTests
         f.Wait(2f);
 
         var seats = f.ui.resultSeats;
-        // A team match lists the finished pair and the player left (the team result covers the list).
-        Assert.Equal(type == GameType.Team ? 3 : count, seats.Count);
+        // A team match lists who finished and one player left (the team result covers the list).
+        Assert.Equal(type == GameType.Team ? f.r.logic!.winnerIndexList.Count + 1 : count, seats.Count);
+        Assert.Equal(seats.Count, seats.Distinct().Count());
         int place = seats.IndexOf(0);
         bool teamWon = f.r.logic!.winnerIndexList.Contains(0) && f.r.logic.winnerIndexList.Contains(2);
         string[] places = { "1st", "2nd", "3rd", "4th" };
