@@ -74,7 +74,7 @@ public partial class GameBoardSetup
             }
             else
             {
-                SetPicture(s, robotAvatar, plays);
+                SetPicture(s, RobotAvatar(s), plays);
                 if (plays)
                 {
                     addBtns[s]?.SetActive(false);
