@@ -17,6 +17,8 @@ public sealed class ResumeWindowTests
     // The user plays a few turns by keys (the robots play theirs), then waits at a roll: a quiet point.
     const string Playing =
         """
+        wait 3.6
+        press Screens/Language/Card/Done
         wait 1
         press Screens/Menu/GameTypes/WithBot
         wait 0.3
@@ -45,6 +47,7 @@ public sealed class ResumeWindowTests
 
     const string Continuing =
         """
+        waituntil Screens/Menu/GameTypes/Continue active 30
         wait 1
         screenshot {work}/resume-menu.png
         press Screens/Menu/GameTypes/Continue
@@ -59,6 +62,8 @@ public sealed class ResumeWindowTests
         var data = Path.Combine(win.Work, "resume-data");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         WindowFixture.SeenToday(data);
+        // No advertisement may cover the screens the script presses.
+        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
         var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
         Directory.CreateDirectory(shots);
         var before = Path.Combine(shots, "resume-before.png");

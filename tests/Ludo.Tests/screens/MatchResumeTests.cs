@@ -171,9 +171,10 @@ public sealed class MatchResumeTests : IDisposable
         Assert.False(g.f.Shown(ContinueCard));
         Start(g, GameType.Local, GameMode.Classic, 3, PlayerColor.Blue, false);
         for (int i = 0; i < 300; i++) g.Tick();
-        Assert.True(File.Exists(MatchFile(dir)));
+        Assert.True(File.Exists(MatchFile(dir)), "no save");
         var rules = g.f.r.logic!;
-        int[] tokens = rules.currentPlayerPieces.SelectMany(p => p.Select(t => rules.Piece(t).currentIndex)).ToArray();
+        // Left mid-move: what comes back is the last quiet point.
+        int[] tokens = g.save.Saved!.seats.SelectMany(s => s.tokens).ToArray();
 
         // Home, and yes: the menu offers the match back, and it comes back as it was.
         g.f.ui.OnClickHomeFromGameplay();
