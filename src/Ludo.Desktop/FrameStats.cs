@@ -13,14 +13,31 @@ internal sealed class FrameStats
     readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
     double firstFrame = -1;
 
+    // The process's CPU time over the steady frames, every thread: a software GL driver paints in
+    // threads of its own, and most of a frame's cost is there rather than in the main thread's time.
+    TimeSpan cpuAtWarmup;
+    int framesAtWarmup = -1;
+
     public void Add(double frameMs, long allocated)
     {
         if (firstFrame < 0) firstFrame = frameMs;
+        if (ms.Count == Warmup)
+        {
+            cpuAtWarmup = Environment.CpuUsage.TotalTime;
+            framesAtWarmup = ms.Count;
+        }
         if (ms.Count < 1_000_000)
         {
             ms.Add(frameMs);
             allocs.Add(allocated);
         }
+    }
+
+    double CpuPerFrame()
+    {
+        if (framesAtWarmup < 0) return (Environment.CpuUsage.TotalTime.TotalMilliseconds) / Math.Max(1, ms.Count);
+        int frames = ms.Count - framesAtWarmup;
+        return frames <= 0 ? 0 : (Environment.CpuUsage.TotalTime - cpuAtWarmup).TotalMilliseconds / frames;
     }
 
     public static double Percentile(List<double> sorted, double p)
@@ -42,8 +59,9 @@ internal sealed class FrameStats
         return string.Join(Environment.NewLine,
             "stats:",
             string.Format(ci, "  frames {0}, first frame {1:0.0} ms", ms.Count, Math.Max(0, firstFrame)),
-            string.Format(ci, "  frame time (CPU, steady) p50 {0:0.00} ms, p90 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms",
+            string.Format(ci, "  frame time (main thread, steady) p50 {0:0.00} ms, p90 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms",
                 Percentile(steady, 50), Percentile(steady, 90), Percentile(steady, 99), steady.Count == 0 ? 0 : steady[^1]),
+            string.Format(ci, "  CPU per frame (process, all threads, steady) {0:0.00} ms", CpuPerFrame()),
             string.Format(ci, "  allocated per frame (steady) {0:0} bytes on average", avgAlloc),
             string.Format(ci, "  GC collections gen0 {0}, gen1 {1}, gen2 {2}", GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2),
             string.Format(ci, "  peak working set {0:0.0} MiB", p.PeakWorkingSet64 / (1024.0 * 1024)),

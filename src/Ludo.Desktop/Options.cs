@@ -58,7 +58,7 @@ public sealed class Options
           --script FILE       drive the window with the steps in FILE, one per line
           --screenshot PATH   write a PNG of the window after --frames frames, then quit
           --frames N          frames to draw before --screenshot (default 1)
-          --stats             print frame times, garbage collections and memory at exit
+          --stats             print frame times, CPU per frame, garbage collections and memory at exit
           --offline           behave as if there were no network
           --date YYYY-MM-DD   take that day as today (daily reward and spin)
           --autoplay          let the autopilot play every human seat

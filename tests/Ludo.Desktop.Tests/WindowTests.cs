@@ -189,7 +189,7 @@ public sealed class WindowTests
         float fill = frames / 60f * float.Parse(speed, System.Globalization.CultureInfo.InvariantCulture) / 4f;
         Assert.True(Gold(fill - 0.04f), $"not filled to {fill}");
         Assert.False(Gold(fill + 0.05f), $"filled past {fill}");
-        foreach (var word in new[] { "p50", "p90", "p99", "allocated per frame", "GC collections", "peak working set" })
+        foreach (var word in new[] { "p50", "p90", "p99", "CPU per frame", "allocated per frame", "GC collections", "peak working set" })
             Assert.Contains(word, r.Stdout);
     }
 

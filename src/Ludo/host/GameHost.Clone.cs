@@ -15,16 +15,33 @@ public partial class GameHost
     /// </summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
-        using (Build())
+        // The working tables are kept for the next copy (a match copies its tokens each time it starts);
+        // a copy made while another is under way gets tables of its own.
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = spareCopies ?? new List<(Component src, Component dst)>();
+        spareMap = null;
+        spareCopies = null;
+        try
         {
-            var copy = CloneTree(template, parent, map, copies);
-            foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
-            copy.transform.localPosition = template.transform.localPosition;
-            return copy;
+            using (Build())
+            {
+                var copy = CloneTree(template, parent, map, copies);
+                foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
+                copy.transform.localPosition = template.transform.localPosition;
+                return copy;
+            }
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            spareMap = map;
+            spareCopies = copies;
         }
     }
+
+    Dictionary<object, object>? spareMap;
+    List<(Component src, Component dst)>? spareCopies;
 
     GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
     {

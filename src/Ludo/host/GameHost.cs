@@ -220,12 +220,16 @@ public partial class GameHost
         toDestroy.Add(go);
     }
 
+    List<GameObject>? spareDestroyed;
+
     void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
         Sequences.StopUnder(go);
         Tweens.Cancel(go);
-        var all = new List<GameObject>();
+        var all = spareDestroyed ?? new List<GameObject>();
+        spareDestroyed = null; // a destroy from an OnDestroy gets a list of its own
+        all.Clear();
         Collect(go, all);
         foreach (var g in all)
         {
@@ -241,17 +245,27 @@ public partial class GameHost
                 c.destroyedFlag = true;
                 Delayed.CancelAll(c);
                 if (c.awoken) c.OnDestroy();
-                components.Remove(c);
-                updaters.Remove(c);
-                fixedUpdaters.Remove(c);
-                pendingStart.Remove(c);
-                if (c is TouchArea ta) touchAreas.Remove(ta);
+                RemoveLast(components, c);
+                RemoveLast(updaters, c);
+                RemoveLast(fixedUpdaters, c);
+                RemoveLast(pendingStart, c);
+                if (c is TouchArea ta) RemoveLast(touchAreas, ta);
             }
             g.destroyed = true;
             Tweens.Cancel(g);
         }
         if (go.transform.parentT != null) go.transform.parentT.children.Remove(go.transform);
         else roots.Remove(go);
+        all.Clear();
+        spareDestroyed = all;
+
+        // By reference and from the end: what is destroyed was mostly made lately, and the lists
+        // hold every component of the scene.
+        static void RemoveLast<T>(List<T> list, T item) where T : class
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+        }
 
         static void Collect(GameObject g, List<GameObject> into)
         {

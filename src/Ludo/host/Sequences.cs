@@ -52,7 +52,9 @@ internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, Until, Sequ
 public sealed class Sequence
 {
     internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine itself, and the nested ones it waits on: most never nest, so the stack comes late.
+    internal IEnumerator? routine;
+    internal Stack<IEnumerator>? nested;
     internal Sequence? waitingOn;
     internal double resumeAt;      // game or real clock, per kind
     internal WaitKind kind;
@@ -63,7 +65,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         this.owner = owner;
-        stack.Push(routine);
+        this.routine = routine;
     }
 
     public void Stop() => IsDone = true;
@@ -148,8 +150,9 @@ public sealed class SequenceRunner
     {
         while (!s.IsDone)
         {
-            if (s.stack.Count == 0) { s.IsDone = true; return; }
-            var top = s.stack.Peek();
+            bool inner = s.nested is { Count: > 0 };
+            var top = inner ? s.nested!.Peek() : s.routine;
+            if (top == null) { s.IsDone = true; return; }
             bool more;
             try { more = top.MoveNext(); }
             catch
@@ -159,7 +162,8 @@ public sealed class SequenceRunner
             }
             if (!more)
             {
-                s.stack.Pop();
+                if (inner) s.nested!.Pop();
+                else s.routine = null;
                 continue;
             }
             var y = top.Current;
@@ -182,7 +186,7 @@ public sealed class SequenceRunner
                     if (other.IsDone) continue;
                     s.kind = WaitKind.Sequence; s.waitingOn = other; return;
                 case IEnumerator nested:
-                    s.stack.Push(nested);
+                    (s.nested ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
                 default:
                     s.kind = WaitKind.Frame; return;
