@@ -89,16 +89,28 @@ public static class FrameBench
     static Result? MeasureGame(int frames, string screen, TextWriter output)
     {
         var host = new HeadlessHost(7);
+        // Today's reward and spin are taken: nothing covers the menu.
+        var today = host.Date.Today;
+        host.Store.SetInt(StoreKeys.LastDay, today.day);
+        host.Store.SetInt(StoreKeys.LastMonth, today.month);
+        host.Store.SetInt(StoreKeys.LastYear, today.year);
+        host.Store.SetInt(StoreKeys.DailySpinUse, 1);
         var r = GameScene.Build(host);
+        // No advertisement covers the screens pressed here.
+        if (host.Services.mediation is LocalMediation ads) ads.fillRate = 0;
         host.Advance(1.5f);
         using var renderer = new Renderer(host, FontSet.Shared);
         if (screen == "menu") return Measure(frames, host, renderer);
-        // Open the bot panel, four players, and play; the autopilot takes the human seat.
-        host.Press("Screens/Menu/GameTypes/WithBot");
-        host.Advance(0.3f);
-        host.Press("Screens/Menu/Panels/BotPanel/Card/Count4");
-        host.Press("Screens/Menu/Panels/BotPanel/Card/Play");
+        // A second on the menu, as a player would spend; then open the bot panel, four players, and
+        // play; the autopilot takes the human seat.
+        Paint(host, renderer, 60, 1f / 60f);
+        bool pressed = host.Press("Screens/Menu/GameTypes/WithBot");
+        Paint(host, renderer, 60, 1f / 60f);
+        bool p2 = host.Press("Screens/Menu/Panels/BotPanel/Card/Count4");
+        bool p3 = host.Press("Screens/Menu/Panels/BotPanel/Card/Play");
+        if (!(pressed && p2 && p3)) output.WriteLine("frame: a press on the menu was not taken");
         GameScene.Autoplay(r, 3);
+        if (!r.match.screen.activeInHierarchy) output.WriteLine("frame: the match did not start (something covers the menu?)");
         if (screen == "match")
         {
             var worst = Longest(host, renderer, 90);
@@ -146,11 +158,16 @@ public static class FrameBench
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            renderer.RasterMs = 0; renderer.RasterLog = new();
             host.Frame(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (ms > worst && showLayer) Console.WriteLine($"frame:   {ms:F1} ms: game {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1}, draw {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F1} (sprites {renderer.RasterMs:F1}: {string.Join(", ", renderer.RasterLog)})");
+            worst = Math.Max(worst, ms);
         }
         return worst;
     }

@@ -60,7 +60,7 @@ internal sealed class App : IWindowDriver
 
         var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(opts.DataDir), KeyValueStore.FileName));
         host.Store = store;
-        renderer = new Renderer(host, FontSet.Shared);
+        renderer = new Renderer(host, FontSet.Shared) { Synchronous = FixedClock };
         if (store.Notice != null)
         {
             Console.Error.WriteLine("warning: " + store.Notice);

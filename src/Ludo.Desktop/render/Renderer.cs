@@ -3,6 +3,7 @@ using Ludo.Desktop.Art;
 using Ludo.Desktop.Text;
 using Ludo.Host;
 using Raylib_cs;
+using SkiaSharp;
 using HostColor = Ludo.Host.Color;
 using RColor = Raylib_cs.Color;
 using RImage = Ludo.Host.Image;
@@ -36,6 +37,8 @@ internal sealed class Renderer : IDisposable
     }
 
     public int SpriteTextures => sprites.Count;
+    public double RasterMs;
+    public List<string>? RasterLog;
     public int SpritesMade => sprites.Made;
 
     /// <summary>Pixel sizes snap to steps of about 8 %, so a small change of scale reuses the texture.</summary>
@@ -47,7 +50,8 @@ internal sealed class Renderer : IDisposable
         return Math.Min(4096, (int)Math.Ceiling(8 * Math.Pow(1.08, k)));
     }
 
-    Texture2D SpriteTexture(string name, float wPx, float hPx, Vector2 designSize)
+    /// <summary>The size a picture is painted at for a drawn size in pixels.</summary>
+    SpriteKey KeyFor(string name, float wPx, float hPx, Vector2 designSize)
     {
         float aspect = designSize.X > 0 && designSize.Y > 0 ? designSize.X / designSize.Y : (hPx > 0 ? wPx / hPx : 1);
         int w, h;
@@ -61,10 +65,123 @@ internal sealed class Renderer : IDisposable
             h = Bucket(hPx);
             w = Math.Max(1, (int)MathF.Round(h * aspect));
         }
-        var key = new SpriteKey(name, w, h);
+        // A picture drawn well past the canvas (a panel bouncing in at twice its size) is painted no
+        // larger than a little past the canvas and drawn enlarged: no finer than the window can show.
+        float maxW = MathF.Ceiling(Box.PixelWidth * 1.25f), maxH = MathF.Ceiling(Box.PixelHeight * 1.25f);
+        if (maxW >= 8 && maxH >= 8 && (wPx > maxW || hPx > maxH))
+        {
+            float k = MathF.Min(maxW / w, maxH / h);
+            w = Math.Max(1, (int)MathF.Round(w * k));
+            h = Math.Max(1, (int)MathF.Round(h * k));
+        }
+        return new SpriteKey(name, w, h);
+    }
+
+    Texture2D SpriteTexture(string name, float wPx, float hPx, Vector2 designSize)
+    {
+        var key = KeyFor(name, wPx, hPx, designSize);
+        int w = key.Width, h = key.Height;
         if (sprites.TryGet(key, out var tex)) return tex;
+        if (jobs.Remove(key, out var job))
+        {
+            if (job.IsCompleted || !(lastSizeOf.TryGetValue(name, out var o) && sprites.TryGet(o, out _))) return Finish(key, job);
+            jobs[key] = job;
+        }
+        // A new size of a picture already shown (a scale animation, a resized window) is painted in
+        // the background; until it is ready the size at hand stands in, so the frame does not wait.
+        if (!Synchronous && lastSizeOf.TryGetValue(name, out var other) && sprites.TryGet(other, out var near))
+        {
+            if (!jobs.ContainsKey(key) && jobs.Count < MaxJobs)
+                jobs[key] = Task.Run(() => Painter.Rasterise(name, key.Width, key.Height));
+            return near;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         using var bmp = Painter.Rasterise(name, w, h);
+        var made = Add(key, bmp);
+        RasterMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        RasterLog?.Add($"{name} {w}x{h} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+        return made;
+    }
+
+    /// <summary>Paint every picture on the spot, never in the background (scripts and screenshots: repeatable frames).</summary>
+    public bool Synchronous;
+
+    const int MaxJobs = 2;
+    readonly Dictionary<SpriteKey, Task<SKBitmap>> jobs = new();
+    readonly Dictionary<string, SpriteKey> lastSizeOf = new(StringComparer.Ordinal);
+
+    Texture2D Add(SpriteKey key, SKBitmap bmp)
+    {
+        lastSizeOf[key.Name] = key;
         return sprites.Add(key, bmp);
+    }
+
+    Texture2D Finish(SpriteKey key, Task<SKBitmap> job)
+    {
+        SKBitmap bmp;
+        try { bmp = job.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { bmp = Painter.Rasterise(key.Name, key.Width, key.Height); }
+        using (bmp) return Add(key, bmp);
+    }
+
+    /// <summary>
+    /// Pictures of what is not shown yet (the match behind the menu, panels, results) are painted
+    /// in the background once the first frames are out, one size of each, so the frame that shows
+    /// them first has them at hand: the size it wants then follows in the background if it differs.
+    /// </summary>
+    void Prewarm()
+    {
+        if (prewarmed || Synchronous || ++framesDrawn < 10) return;
+        prewarmed = true;
+        var found = new List<(SpriteKey key, Vector2 design)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var root in host.Roots) Walk(root.transform, Vector2.One);
+        // The largest first: they are the ones that would stall a frame.
+        found.Sort((a, b) => (b.key.Width * b.key.Height).CompareTo(a.key.Width * a.key.Height));
+        foreach (var (key, _) in found) prewarm.Enqueue(key);
+
+        void Walk(Transform t, Vector2 scale)
+        {
+            var ls = t.localScale;
+            // A hidden panel often waits at scale 0 for its entrance: take it at its natural size.
+            scale *= new Vector2(ls.X == 0 ? 1 : MathF.Abs(ls.X), ls.Y == 0 ? 1 : MathF.Abs(ls.Y));
+            foreach (var c in t.gameObject.Components)
+            {
+                Sprite? sprite = null;
+                Vector2 size = default;
+                if (c is SpriteRenderer sr) { sprite = sr.sprite; size = sr.DrawSize; }
+                else if (c is RImage img) { sprite = img.sprite; size = t.size; }
+                if (sprite == null || Art.Painter.TryFlatColour(sprite.name, out _) || !seen.Add(sprite.name)) continue;
+                float w = size.X * scale.X * Box.Scale, h = size.Y * scale.Y * Box.Scale;
+                if (w < 0.5f || h < 0.5f || lastSizeOf.ContainsKey(sprite.name)) continue;
+                found.Add((KeyFor(sprite.name, w, h, sprite.size), sprite.size));
+            }
+            foreach (var child in t.Children) Walk(child, scale);
+        }
+    }
+
+    bool prewarmed;
+    int framesDrawn;
+    readonly Queue<SpriteKey> prewarm = new();
+
+    /// <summary>Pictures painted in the background go to the GPU at the start of a frame, a few at a time.</summary>
+    void CollectJobs()
+    {
+        Prewarm();
+        while (prewarm.Count > 0 && jobs.Count < MaxJobs)
+        {
+            var key = prewarm.Dequeue();
+            if (lastSizeOf.ContainsKey(key.Name) || jobs.ContainsKey(key)) continue;
+            jobs[key] = Task.Run(() => Painter.Rasterise(key.Name, key.Width, key.Height));
+        }
+        if (jobs.Count == 0) return;
+        foreach (var (key, job) in jobs)
+        {
+            if (!job.IsCompleted) continue;
+            jobs.Remove(key);
+            Finish(key, job);
+            return; // one upload a frame is plenty, and keeps the enumeration safe
+        }
     }
 
     static RColor Premul(HostColor c)
@@ -79,6 +196,7 @@ internal sealed class Renderer : IDisposable
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         sprites.NextFrame();
         Text.NextFrame();
+        CollectJobs();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
@@ -678,6 +796,12 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var job in jobs.Values)
+        {
+            try { job.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        jobs.Clear();
         sprites.Dispose();
         Text.Dispose();
         if (haveWhite) Raylib.UnloadTexture(white);
