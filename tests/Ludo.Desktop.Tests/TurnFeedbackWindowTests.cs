@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ludo.Desktop.Render;
 using SkiaSharp;
@@ -77,20 +76,9 @@ public sealed class TurnFeedbackWindowTests
             Directory.CreateDirectory(Shots);
             var script = Path.Combine(win.Work, "turns-" + key + ".txt");
             File.WriteAllText(script, text.Replace("{shots}", Shots));
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { win.Program, "--script", script, "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today }.Concat(args))
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = win.Display;
-            psi.Environment["LUDO_NO_AUDIO"] = "1";
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(300_000))
-            {
-                p.Kill(true);
-                throw new TimeoutException($"the {key} run did not end within five minutes: " + stderr.Result);
-            }
-            var result = (p.ExitCode, stderr.Result);
+            var r = win.RunFor(300, new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1" },
+                new[] { "--script", script, "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today }.Concat(args).ToArray());
+            var result = (r.ExitCode, r.Stderr);
             runs[key] = result;
             foreach (var f in Directory.GetFiles(Shots, "*.png").Where(f => Path.GetFileName(f).StartsWith(key == "local" ? "pass-" : key + "-", StringComparison.Ordinal)))
                 Console.WriteLine("screenshot: " + f);
@@ -100,22 +88,6 @@ public sealed class TurnFeedbackWindowTests
 
     static Letterbox Box(SKBitmap b) => Letterbox.Fit(new Vector2(1080, 1920), b.Width, b.Height);
 
-    static (float r, float g, float b) Mean(SKBitmap bmp, Vector2 centre, Vector2 size)
-    {
-        var box = Box(bmp);
-        var tl = box.ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
-        var br = box.ToScreen(centre + new Vector2(size.X / 2, -size.Y / 2));
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = (int)tl.Y; y <= (int)br.Y; y++)
-            for (int x = (int)tl.X; x <= (int)br.X; x++)
-            {
-                var c = bmp.GetPixel(Math.Clamp(x, 0, bmp.Width - 1), Math.Clamp(y, 0, bmp.Height - 1));
-                r += c.Red; g += c.Green; b += c.Blue; n++;
-            }
-        return ((float)(r / n), (float)(g / n), (float)(b / n));
-    }
-
     static float Distance((float r, float g, float b) a, (float r, float g, float b) b) =>
         MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 
@@ -123,7 +95,7 @@ public sealed class TurnFeedbackWindowTests
     static (float r, float g, float b) Plate(SKBitmap bmp, int seat)
     {
         float side = seat is 0 or 1 ? -1 : 1, y = seat is 1 or 2 ? 655 : -655;
-        return Mean(bmp, new Vector2(side * 295, y + 50), new Vector2(90, 14));
+        return WindowFixture.Mean(bmp, new Vector2(side * 295, y + 50), new Vector2(90, 14));
     }
 
     /// <summary>The seat whose plate stands apart from the other three; -1 when none does.</summary>
@@ -208,7 +180,7 @@ public sealed class TurnFeedbackWindowTests
             using var bmp = WindowFixture.Load(Shot("roster-after-add", size));
             Assert.Equal(0, LitPlate(bmp));
             // Seat 3's avatar (bottom right) now shows: a bright disc, not the dark plate.
-            var avatar = Mean(bmp, new Vector2(430, -655), new Vector2(60, 60));
+            var avatar = WindowFixture.Mean(bmp, new Vector2(430, -655), new Vector2(60, 60));
             Assert.True(avatar.r + avatar.g + avatar.b > 300, $"{size}: no avatar on the added seat");
         }
     }
@@ -223,7 +195,7 @@ public sealed class TurnFeedbackWindowTests
             {
                 using var bmp = WindowFixture.Load(Shot(name, size));
                 // The cream card fills the middle of the canvas.
-                var card = name == "team-result" ? Mean(bmp, new Vector2(0, -110), new Vector2(100, 30)) : Mean(bmp, new Vector2(0, -260), new Vector2(500, 30));
+                var card = name == "team-result" ? WindowFixture.Mean(bmp, new Vector2(0, -110), new Vector2(100, 30)) : WindowFixture.Mean(bmp, new Vector2(0, -260), new Vector2(500, 30));
                 Assert.True(card.r > 215 && card.g > 205 && card.b > 180, $"{name} at {size}: card {card}");
             }
     }
