@@ -208,8 +208,8 @@ public partial class GameBoardSetup
     /// <summary>Why the player on a seat cannot be taken away now, in a line for the panel; null when it can.</summary>
     public string? WhyNotRemovable(int seat)
     {
-        if (seat == TurnSeat()) return "It's their turn";
-        if (CURRENT_PLAYER_COUNT < 3 || !LeavesTwoPlaying(seat)) return "A match needs two players";
+        if (seat == TurnSeat()) return LanguageTexts.Get(TextId.RemoveTheirTurn);
+        if (CURRENT_PLAYER_COUNT < 3 || !LeavesTwoPlaying(seat)) return LanguageTexts.Get(TextId.RemoveNeedsTwo);
         return null;
     }
 

@@ -43,7 +43,7 @@ public class SpinCaption : StateShown
 
     protected override void Show(int state)
     {
-        label!.text = state switch { 0 => "SPIN", 1 => "SPIN AGAIN", _ => "GOOD LUCK!" };
+        label!.text = LanguageTexts.Get(state switch { 0 => TextId.Spin, 1 => TextId.SpinAgain, _ => TextId.GoodLuck });
         label.transform.localPosition = new Vector3(state == 1 ? 36 : 0, 6, 0);
         videoIcon?.SetActive(state == 1);
         Pulse(pulse, state == 0);
@@ -68,7 +68,7 @@ public class ClaimButton : StateShown
         var caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>();
         if (caption != null)
         {
-            caption.text = state == 1 ? "CLAIM" : "SEE YOU TOMORROW";
+            caption.text = LanguageTexts.Get(state == 1 ? TextId.Claim : TextId.SeeYouTomorrow);
             caption.shrinkToFit = true;
         }
         Pulse(pulse, state == 1);

@@ -87,7 +87,7 @@ public static class EconomyScene
     }
 
     /// <summary>A small card over a shade, announcing something; hidden until shown.</summary>
-    static (GameObject root, Transform card) Notice(Transform parent, string name, string icon, string title, string message,
+    static (GameObject root, Transform card) Notice(Transform parent, string name, string icon, TextId title, TextId message,
         float h = 560, float iconSize = 170)
     {
         var (root, card) = Dialog(parent, name, 760, h, 0, title);
@@ -99,7 +99,7 @@ public static class EconomyScene
         return (root, card);
     }
 
-    static GameObject Toast(Transform parent, string name, string message, float y)
+    static GameObject Toast(Transform parent, string name, TextId message, float y)
     {
         var toast = Picture(parent, name, "menu:toast", 0, y, 820, 120);
         Label(toast.transform, "Message", message, 0, 0, 760, 90, 36, White).wrap = true;
@@ -107,23 +107,21 @@ public static class EconomyScene
         return toast.gameObject;
     }
 
-    static void Caption(Button b, string text, float x)
+    static void Caption(Button b, float x)
     {
         var t = b.transform.Find("Caption");
         if (t != null) t.localPosition = new Vector3(x, 6, 0);
-        var label = t?.gameObject.GetComponent<Text>();
-        if (label != null) label.text = text;
     }
 
     // ------------------------------------------------------------------ dock
 
     static void BuildDock(GameSceneRefs r, EconomyRefs e, Transform dock)
     {
-        (string name, string face, string icon, string caption, float x)[] tiles =
+        (string name, string face, string icon, TextId caption, float x)[] tiles =
         {
-            ("Daily", SpriteNames.EcoArt("dock:purple"), SpriteNames.EcoArt("gift"), "DAILY", -320),
-            ("Spin", SpriteNames.EcoArt("dock:pink"), SpriteNames.EcoArt("wheelicon"), "SPIN", 0),
-            ("Shop", SpriteNames.EcoArt("dock:teal"), SpriteNames.EcoArt("cart"), "SHOP", 320),
+            ("Daily", SpriteNames.EcoArt("dock:purple"), SpriteNames.EcoArt("gift"), TextId.DockDaily, -320),
+            ("Spin", SpriteNames.EcoArt("dock:pink"), SpriteNames.EcoArt("wheelicon"), TextId.Spin, 0),
+            ("Shop", SpriteNames.EcoArt("dock:teal"), SpriteNames.EcoArt("cart"), TextId.DockShop, 320),
         };
         foreach (var (name, face, icon, caption, x) in tiles)
         {
@@ -183,9 +181,9 @@ public static class EconomyScene
         IconButton(root.transform, "Close", "icon:close", 450, 830, 100, () => { r.fx?.ButtonClicked(); CloseDaily(r, e); }, "ui:round:red");
 
         var head = Picture(root.transform, "Ribbon", "menu:ribbon", 0, 660, 760, 150);
-        var title = Label(head.transform, "Title", "Daily Reward", 0, 8, 620, 100, 64, White, bold: true);
+        var title = Label(head.transform, "Title", TextId.DailyTitle, 0, 8, 620, 100, 64, White, bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.3f);
-        Label(root.transform, "Subtitle", "Come back every day for bigger prizes!", 0, 540, 900, 60, 38, Color.Hex("#FFE7A0"), bold: true);
+        Label(root.transform, "Subtitle", TextId.DailySubtitle, 0, 540, 900, 60, 38, Color.Hex("#FFE7A0"), bold: true);
 
         var cards = Node(root.transform, "Cards");
         daily.claim_mark = new Sprite(SpriteNames.EcoArt("claimed"), 150, 150);
@@ -199,7 +197,7 @@ public static class EconomyScene
             pulse.amount = 1.05f;
             daily.reward_animation.Add(pulse);
 
-            var dayLabel = Label(card.transform, "Title", "DAY " + N(i + 1), 0, h / 2 - 48, w - 40, 56, 38, White, bold: true);
+            var dayLabel = Translate(Label(card.transform, "Title", "", 0, h / 2 - 48, w - 40, 56, 38, White, bold: true), TextId.DayNumber, i + 1);
             dayLabel.outlineColor = new Color(0, 0, 0, 0.35f);
             float coinX = last ? -200 : 0, coinY = last ? -10 : 0;
             if (!last)
@@ -221,7 +219,7 @@ public static class EconomyScene
             value.outlineColor = new Color(0, 0, 0, 0.35f);
             if (last)
             {
-                Label(card.transform, "Jackpot", "JACKPOT", 160, 62, 360, 50, 34, Color.Hex("#FFF3C4"), bold: true).outlineColor = new Color(0, 0, 0, 0.3f);
+                Label(card.transform, "Jackpot", TextId.Jackpot, 160, 62, 360, 50, 34, Color.Hex("#FFF3C4"), bold: true).outlineColor = new Color(0, 0, 0, 0.3f);
             }
 
             var lockGo = Picture(card.transform, "Lock", SpriteNames.EcoArt("lock"), w / 2 - 42, h / 2 - 42, 64, 64).gameObject;
@@ -237,7 +235,7 @@ public static class EconomyScene
             daily.day_checlmark.Add(mark);
         }
 
-        var claim = TextButton(root.transform, "Claim", "ui:button:green", "CLAIM", 0, -660, 560, 160, () =>
+        var claim = TextButton(root.transform, "Claim", "ui:button:green", TextId.Claim, 0, -660, 560, 160, () =>
         {
             r.fx?.ButtonClicked();
             daily.ClaimDailyReward();
@@ -278,7 +276,7 @@ public static class EconomyScene
 
     static void BuildSpin(GameSceneRefs r, EconomyRefs e, Transform panels)
     {
-        var (root, card) = Dialog(panels, "Spin", 1000, 1500, -10, "Lucky Spin", SpriteNames.EcoArt("spinpanel"));
+        var (root, card) = Dialog(panels, "Spin", 1000, 1500, -10, TextId.SpinTitle, SpriteNames.EcoArt("spinpanel"));
         e.spinPanel = root;
         HousePromotions.Of(r.host).Offer("spin");
         var spin = root.AddComponent<spinHandler>();
@@ -327,7 +325,7 @@ public static class EconomyScene
         spin.arrow_audio.clip = new AudioClip(spinHandler.SpinTickClip);
         spin.arrow_audio.loop = true;
 
-        var go = TextButton(card, "SpinButton", "ui:button:green", "SPIN", 0, -560, 560, 160, () =>
+        var go = TextButton(card, "SpinButton", "ui:button:green", TextId.Spin, 0, -560, 560, 160, () =>
         {
             r.fx?.ButtonClicked();
             spin.SpinNow();
@@ -339,31 +337,31 @@ public static class EconomyScene
         caption.videoIcon = video.gameObject;
         caption.pulse = go.gameObject.AddComponent<UiAnimation>();
 
-        var (fail, _) = Notice(root.transform, "NoLuck", SpriteNames.EcoArt("nothing"), "So close!", "No prize this time. Better luck on the next spin!");
+        var (fail, _) = Notice(root.transform, "NoLuck", SpriteNames.EcoArt("nothing"), TextId.SoClose, TextId.SoCloseMessage);
         spin.fail_panel = fail;
-        var (again, _) = Notice(root.transform, "FreeSpin", SpriteNames.EcoArt("wheelicon"), "Free spin!", "The wheel gives you another go. Spin again!");
+        var (again, _) = Notice(root.transform, "FreeSpin", SpriteNames.EcoArt("wheelicon"), TextId.FreeSpinTitle, TextId.FreeSpinMessage);
         spin.spin_panel = again;
-        var (won, wonCard) = Notice(root.transform, "Won", SpriteNames.EcoArt("coins:5"), "You won!", "Coins added to your wallet", 640, 170);
+        var (won, wonCard) = Notice(root.transform, "Won", SpriteNames.EcoArt("coins:5"), TextId.SpinWonTitle, TextId.SpinWonMessage, 640, 170);
         var figure = Label(wonCard, "Amount", "0", 0, -80, 500, 110, 100, Gold, bold: true);
         figure.outlineColor = Color.Hex("#7A3E00");
         spin.coins_text_two = figure;
         spin.coins_panel = won;
 
-        var (offer, offerCard) = Dialog(root.transform, "AdOffer", 860, 640, 0, "Spin again?");
+        var (offer, offerCard) = Dialog(root.transform, "AdOffer", 860, 640, 0, TextId.SpinAgainTitle);
         Picture(offerCard, "Icon", SpriteNames.EcoArt("wheelicon"), 0, 120, 170, 170);
-        Label(offerCard, "Message", "Watch a short video for one more spin.", 0, -40, 720, 100, 42, Ink).wrap = true;
-        TextButton(offerCard, "No", "ui:button:gray", "NO THANKS", -185, -200, 320, 130, () => { r.fx?.ButtonClicked(); offer.SetActive(false); }, 42);
-        var watch = TextButton(offerCard, "Watch", "ui:button:green", "WATCH", 185, -200, 320, 130, () =>
+        Label(offerCard, "Message", TextId.SpinAgainMessage, 0, -40, 720, 100, 42, Ink).wrap = true;
+        TextButton(offerCard, "No", "ui:button:gray", TextId.NoThanks, -185, -200, 320, 130, () => { r.fx?.ButtonClicked(); offer.SetActive(false); }, 42);
+        var watch = TextButton(offerCard, "Watch", "ui:button:green", TextId.Watch, 185, -200, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             spin.WatchSpinAd();
         });
         Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
-        Caption(watch, "WATCH", 30);
+        Caption(watch, 30);
         spin.ad_panel = offer;
         e.escapes.Add((offer, "Card/No"));
-        spin.toss_panel = Toast(root.transform, "NoVideo", "No video available right now. Try again later.", -700);
-        var (granted, _) = Notice(root.transform, "SpinGranted", SpriteNames.EcoArt("wheelicon"), "Spin unlocked!", "Thanks for watching. Your spin is ready.");
+        spin.toss_panel = Toast(root.transform, "NoVideo", TextId.NoVideo, -700);
+        var (granted, _) = Notice(root.transform, "SpinGranted", SpriteNames.EcoArt("wheelicon"), TextId.SpinUnlocked, TextId.SpinUnlockedMessage);
         spin.conf_coins_panel = granted;
     }
 
@@ -371,7 +369,7 @@ public static class EconomyScene
 
     static void BuildShop(GameSceneRefs r, EconomyRefs e, Transform panels)
     {
-        var (root, card) = Dialog(panels, "Shop", 1000, 1640, -20, "Shop");
+        var (root, card) = Dialog(panels, "Shop", 1000, 1640, -20, TextId.ShopTitle);
         e.shopPanel = root;
         HousePromotions.Of(r.host).Offer("shop");
         var close = IconButton(card, "Close", "icon:close", 440, 790, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
@@ -392,20 +390,20 @@ public static class EconomyScene
         }
         var bt = Press(tabs.transform, "BoardsTab", "menu:segment", -220, 0, 420, 100, () => { r.fx?.ToggleSelectionChange(); Show(true); });
         boardsOn = Picture(bt.transform, "Mark", "menu:segment:on", 0, 0, 420, 100).gameObject;
-        Label(bt.transform, "Caption", "BOARDS", 0, 2, 380, 70, 44, Ink, bold: true);
+        Label(bt.transform, "Caption", TextId.Boards, 0, 2, 380, 70, 44, Ink, bold: true);
         var dt = Press(tabs.transform, "DiceTab", "menu:segment", 220, 0, 420, 100, () => { r.fx?.ToggleSelectionChange(); Show(false); });
         diceOn = Picture(dt.transform, "Mark", "menu:segment:on", 0, 0, 420, 100).gameObject;
         diceOn.SetActive(false);
-        Label(dt.transform, "Caption", "DICE", 0, 2, 380, 70, 44, Ink, bold: true);
+        Label(dt.transform, "Caption", TextId.Dice, 0, 2, 380, 70, 44, Ink, bold: true);
 
-        Label(card, "Hint", "Your pick shows from the next match.", 0, -715, 860, 60, 36, Muted);
+        Label(card, "Hint", TextId.ShopHint, 0, -715, 860, 60, 36, Muted);
         e.boards = BuildBoardShelf(r, boardsPage, root.transform);
         e.dice = BuildDiceShelf(r, e, dicePage, root.transform);
         e.boards.coins_text = e.dice.coins_text = balance;
     }
 
     /// <summary>The grid tile of one item: selection ring, picture, name, and price tag or owned caption.</summary>
-    static Button ShopTile(Transform grid, ShopShelf shelf, int i, string name, int price, float x, float y, float w, float h, Action tap)
+    static Button ShopTile(Transform grid, ShopShelf shelf, int i, TextId name, int price, float x, float y, float w, float h, Action tap)
     {
         var tile = Press(grid, "Item" + N(i), SpriteNames.EcoArt("tile"), x, y, w, h, tap);
         var ring = Picture(tile.transform, "Selected", SpriteNames.EcoArt("tileon"), 0, 0, w, h).gameObject;
@@ -421,13 +419,13 @@ public static class EconomyScene
             shelf.price_images.Add(tag.gameObject);
             var lockGo = Picture(tile.transform, "Locked", SpriteNames.EcoArt("lock"), -w / 2 + 40, h / 2 - 40, 56, 56).gameObject;
             shelf.buy_text.Add(lockGo);
-            var owned = Label(tile.transform, "Owned", "OWNED", 0, -h / 2 + 42, w - 40, 48, 30, Color.Hex("#2E9E4F"), bold: true);
+            var owned = Label(tile.transform, "Owned", TextId.Owned, 0, -h / 2 + 42, w - 40, 48, 30, Color.Hex("#2E9E4F"), bold: true);
             owned.gameObject.SetActive(false);
             shelf.name_text.Add(owned.gameObject);
         }
         else
         {
-            Label(tile.transform, "Free", "FREE", 0, -h / 2 + 42, w - 40, 48, 30, Color.Hex("#2E9E4F"), bold: true);
+            Label(tile.transform, "Free", TextId.Free, 0, -h / 2 + 42, w - 40, 48, 30, Color.Hex("#2E9E4F"), bold: true);
         }
         return tile;
     }
@@ -435,36 +433,37 @@ public static class EconomyScene
     /// <summary>The purchase confirmation, the free-coins offer and the toasts of one shelf.</summary>
     static void ShelfPanels(GameSceneRefs r, ShopShelf shelf, Transform root, string kind, Action buy, Func<Transform, float, Transform> preview)
     {
-        var (conf, confCard) = Dialog(root, kind + "Confirm", 820, 860, 0, "Buy this " + kind.ToLowerInvariant() + "?");
+        var (conf, confCard) = Dialog(root, kind + "Confirm", 820, 860, 0, kind == "Board" ? TextId.BuyBoard : TextId.BuyDice);
         preview(confCard, 130);
         var priceRow = Node(confCard, "PriceRow", 0, -105);
         Picture(priceRow.transform, "Coin", "icon:coin", -70, 0, 70, 70);
         var price = Label(priceRow.transform, "Amount", "0", 80, 2, 200, 70, 56, Ink, bold: true);
         price.alignment = TextAlign.MiddleLeft;
         confCard.gameObject.AddComponent<PriceCaption>().Bind(shelf, price);
-        TextButton(confCard, "No", "ui:button:gray", "CANCEL", -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(conf); }, 42);
-        TextButton(confCard, "Buy", "ui:button:green", "BUY", 185, -260, 320, 130, () => { r.fx?.ButtonClicked(); buy(); });
+        TextButton(confCard, "No", "ui:button:gray", TextId.Cancel, -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(conf); }, 42);
+        TextButton(confCard, "Buy", "ui:button:green", TextId.Buy, 185, -260, 320, 130, () => { r.fx?.ButtonClicked(); buy(); });
         shelf.conf_panel = conf;
         r.economy!.escapes.Add((conf, "Card/No"));
 
-        var (offer, offerCard) = Dialog(root, kind + "NeedCoins", 860, 760, 0, "Not enough coins");
+        var (offer, offerCard) = Dialog(root, kind + "NeedCoins", 860, 760, 0, TextId.NotEnoughCoins);
         preview(offerCard, 130);
-        Label(offerCard, "Message", "Watch a short video and get 100 free coins.", 0, -90, 720, 100, 40, Ink).wrap = true;
-        TextButton(offerCard, "No", "ui:button:gray", "NO THANKS", -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(offer); }, 42);
-        var watch = TextButton(offerCard, "Watch", "ui:button:green", "WATCH", 185, -260, 320, 130, () =>
+        Label(offerCard, "Message", TextId.FreeCoinsMessage, 0, -90, 720, 100, 40, Ink).wrap = true;
+        TextButton(offerCard, "No", "ui:button:gray", TextId.NoThanks, -185, -260, 320, 130, () => { r.fx?.ButtonClicked(); shelf.ClosePanel(offer); }, 42);
+        // The caption is the prize itself, the same in every language.
+        var watch = TextButton(offerCard, "Watch", "ui:button:green", "+100", 185, -260, 320, 130, () =>
         {
             r.fx?.ButtonClicked();
             shelf.CheckForVideoAd();
         });
         Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
-        Caption(watch, "+100", 30);
+        Caption(watch, 30);
         shelf.get_coins_panel = offer;
         r.economy!.escapes.Add((offer, "Card/No"));
 
-        shelf.toss_panel = Toast(root, kind + "NoVideo", "No video available right now. Try again later.", -690);
-        var (granted, _) = Notice(root, kind + "CoinsAdded", SpriteNames.EcoArt("coins:4"), "+100 coins", "Thanks for watching! 100 coins are in your wallet.");
+        shelf.toss_panel = Toast(root, kind + "NoVideo", TextId.NoVideo, -690);
+        var (granted, _) = Notice(root, kind + "CoinsAdded", SpriteNames.EcoArt("coins:4"), TextId.CoinsAddedTitle, TextId.CoinsAddedMessage);
         shelf.conf_coins_panel = granted;
-        shelf.buy_toss = Toast(root, kind + "Bought", "Purchased! It is yours to play with.", -690);
+        shelf.buy_toss = Toast(root, kind + "Bought", TextId.Purchased, -690);
     }
 
     static boardSelection BuildBoardShelf(GameSceneRefs r, GameObject page, Transform root)

@@ -9,10 +9,14 @@ namespace Ludo.Scene;
 public static class Skins
 {
     public static readonly string[] Boards = { SpriteNames.ClassicSkin, "meadow", "wood", "marble", "neon", "royal" };
-    public static readonly string[] BoardNames = { "Classic", "Meadow", "Oak", "Marble", "Neon", "Royal" };
+    public static readonly TextId[] BoardNames = { TextId.SkinClassic, TextId.SkinMeadow, TextId.SkinOak, TextId.SkinMarble, TextId.SkinNeon, TextId.SkinRoyal };
 
     public static readonly string[] Dice = { SpriteNames.ClassicSkin, "ruby", "wood", "ocean", "marble", "candy", "neon", "galaxy", "gold" };
-    public static readonly string[] DiceNames = { "Classic", "Ruby", "Oak", "Ocean", "Marble", "Candy", "Neon", "Galaxy", "Gold" };
+    public static readonly TextId[] DiceNames =
+    {
+        TextId.SkinClassic, TextId.SkinRuby, TextId.SkinOak, TextId.SkinOcean, TextId.SkinMarble, TextId.SkinCandy, TextId.SkinNeon,
+        TextId.SkinGalaxy, TextId.SkinGold,
+    };
 
     /// <summary>Board <paramref name="i"/>, or the first board when the number is out of range.</summary>
     public static string BoardSkin(int i) => Boards[i >= 0 && i < Boards.Length ? i : 0];

@@ -17,7 +17,7 @@ public class PersonalResult : Component
     public Image?[] tokens = new Image?[4];
     public GameObject?[] userMarks = new GameObject?[4];
 
-    static readonly string[] places = { "1st", "2nd", "3rd", "4th" };
+    static readonly TextId[] places = { TextId.HeadlineWon, TextId.HeadlineSecond, TextId.HeadlineThird, TextId.HeadlineFourth };
 
     /// <summary>
     /// The headline: against the computer the user's own place; in a team match the user's team
@@ -25,9 +25,9 @@ public class PersonalResult : Component
     /// </summary>
     public static string Headline(GameType type, int userPlace, bool userTeamWon, string winner) => type switch
     {
-        GameType.WithBot => userPlace == 0 ? "You won" : "You finished " + places[Math.Clamp(userPlace, 0, 3)],
-        GameType.Team => userTeamWon ? "Your team won" : "Your team lost",
-        _ => winner + " won",
+        GameType.WithBot => LanguageTexts.Get(places[Math.Clamp(userPlace, 0, 3)]),
+        GameType.Team => LanguageTexts.Get(userTeamWon ? TextId.HeadlineTeamWon : TextId.HeadlineTeamLost),
+        _ => LanguageTexts.Format(TextId.HeadlineNameWon, winner),
     };
 
     /// <summary>Did the user's side win (always true between friends: somebody won)?</summary>

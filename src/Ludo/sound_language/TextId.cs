@@ -141,4 +141,75 @@ public enum TextId
     RateUs,
     Privacy,
     MoreGames,
+
+    // Personal results
+    HeadlineWon,
+    HeadlineSecond,
+    HeadlineThird,
+    HeadlineFourth,
+    HeadlineTeamWon,
+    HeadlineTeamLost,
+    HeadlineNameWon,
+
+    // Why a player cannot be taken away
+    RemoveTheirTurn,
+    RemoveNeedsTwo,
+
+    // The menu's dock
+    DockDaily,
+    DockShop,
+    Spin,
+
+    // Daily reward
+    DailyTitle,
+    DailySubtitle,
+    DayNumber,
+    Jackpot,
+    Claim,
+    SeeYouTomorrow,
+
+    // Lucky spin
+    SpinTitle,
+    SpinAgain,
+    GoodLuck,
+    SoClose,
+    SoCloseMessage,
+    FreeSpinTitle,
+    FreeSpinMessage,
+    SpinWonTitle,
+    SpinWonMessage,
+    SpinAgainTitle,
+    SpinAgainMessage,
+    SpinUnlocked,
+    SpinUnlockedMessage,
+
+    // Shop
+    ShopTitle,
+    Boards,
+    Dice,
+    ShopHint,
+    Owned,
+    Free,
+    BuyBoard,
+    BuyDice,
+    Cancel,
+    Buy,
+    NotEnoughCoins,
+    FreeCoinsMessage,
+    CoinsAddedTitle,
+    CoinsAddedMessage,
+    Purchased,
+
+    // Names of the boards and dice skins
+    SkinClassic,
+    SkinMeadow,
+    SkinOak,
+    SkinMarble,
+    SkinNeon,
+    SkinRoyal,
+    SkinRuby,
+    SkinOcean,
+    SkinCandy,
+    SkinGalaxy,
+    SkinGold,
 }

@@ -33,7 +33,7 @@ public class LanguageFileTests
         if (language != allLanguages.English)
         {
             int same = Enumerable.Range(0, LanguageTexts.Count).Count(i => asset.Dailoge[i] == english.Dailoge[i] && english.Dailoge[i].Length > 4);
-            Assert.True(same <= 3, $"{same} texts are the same as in English");
+            Assert.True(same <= 6, $"{same} texts are the same as in English"); // loanwords such as "Normal" or "TEAM A"
         }
     }
 
