@@ -117,7 +117,7 @@ public static class MenuScene
         });
         Picture(b.transform, "IconDisc", "menu:disc", -370, 4, 104, 104);
         Picture(b.transform, "Icon", "icon:play", -366, 4, 60, 60);
-        var t = Label(b.transform, "Title", "Continue match", 30, 24, 680, 60, 50, White, bold: true, align: TextAlign.MiddleLeft);
+        var t = Label(b.transform, "Title", TextId.ContinueMatch, 30, 24, 680, 60, 50, White, bold: true, align: TextAlign.MiddleLeft);
         t.outlineColor = new Color(0, 0, 0, 0.25f);
         var sub = Label(b.transform, "Subtitle", "", 30, -30, 680, 44, 30, White.WithAlpha(0.9f), align: TextAlign.MiddleLeft);
         Picture(b.transform, "Chevron", "icon:chevron", 380, 4, 56, 56);

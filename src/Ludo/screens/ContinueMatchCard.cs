@@ -20,6 +20,11 @@ public class ContinueMatchCard : Component
     // Shown with the menu: a match saved (or left) since it was last shown appears at once.
     public override void OnEnable() => Refresh();
 
+    // The line of the saved match is written, not a text of the language files: it follows a change itself.
+    public override void Awake() => myEventsHandler.Of(host).changeLanguage.Add(Refresh);
+
+    public override void OnDestroy() => myEventsHandler.Of(host).changeLanguage.Remove(Refresh);
+
     public void Refresh()
     {
         var s = save?.Saved;
@@ -36,14 +41,8 @@ public class ContinueMatchCard : Component
     /// <summary>One line on what the saved match is, e.g. "Pass and Play · Classic · 3 players".</summary>
     public static string Describe(MatchSnapshot s)
     {
-        string type = s.type switch
-        {
-            GameType.WithBot => "vs Computer",
-            GameType.Team => "Team Up",
-            _ => "Pass and Play",
-        };
-        string players = s.type == GameType.Team ? "two against two" : $"{s.seats.Length} players";
-        return $"{type} · {s.mode} · {players}";
+        string players = s.type == GameType.Team ? LanguageTexts.Get(TextId.TwoAgainstTwo) : LanguageTexts.Format(TextId.PlayerCountN, s.seats.Length);
+        return $"{LanguageTexts.Get(TextIds.Of(s.type))} · {LanguageTexts.Get(TextIds.Of(s.mode))} · {players}";
     }
 
     public void OnClickContinue()

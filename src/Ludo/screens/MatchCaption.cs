@@ -25,13 +25,6 @@ public class MatchCaption : Component
         shownMode = mode;
         shownLanguage = language;
         shownType = uiRef.selectedGameType;
-        var type = uiRef.selectedGameType switch
-        {
-            GameType.WithBot => TextId.VsComputer,
-            GameType.Team => TextId.TeamUp,
-            _ => TextId.PassAndPlay,
-        };
-        var rules = mode switch { GameMode.Master => TextId.Master, GameMode.Quick => TextId.Quick, _ => TextId.Classic };
-        label.text = $"{LanguageTexts.Get(rules)} · {LanguageTexts.Get(type)}";
+        label.text = $"{LanguageTexts.Get(TextIds.Of(mode))} · {LanguageTexts.Get(TextIds.Of(uiRef.selectedGameType))}";
     }
 }

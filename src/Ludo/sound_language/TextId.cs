@@ -212,4 +212,27 @@ public enum TextId
     SkinCandy,
     SkinGalaxy,
     SkinGold,
+
+    // The menu's card of a saved match
+    ContinueMatch,
+    TwoAgainstTwo,
+    PlayerCountN,
+}
+
+/// <summary>The texts that name a game type or a rule set.</summary>
+public static class TextIds
+{
+    public static TextId Of(GameType type) => type switch
+    {
+        GameType.WithBot => TextId.VsComputer,
+        GameType.Team => TextId.TeamUp,
+        _ => TextId.PassAndPlay,
+    };
+
+    public static TextId Of(GameMode mode) => mode switch
+    {
+        GameMode.Master => TextId.Master,
+        GameMode.Quick => TextId.Quick,
+        _ => TextId.Classic,
+    };
 }
