@@ -52,7 +52,6 @@ internal sealed class App : IWindowDriver
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon();
         PlaceWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (opts.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -60,7 +59,9 @@ internal sealed class App : IWindowDriver
 
         var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(opts.DataDir), KeyValueStore.FileName));
         host.Store = store;
-        renderer = new Renderer(host, FontSet.Shared) { Synchronous = FixedClock };
+        // Screenshots must come out the same each run: pictures are then painted on the spot, not in the background.
+        bool shots = opts.Screenshot != null || steps != null && steps.Exists(s => s is ScreenshotStep);
+        renderer = new Renderer(host, FontSet.Shared) { Synchronous = shots };
         if (store.Notice != null)
         {
             Console.Error.WriteLine("warning: " + store.Notice);
@@ -119,6 +120,8 @@ internal sealed class App : IWindowDriver
                 }
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                // The icon can wait until the first frame is out.
+                if (frames == 1) SetIcon();
                 stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             }
         }
