@@ -169,7 +169,7 @@ public sealed class TurnFeedbackWindowTests
             for (int y = 10; y < bmp.Height; y += 60)
             {
                 var c = bmp.GetPixel(x, y);
-                Assert.True(c.Blue >= 30 && c.Blue > c.Red, $"({x}, {y}) is {c}: the bar should show the backdrop, not black");
+                Assert.True(c.Blue >= 24 && c.Blue > c.Red + 10, $"({x}, {y}) is {c}: the bar should show the backdrop, not black");
             }
     }
 

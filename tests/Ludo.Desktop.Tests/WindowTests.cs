@@ -206,7 +206,7 @@ public sealed class WindowTests
     }
 
     // The bars carry the game's night-blue backdrop, a little darkened: never plain black.
-    static bool IsBar(SKColor c) => c.Blue > c.Red + 10 && c.Blue >= 25 && c.Red < 120 && c.Green < 140;
+    static bool IsBar(SKColor c) => c.Blue > c.Red + 10 && c.Blue >= 24 && c.Red < 120 && c.Green < 140;
 
     [Fact]
     public void After_a_resize_the_canvas_stays_letterboxed_in_the_middle()

@@ -213,7 +213,7 @@ internal sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    static readonly RColor BarShade = new(0, 0, 0, 80);
+    static readonly RColor BarShade = new(0, 0, 0, 120);
 
     /// <summary>
     /// The bars beside (or above and below) the portrait canvas carry the game's backdrop, mirrored
