@@ -11,8 +11,10 @@ public class OptionsTests
         var o = Options.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--seed", "42", "--speed", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--frames", "7",
-            "--stats", "--offline", "--windowed", "800x600", "--scene", "sample", "--date", "2028-02-29",
+            "--stats", "--offline", "--windowed", "800x600", "--scene", "sample", "--date", "2028-02-29", "--lang", "NE",
         });
+        Assert.Equal(Ludo.allLanguages.Nepali, o.Language);
+        Assert.Null(Options.Parse(Array.Empty<string>()).Language);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(42UL, o.Seed);
         Assert.Equal(2.5f, o.Speed);
@@ -62,6 +64,9 @@ public class OptionsTests
     [InlineData("--date", "2026-3-5")]
     [InlineData("--date", "05/03/2026")]
     [InlineData("--date", "2026-03-05T10:00")]
+    [InlineData("--lang")]
+    [InlineData("--lang", "klingon")]
+    [InlineData("--lang", "5")]
     public void Bad_options_are_refused(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

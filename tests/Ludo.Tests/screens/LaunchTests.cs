@@ -118,6 +118,20 @@ public class LaunchTests
         Assert.Contains(seen[^1], new[] { "99%", "100%" });
     }
 
+    [Fact]
+    public void A_new_days_reward_waits_until_the_language_panel_has_closed()
+    {
+        // Last seen the day before: the day check has a reward to give, but not over the loading screen or the panel.
+        var l = new Launch(before: s => s.SetInt(StoreKeys.LastDay, ScreenFixture.Today.Day - 1));
+        var daily = l.host.Get("Screens/Daily");
+        l.Run(3.3f);
+        Assert.True(l.PanelShown);
+        Assert.False(daily.activeSelf);
+        Assert.True(l.host.Press(LaunchScene.LanguagePath + "/Card/Done"));
+        l.Run(1f);
+        Assert.True(daily.activeSelf, "the day's reward opens once the player has chosen a language");
+    }
+
     [Theory]
     [InlineData(0f, "0%")]
     [InlineData(0.004f, "0%")]
