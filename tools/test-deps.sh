@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Installs what the window tests need and the machine lacks: the virtual display, the X and GL
+# libraries the window opens, and what the release tests run. `dotnet test` calls this before the
+# window tests, so the test command needs nothing installed by hand. Needs Debian's apt-get and
+# root (or sudo without a password); elsewhere it says what is missing and leaves it at that.
+set -u
+[ "$(uname -s)" = Linux ] || exit 0
+command -v dpkg-query >/dev/null 2>&1 || exit 0
+
+installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+for pkg in libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2; do
+    installed "$pkg" || need+=("$pkg")
+done
+((${#need[@]})) || exit 0
+
+if [ "$(id -u)" = 0 ]; then sudo=()
+elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then sudo=(sudo -n)
+else
+    echo "warning: the window tests need these packages: ${need[*]} (apt-get install them as root)" >&2
+    exit 0
+fi
+echo "installing for the window tests: ${need[*]}"
+"${sudo[@]}" apt-get update -qq || true
+DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${need[@]}" >/dev/null \
+    || echo "warning: could not install ${need[*]}" >&2
+exit 0
