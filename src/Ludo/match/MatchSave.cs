@@ -88,11 +88,29 @@ public class MatchSave : Component
     /// <summary>The tokens of <paramref name="forPlayer"/> are highlighted for a pick with the die of player index <paramref name="die"/>.</summary>
     public void PickAwaited(int forPlayer, int die) => Save(MatchSnapshot.Pick, forPlayer, die);
 
-    /// <summary>Coins paid to the user for the rank just reached.</summary>
-    public void CoinsPaid(int coins)
+    /// <summary>
+    /// The user is about to be paid for the rank just reached: noted in the save at once, so a crash
+    /// before the next quiet point cannot pay it again. False when this match already paid that rank
+    /// (a continued match replaying the moves made after its last save).
+    /// </summary>
+    public bool CoinsPaid(int coins)
     {
         int rank = Math.Max(0, (GameLogicRef?.winnerIndexList.Count ?? 1) - 1);
+        if (awards.Any(a => a.rank == rank)) return false;
         awards.Add(new AwardSnapshot { rank = rank, coins = coins });
+        if (Saved is { } s && FilePath is { } path && !restoring)
+        {
+            s.awards = awards.Select(w => new AwardSnapshot { rank = w.rank, coins = w.coins }).ToArray();
+            try
+            {
+                WriteFile(path, s);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (Notice == null) Tell($"The match could not be saved ({e.Message}); it plays on, but cannot be continued after closing.");
+            }
+        }
+        return true;
     }
 
     /// <summary>The ranking is complete: nothing is left to continue.</summary>

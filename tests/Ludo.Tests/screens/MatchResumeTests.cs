@@ -43,7 +43,12 @@ public sealed class MatchResumeTests : IDisposable
 
         public Game(string dir, ulong seed)
         {
-            f = new ScreenFixture(seed, s => { ScreenFixture.SeenToday(s); s.SetInt(StoreKeys.Coins, 300); }, dataDir: dir);
+            // A new player starts with 300 coins; a launch on a kept store finds what it holds.
+            f = new ScreenFixture(seed, s =>
+            {
+                ScreenFixture.SeenToday(s);
+                if (!s.HasKey(StoreKeys.Coins)) s.SetInt(StoreKeys.Coins, 300);
+            }, dataDir: dir);
             var host = f.host;
             // Choices read from the match itself: the same touches after a continue as without one.
             pilot = new Autopilot(f.r.match, 5) { choose = n => (int)(host.Random.State.Item1 % (uint)n) };
@@ -161,6 +166,39 @@ public sealed class MatchResumeTests : IDisposable
         Assert.True(uninterrupted == continued, $"continued {continued}\nuninterrupted {uninterrupted}\nfrom {saved}");
         if (roster) Assert.Contains("\"seat\": " + (count == 2 ? 1 : 3), saved);
         Assert.False(File.Exists(MatchFile(copy)));
+    }
+
+    [Fact]
+    public void Coins_paid_for_a_rank_just_before_a_crash_are_not_paid_again_when_the_match_continues()
+    {
+        // Quick, three players: the user finishing first is paid at once, with two robots still racing.
+        for (ulong seed = 1; seed < 40; seed++)
+        {
+            var whole = Dir("paid-whole-" + seed);
+            var copy = Dir("paid-copy-" + seed);
+            var a = new Game(whole, seed);
+            Start(a, GameType.WithBot, GameMode.Quick, 3, PlayerColor.Blue, false);
+            var ui = a.f.ui;
+            for (int i = 0; i < 100_000 && !a.Over && !ui.watchPanel!.activeSelf; i++)
+            {
+                a.pilot.Act();
+                a.f.host.Step(Step);
+            }
+            if (a.Over || a.f.r.logic!.winnerIndexList.FirstOrDefault(-1) != 0) continue;
+            // Killed while the rank's panel is up: paid, and no quiet point since.
+            Assert.Equal(300 + 250, a.f.host.Store.GetInt(StoreKeys.Coins));
+            File.Copy(MatchFile(whole), MatchFile(copy));
+            File.Copy(Path.Combine(whole, KeyValueStore.FileName), Path.Combine(copy, KeyValueStore.FileName));
+            var uninterrupted = a.PlayOut();
+
+            var b = new Game(copy, seed);
+            b.f.Tap(ContinueCard);
+            var continued = b.PlayOut();
+            Assert.Equal(uninterrupted.winners, continued.winners);
+            Assert.Equal(300 + 250, continued.coins);
+            return;
+        }
+        Assert.Fail("no seed let the user finish first");
     }
 
     [Fact]
