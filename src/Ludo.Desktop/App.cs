@@ -14,6 +14,9 @@ namespace Ludo.Desktop;
 /// <summary>The window, its loop, and the host it drives.</summary>
 internal sealed class App : IWindowDriver
 {
+    /// <summary>The game's name to the engine: its data folder and the variable that moves it.</summary>
+    public static readonly AppIdentity Identity = new("Ludo", "LUDO_DATA_DIR");
+
     /// <summary>The longest game step of one frame; a long real frame is cut into steps no longer than this.</summary>
     public const float MaxStep = 1f / 30f;
     /// <summary>Game seconds per drawn frame when a script or screenshot drives the window (a steady clock).</summary>
@@ -57,7 +60,7 @@ internal sealed class App : IWindowDriver
         if (opts.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(60);
 
-        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(opts.DataDir), KeyValueStore.FileName));
+        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(Identity, opts.DataDir), KeyValueStore.FileName));
         host.Store = store;
         // Screenshots must come out the same each run: pictures are then painted on the spot, not in the background.
         bool shots = opts.Screenshot != null || steps != null && steps.Exists(s => s is ScreenshotStep);

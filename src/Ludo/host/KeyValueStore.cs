@@ -197,18 +197,22 @@ public sealed class KeyValueStore
     /// <summary>True when this run never writes the file (a newer game's save, or a damaged one that could not be moved aside).</summary>
     public bool ReadOnly => readOnly;
 
-    /// <summary>The data directory: an explicit one, else $LUDO_DATA_DIR, else $XDG_DATA_HOME/ludo, else ~/.local/share/ludo.</summary>
-    public static string DataDirectory(string? explicitDir = null)
+    /// <summary>
+    /// The data directory of the program <paramref name="app"/>: an explicit one, else the program's
+    /// variable, else where the system keeps a program's data (the program's name as a folder;
+    /// lower case under XDG: $XDG_DATA_HOME/name, else ~/.local/share/name).
+    /// </summary>
+    public static string DataDirectory(AppIdentity app, string? explicitDir = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
-        var env = Environment.GetEnvironmentVariable("LUDO_DATA_DIR");
+        var env = Environment.GetEnvironmentVariable(app.DirectoryVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ludo");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app.Name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ludo");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app.XdgFolder);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "Ludo");
-        return Path.Combine(home, ".local", "share", "ludo");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", app.Name);
+        return Path.Combine(home, ".local", "share", app.XdgFolder);
     }
 }

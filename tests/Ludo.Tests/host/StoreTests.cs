@@ -149,7 +149,10 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Data_directory_prefers_the_explicit_choice()
     {
-        Assert.Equal(Path.GetFullPath(dir), KeyValueStore.DataDirectory(dir));
-        Assert.EndsWith("ludo", KeyValueStore.DataDirectory(null).ToLowerInvariant(), StringComparison.Ordinal);
+        var app = new AppIdentity("Ludo", "LUDO_TEST_UNSET_DATA_DIR");
+        Assert.Equal(Path.GetFullPath(dir), KeyValueStore.DataDirectory(app, dir));
+        Assert.EndsWith("ludo", KeyValueStore.DataDirectory(app, null).ToLowerInvariant(), StringComparison.Ordinal);
+        // The engine names no program of its own: the folder is the one the program gives.
+        Assert.EndsWith("othergame", KeyValueStore.DataDirectory(new AppIdentity("OtherGame", "OTHER_GAME_UNSET_DIR"), null).ToLowerInvariant(), StringComparison.Ordinal);
     }
 }
