@@ -74,6 +74,11 @@ public class TextShaperTests
         var digits = line.Runs[0];
         Assert.Equal(Glyph(ScriptKind.Latin, '3'), digits.Glyphs[0]);
         Assert.Equal(Glyph(ScriptKind.Latin, '7'), digits.Glyphs[1]);
+
+        // A Latin name with its number inside an Arabic line stays "Robo 02", left of the Arabic.
+        var turn = TextShaper.ShapeLine(Fonts, "دور Robo 02", false, 40, true);
+        Assert.Equal(new[] { "Robo ", "02" }, turn.Runs.Take(2).Select(r => r.Text));
+        Assert.Equal(ScriptKind.Arabic, turn.Runs[2].Script);
     }
 
     [Fact]

@@ -303,9 +303,34 @@ public static class TextShaper
             line.Runs.Add(run);
             line.Width += run.Width;
         }
-        if (paragraphRtl) line.Runs.Reverse();
+        if (paragraphRtl) ReverseForRtl(line.Runs);
         return line;
     }
+
+    /// <summary>
+    /// Visual order of a right-to-left line: the runs go right to left, but a stretch of left-to-right
+    /// runs ("Robo 02", a Latin word and the number after it) keeps its own order inside, as one
+    /// embedded left-to-right piece.
+    /// </summary>
+    static void ReverseForRtl(List<GlyphRun> runs)
+    {
+        runs.Reverse();
+        int i = 0;
+        while (i < runs.Count)
+        {
+            if (!IsLtrPiece(runs, i)) { i++; continue; }
+            int end = i;
+            while (end + 1 < runs.Count && IsLtrPiece(runs, end + 1)) end++;
+            if (end > i) runs.Reverse(i, end - i + 1);
+            i = end + 1;
+        }
+    }
+
+    static bool IsStrongLtr(GlyphRun r) => r.Script is not (ScriptKind.Arabic or ScriptKind.Common);
+
+    // Neutral punctuation belongs to a left-to-right stretch only between two of its runs.
+    static bool IsLtrPiece(List<GlyphRun> runs, int i) =>
+        IsStrongLtr(runs[i]) || runs[i].Script == ScriptKind.Common && i > 0 && i + 1 < runs.Count && IsStrongLtr(runs[i - 1]) && IsStrongLtr(runs[i + 1]);
 
     /// <summary>
     /// Lays out <paramref name="text"/> at <paramref name="px"/> pixels; with <paramref name="wrapWidth"/>

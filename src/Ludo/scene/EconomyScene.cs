@@ -133,7 +133,7 @@ public static class EconomyScene
             };
             var b = Press(dock, name, face, x, 0, 300, 150, () => { r.fx?.ButtonClicked(); open(); });
             Picture(b.transform, "Icon", icon, -80, 6, 110, 110);
-            var t = Label(b.transform, "Caption", caption, 50, 4, 170, 60, 40, White, bold: true);
+            var t = Label(b.transform, "Caption", caption, 60, 4, 150, 60, 40, White, bold: true);
             t.outlineColor = new Color(0, 0, 0, 0.3f);
             t.shrinkToFit = true;
             if (name == "Shop") continue;

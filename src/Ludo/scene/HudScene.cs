@@ -60,7 +60,10 @@ public static class HudScene
             ui.watchAdforSix();
         }, 36, Ink);
         Picture(six.transform, "Video", "icon:video", -78, 5, 50, 50);
-        six.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(24, 5, 0);
+        // The caption keeps clear of the icon, so a long translation shrinks instead of running under it.
+        var sixCaption = six.transform.Find("Caption")!;
+        sixCaption.localPosition = new System.Numerics.Vector3(28, 5, 0);
+        sixCaption.size = new System.Numerics.Vector2(166, 70);
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
 
