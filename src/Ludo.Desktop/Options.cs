@@ -27,6 +27,7 @@ public sealed class Options
     public bool Fullscreen;
     public string Scene = "game";
     public bool Help;
+    public bool Version;
     /// <summary>Matches to play headless instead of opening the window.</summary>
     public int? Simulate;
     /// <summary>With <see cref="Simulate"/>: only the board, no menus, panels or roster edits (the benchmark's mode).</summary>
@@ -77,6 +78,7 @@ public sealed class Options
           --replay SEED       play the failed run of this seed again, printing its last steps
           --lang CODE         start in a language, kept as the player's choice:
                               en ar hi tr bn ne pt fr de id
+          --version           print the game's version
           --help              show this help
 
         Script steps: press PATH | click X Y | type TEXT | key NAME | wait SECONDS |
@@ -196,6 +198,7 @@ public sealed class Options
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default:
                     if (ExtraWithValue.Contains(a)) { o.Extra[a] = Value(); break; }
                     throw new OptionsException($"unknown option {Shown(a)}");

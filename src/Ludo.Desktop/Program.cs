@@ -12,6 +12,11 @@ catch (OptionsException e)
     Console.Error.WriteLine(Options.Usage);
     return 2;
 }
+if (opts.Version)
+{
+    Console.WriteLine("Ludo " + Ludo.Host.BuildInfo.Version);
+    return 0;
+}
 if (opts.Help)
 {
     Console.WriteLine(Options.Usage);

@@ -199,20 +199,40 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// The data directory of the program <paramref name="app"/>: an explicit one, else the program's
-    /// variable, else where the system keeps a program's data (the program's name as a folder;
-    /// lower case under XDG: $XDG_DATA_HOME/name, else ~/.local/share/name).
+    /// variable, else where the system keeps a program's data, in a folder named after the program:
+    /// %APPDATA%\Name on Windows, ~/Library/Application Support/Name on macOS, and under XDG (lower
+    /// case) $XDG_DATA_HOME/name or ~/.local/share/name elsewhere.
     /// </summary>
-    public static string DataDirectory(AppIdentity app, string? explicitDir = null)
+    public static string DataDirectory(AppIdentity app, string? explicitDir = null) =>
+        DataDirectory(app, explicitDir, CurrentSystem, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    public static HostSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    /// <summary>The rule of <see cref="DataDirectory(AppIdentity, string?)"/> for a given system, environment, home and roaming application-data folder.</summary>
+    public static string DataDirectory(AppIdentity app, string? explicitDir, HostSystem system, Func<string, string?> env, string home, string appData)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
-        var env = Environment.GetEnvironmentVariable(app.DirectoryVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app.Name);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app.XdgFolder);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", app.Name);
-        return Path.Combine(home, ".local", "share", app.XdgFolder);
+        var own = env(app.DirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(own)) return Path.GetFullPath(own);
+        switch (system)
+        {
+            case HostSystem.Windows:
+                // The roaming folder: a player's coins and purchases follow their account to another PC.
+                var roaming = string.IsNullOrWhiteSpace(appData) ? env("APPDATA") : appData;
+                return Path.Combine(string.IsNullOrWhiteSpace(roaming) ? Path.Combine(home, "AppData", "Roaming") : roaming, app.Name);
+            case HostSystem.MacOS:
+                // XDG variables are a Linux convention; a Mac program keeps its data in the Library.
+                return Path.Combine(home, "Library", "Application Support", app.Name);
+            default:
+                var xdg = env("XDG_DATA_HOME");
+                // The XDG rules ignore a relative path.
+                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app.XdgFolder);
+                return Path.Combine(home, ".local", "share", app.XdgFolder);
+        }
     }
 }

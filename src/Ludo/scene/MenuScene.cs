@@ -443,6 +443,7 @@ public static class MenuScene
         var sync = card.Find("Shapes")!.gameObject.AddComponent<ShapesSwitch>();
         sync.shapes = shapes;
         (sync.onMark, sync.offMark) = marks;
+        Label(card, "Version", "Version " + BuildInfo.Version, 305, -282, 160, 40, 24, Muted);
     }
 
     /// <summary>

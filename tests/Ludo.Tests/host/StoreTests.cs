@@ -155,4 +155,25 @@ public sealed class StoreTests : IDisposable
         // The engine names no program of its own: the folder is the one the program gives.
         Assert.EndsWith("othergame", KeyValueStore.DataDirectory(new AppIdentity("OtherGame", "OTHER_GAME_UNSET_DIR"), null).ToLowerInvariant(), StringComparison.Ordinal);
     }
+
+    static readonly AppIdentity Ludo = new("Ludo", "LUDO_DATA_DIR");
+
+    [Theory]
+    [InlineData(KeyValueStore.HostSystem.Linux, "", "", "/home/ann/.local/share/ludo")]
+    [InlineData(KeyValueStore.HostSystem.Linux, "XDG_DATA_HOME=/data/ann", "", "/data/ann/ludo")]
+    [InlineData(KeyValueStore.HostSystem.Linux, "XDG_DATA_HOME=relative/data", "", "/home/ann/.local/share/ludo")]
+    [InlineData(KeyValueStore.HostSystem.Windows, "XDG_DATA_HOME=/data/ann", "/home/ann/AppData/Roaming", "/home/ann/AppData/Roaming/Ludo")]
+    [InlineData(KeyValueStore.HostSystem.Windows, "APPDATA=/profiles/ann/roaming", "", "/profiles/ann/roaming/Ludo")]
+    [InlineData(KeyValueStore.HostSystem.Windows, "", "", "/home/ann/AppData/Roaming/Ludo")]
+    [InlineData(KeyValueStore.HostSystem.MacOS, "XDG_DATA_HOME=/data/ann", "/home/ann/.config", "/home/ann/Library/Application Support/Ludo")]
+    [InlineData(KeyValueStore.HostSystem.MacOS, "LUDO_DATA_DIR=/games/ludo", "", "/games/ludo")]
+    [InlineData(KeyValueStore.HostSystem.Windows, "LUDO_DATA_DIR=/games/ludo", "/home/ann/AppData/Roaming", "/games/ludo")]
+    public void Data_directory_follows_each_systems_rule(KeyValueStore.HostSystem system, string variable, string appData, string expected)
+    {
+        var env = variable.Split('=', 2) is [var k, var v] ? new Dictionary<string, string> { [k] = v } : new();
+        var dir = KeyValueStore.DataDirectory(Ludo, null, system, n => env.GetValueOrDefault(n), "/home/ann", appData);
+        Assert.Equal(expected, dir.Replace('\\', '/'));
+        // An explicit folder beats every rule.
+        Assert.Equal(Path.GetFullPath("/tmp/mine"), KeyValueStore.DataDirectory(Ludo, "/tmp/mine", system, n => env.GetValueOrDefault(n), "/home/ann", appData));
+    }
 }
