@@ -146,20 +146,21 @@ internal sealed class App : IWindowDriver
     /// <summary>The window's icon: a red token, painted like every other picture.</summary>
     static unsafe void SetIcon()
     {
-        using var premul = Art.Painter.Rasterise(Scene.SpriteNames.TokenOf(Scene.SpriteNames.ClassicSkin, Scene.SpriteNames.ColourName(PlayerColor.Red)), 64, 64);
-        using var bmp = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        // Window icons take straight alpha; the painter draws premultiplied.
-        using (var pix = premul.PeekPixels())
-            if (pix == null || !pix.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes)) return;
-        var image = new Raylib_cs.Image
+        SKBitmap bmp;
+        try { bmp = AppIcon.Paint(64); }
+        catch (InvalidOperationException) { return; }
+        using (bmp)
         {
-            Data = (void*)bmp.GetPixels(),
-            Width = 64,
-            Height = 64,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Raylib.SetWindowIcon(image);
+            var image = new Raylib_cs.Image
+            {
+                Data = (void*)bmp.GetPixels(),
+                Width = bmp.Width,
+                Height = bmp.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>

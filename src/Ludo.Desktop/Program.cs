@@ -1,6 +1,8 @@
 using Ludo.Desktop;
 using Ludo.Desktop.Script;
 
+if (OperatingSystem.IsWindows()) Ludo.Desktop.Platform.WindowsConsole.AttachToParent();
+
 Options opts;
 try
 {

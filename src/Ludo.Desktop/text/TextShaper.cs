@@ -22,8 +22,15 @@ public sealed class FontSet : IDisposable
         "NotoSansBengali-Regular.ttf", "NotoSansBengali-Bold.ttf",
     };
 
-    /// <summary>The fonts folder beside the program.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    /// <summary>The fonts folder beside the program, or among the resources of a macOS app bundle (Contents/Resources).</summary>
+    public static string DefaultDirectory => FontsFolder(AppContext.BaseDirectory);
+
+    internal static string FontsFolder(string programDir)
+    {
+        var beside = Path.Combine(programDir, "assets", "fonts");
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "assets", "fonts"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     static FontSet? shared;
     static readonly object gate = new();
