@@ -5,6 +5,8 @@
 #   tools/release.sh                     all four: linux-x64, win-x64, osx-x64, osx-arm64
 #   tools/release.sh linux-x64 [...]     only these
 #   tools/release.sh --out DIR ...       write the archives into DIR (default: dist/)
+#   tools/release.sh --unbundled ...     the runtime as separate files, not inside the program
+#                                        (for Wine, which cannot start a single-file program)
 #
 # Compiler output goes under DIR/.build, apart from the working tree's bin/ and obj/.
 set -euo pipefail
@@ -15,11 +17,13 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 out="$root/dist"
 rids=()
+bundle=()
 while (($#)); do
     case "$1" in
         --out) [[ $# -ge 2 ]] || { echo "error: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
+        --unbundled) bundle=(-p:PublishSingleFile=false); shift ;;
         linux-x64 | win-x64 | osx-x64 | osx-arm64) rids+=("$1"); shift ;;
-        -h | --help) sed -n '2,9p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h | --help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "error: unknown argument '$1' (systems: linux-x64 win-x64 osx-x64 osx-arm64)" >&2; exit 2 ;;
     esac
 done
@@ -50,6 +54,11 @@ check_files() {
     if ((${#missing[@]})); then echo "error: $dir lacks ${missing[*]}" >&2; exit 1; fi
 }
 
+# Unbundled, the runtime's own files go beside the program.
+copy_runtime() {
+    if ((${#bundle[@]})); then cp "$pub"/*.dll "$pub"/*.json "$1/"; fi
+}
+
 archives=()
 for rid in "${rids[@]}"; do
     name="ludo-$version-$rid"
@@ -59,7 +68,7 @@ for rid in "${rids[@]}"; do
     extra=()
     [[ $rid == win-* ]] && extra=("-p:ApplicationIcon=$icons/ludo.ico")
     echo "building $rid"
-    dotnet publish "$project" -c Release -r "$rid" --disable-build-servers --artifacts-path "$build/artifacts" -o "$pub" -v quiet -nologo "${extra[@]}" >/dev/null
+    dotnet publish "$project" -c Release -r "$rid" --disable-build-servers --artifacts-path "$build/artifacts" -o "$pub" -v quiet -nologo "${bundle[@]}" "${extra[@]}" >/dev/null
     mkdir -p "$stage/LICENSES"
     python3 "$templates/licences.py" "$build/artifacts/obj/Ludo.Desktop/project.assets.json" "$rid" "$stage/LICENSES"
     cp "$templates/raylib-LICENSE.txt" "$stage/LICENSES/"
@@ -70,6 +79,7 @@ for rid in "${rids[@]}"; do
             check_files "$pub" Ludo.Desktop libraylib.so libSkiaSharp.so libHarfBuzzSharp.so
             cp -R "$pub/assets" "$pub"/*.so "$stage/"
             cp "$pub/Ludo.Desktop" "$stage/ludo"
+            copy_runtime "$stage"
             mkdir -p "$stage/icons"
             cp "$icons"/ludo-*.png "$stage/icons/"
             cp "$templates/ludo.desktop" "$templates/install.sh" "$stage/"
@@ -80,6 +90,7 @@ for rid in "${rids[@]}"; do
             check_files "$pub" Ludo.Desktop.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll
             cp -R "$pub/assets" "$pub"/*.dll "$stage/"
             cp "$pub/Ludo.Desktop.exe" "$stage/Ludo.exe"
+            copy_runtime "$stage"
             sed "s/@VERSION@/$version/" "$templates/README-windows.txt" | sed 's/$/\r/' > "$stage/README.txt"
             ;;
         osx-*)
@@ -88,6 +99,7 @@ for rid in "${rids[@]}"; do
             mkdir -p "$app/MacOS" "$app/Resources"
             cp "$pub/Ludo.Desktop" "$app/MacOS/Ludo"
             cp "$pub"/*.dylib "$app/MacOS/"
+            copy_runtime "$app/MacOS"
             cp -R "$pub/assets" "$app/Resources/"
             cp "$icons/ludo.icns" "$app/Resources/"
             sed "s/@VERSION@/$version/" "$templates/Info.plist" > "$app/Info.plist"

@@ -187,4 +187,65 @@ public sealed class ReleaseTests
         Assert.False(File.Exists(Path.Combine(local, "share", "icons", "hicolor", "48x48", "apps", "ludo.png")));
         Assert.True(Directory.Exists(Path.Combine(local, "share", "ludo")));
     }
+
+    /// <summary>The resource types (RT_ICON is 3, RT_GROUP_ICON 14) at the top of a Windows program's resources.</summary>
+    static HashSet<int> ResourceTypes(string exe)
+    {
+        using var pe = new PEReader(File.OpenRead(exe));
+        var dir = pe.PEHeaders.PEHeader!.ResourceTableDirectory;
+        Assert.True(dir.Size > 0, exe + " has no resources");
+        var table = pe.GetSectionData(dir.RelativeVirtualAddress).GetContent(0, dir.Size).ToArray();
+        int named = BitConverter.ToUInt16(table.AsSpan(12)), ids = BitConverter.ToUInt16(table.AsSpan(14));
+        var types = new HashSet<int>();
+        for (int i = named; i < named + ids; i++) types.Add((int)BitConverter.ToUInt32(table.AsSpan(16 + 8 * i)));
+        return types;
+    }
+
+    /// <summary>
+    /// Wine starts a Windows .NET program whose runtime lies beside it, though not one bundled into a
+    /// single file (CoreLib does not load), so this builds the Windows release unbundled: the same
+    /// code, native libraries, fonts and icon as the archive a player gets.
+    /// </summary>
+    [Fact]
+    public void The_windows_release_runs_under_wine_and_keeps_its_data_in_appdata()
+    {
+        var dist = Release("dist-windows", "win-x64", "--unbundled");
+        var version = Ludo.Host.BuildInfo.Version;
+        var unpacked = Path.Combine(win.Work, "unpacked-windows");
+        Unpack(Path.Combine(dist, $"ludo-{version}-win-x64.zip"), unpacked);
+        var game = Path.Combine(unpacked, $"ludo-{version}-win-x64");
+        foreach (var f in new[] { "Ludo.exe", "raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "README.txt", "assets/fonts/NotoSans-Bold.ttf", "LICENSES/raylib-LICENSE.txt" })
+            Assert.True(File.Exists(Path.Combine(game, f)), "the archive lacks " + f);
+        var exe = Path.Combine(game, "Ludo.exe");
+        using (var pe = new PEReader(File.OpenRead(exe))) Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        Assert.Superset(new HashSet<int> { 3, 14 }, ResourceTypes(exe));
+
+        var env = PlayerEnvironment(Path.Combine(win.Work, "wine-home"));
+        Directory.CreateDirectory(env["HOME"]);
+        var wine = new[] { "/usr/bin/wine", "/usr/lib/wine/wine64" }.FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException("wine is needed for this test (.ci/run installs it: apt-get install wine wine64)");
+        env["WINEPREFIX"] = Path.Combine(win.Work, "wine");
+        env["WINEDEBUG"] = "-all";
+        env["DISPLAY"] = win.Display;
+        try
+        {
+            var v = Exec(wine, new[] { exe, "--version" }, env, cwd: game, timeoutSeconds: 300);
+            Assert.True(v.ExitCode == 0, $"exit {v.ExitCode}: {v.Stderr}");
+            Assert.Equal($"Ludo {version}", v.Stdout.Trim());
+            var run = Exec(wine, new[] { exe, "--screenshot", "wine.png" }.Concat(Shot), env, cwd: game);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            Assert.DoesNotContain("font", run.Stderr, StringComparison.OrdinalIgnoreCase);
+            // Skia rasterises glyphs with the Windows font engine there: the letters differ at
+            // their edges (about 2 % of the pixels), everything else is the same picture.
+            Assert.InRange(Difference(DevelopmentShot(), Path.Combine(game, "wine.png")), 0, 0.04);
+            var users = Path.Combine(env["WINEPREFIX"], "drive_c", "users");
+            Assert.Single(Directory.GetDirectories(users, "Ludo", SearchOption.AllDirectories), d => d.EndsWith(Path.Combine("AppData", "Roaming", "Ludo"), StringComparison.Ordinal));
+        }
+        finally
+        {
+            // The prefix's server lingers a few seconds after the last program; this one is ours.
+            var server = new[] { "/usr/bin/wineserver", "/usr/lib/wine/wineserver64" }.FirstOrDefault(File.Exists);
+            if (server != null) Exec(server, new[] { "-k" }, env, timeoutSeconds: 30);
+        }
+    }
 }
