@@ -412,6 +412,8 @@ public static class MenuScene
         TextButton(quitCard, "No", "ui:button:blue", TextId.Stay, -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
         TextButton(quitCard, "Yes", "ui:button:red", TextId.Quit, 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
         TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -460, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        // "v1.2.3" reads the same in every language.
+        Label(card, "Version", "v" + BuildInfo.Version, 0, -364, 300, 40, 26, Muted);
     }
 
     /// <summary>The language row names the language in effect and opens the panel of ten.</summary>
@@ -443,7 +445,6 @@ public static class MenuScene
         var sync = card.Find("Shapes")!.gameObject.AddComponent<ShapesSwitch>();
         sync.shapes = shapes;
         (sync.onMark, sync.offMark) = marks;
-        Label(card, "Version", "Version " + BuildInfo.Version, 305, -282, 160, 40, 24, Muted);
     }
 
     /// <summary>

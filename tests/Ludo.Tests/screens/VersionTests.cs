@@ -19,6 +19,6 @@ public class VersionTests
         f.Tap(ScreenFixture.Menu + "/TopBar/Settings");
         var label = f.host.Get(ScreenFixture.Menu + "/Settings/Card/Version");
         Assert.True(label.activeInHierarchy);
-        Assert.Equal("Version " + set, label.GetComponent<Text>()!.text);
+        Assert.Equal("v" + set, label.GetComponent<Text>()!.text);
     }
 }
