@@ -120,13 +120,16 @@ public sealed class ReleaseTests
         return (double)off / (x.Width * x.Height);
     }
 
-    static readonly string[] Shot = { "--frames", "3", "--windowed", "540x960", "--seed", "5" };
+    // Four seconds in, a first start shows the language panel: every bundled script's font on one screen.
+    static readonly string[] Shot = { "--frames", "240", "--windowed", "540x960", "--seed", "5" };
 
     /// <summary>The development build's picture of the same moment, to hold the release's against.</summary>
     string DevelopmentShot()
     {
         var path = Path.Combine(win.Work, "release-dev.png");
-        var r = win.Run(new[] { "--screenshot", path }.Concat(Shot).ToArray());
+        // A first start, as the release's are: what other tests saved would change the screen.
+        var fresh = new Dictionary<string, string> { ["LUDO_DATA_DIR"] = Path.Combine(win.Work, "release-dev-data-" + Guid.NewGuid().ToString("N")[..6]) };
+        var r = win.RunWith(fresh, new[] { "--screenshot", path }.Concat(Shot).ToArray());
         Assert.True(r.ExitCode == 0, r.Stderr);
         return path;
     }
