@@ -13,16 +13,31 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 for pkg in libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2; do
     installed "$pkg" || need+=("$pkg")
 done
-((${#need[@]})) || exit 0
+# The release tests run tools/release.sh (python3 for the licences, zip and unzip for the Windows
+# archive) and start the Windows build under Wine: its 64-bit loader alone, without the extras.
+for pkg in python3 zip unzip; do
+    installed "$pkg" || need+=("$pkg")
+done
+wine=()
+for pkg in wine wine64; do
+    installed "$pkg" || wine+=("$pkg")
+done
+((${#need[@]} + ${#wine[@]})) || exit 0
 
 if [ "$(id -u)" = 0 ]; then sudo=()
 elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then sudo=(sudo -n)
 else
-    echo "warning: the window tests need these packages: ${need[*]} (apt-get install them as root)" >&2
+    echo "warning: the window tests need these packages: ${need[*]} ${wine[*]} (apt-get install them as root)" >&2
     exit 0
 fi
-echo "installing for the window tests: ${need[*]}"
+echo "installing for the window tests: ${need[*]} ${wine[*]}"
 "${sudo[@]}" apt-get update -qq || true
-DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${need[@]}" >/dev/null \
-    || echo "warning: could not install ${need[*]}" >&2
+if ((${#need[@]})); then
+    DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq "${need[@]}" >/dev/null \
+        || echo "warning: could not install ${need[*]}" >&2
+fi
+if ((${#wine[@]})); then
+    DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${wine[@]}" >/dev/null \
+        || echo "warning: could not install ${wine[*]}" >&2
+fi
 exit 0

@@ -226,7 +226,7 @@ public sealed class ReleaseTests
         var env = PlayerEnvironment(Path.Combine(win.Work, "wine-home"));
         Directory.CreateDirectory(env["HOME"]);
         var wine = new[] { "/usr/bin/wine", "/usr/lib/wine/wine64" }.FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("wine is needed for this test (.ci/run installs it: apt-get install wine wine64)");
+            ?? throw new InvalidOperationException("wine is needed for this test (tools/test-deps.sh installs it before the tests: apt-get install wine wine64)");
         env["WINEPREFIX"] = Path.Combine(win.Work, "wine");
         env["WINEDEBUG"] = "-all";
         env["DISPLAY"] = win.Display;
