@@ -27,11 +27,8 @@ public sealed class AdWindowTests
         var data = Path.Combine(win.Work, "ads-data");
         WindowFixture.SeenToday(data);
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "always", "loadSeconds": 0.3 } }""");
-        var r = win.RunScript(
+        var r = win.RunScript(WindowFixture.PastLaunch +
             """
-            wait 3.6
-            press Screens/Language/Card/Done
-            wait 1
             press Screens/Menu/GameTypes/WithBot
             wait 0.2
             screenshot {work}/ad-card.png

@@ -15,11 +15,8 @@ public sealed class CachedPaintingTests
 
     public CachedPaintingTests(WindowFixture win) { this.win = win; }
 
-    const string Script =
+    const string Script = WindowFixture.PastLaunch +
         """
-        wait 3.6
-        press Screens/Language/Card/Done
-        wait 1
         screenshot {out}/menu.png
         press Screens/Menu/GameTypes/WithBot
         wait 2.5

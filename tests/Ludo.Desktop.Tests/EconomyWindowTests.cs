@@ -20,11 +20,9 @@ public sealed class EconomyWindowTests
 
     public EconomyWindowTests(WindowFixture win) { this.win = win; }
 
-    const string Script =
+    const string Script = WindowFixture.PastLaunch +
         """
-        wait 3.6
-        press Screens/Language/Card/Done
-        wait 2.5
+        wait 1.5
         screenshot {shots}/economy-daily.png
         press Screens/Daily/Claim
         wait 0.7

@@ -22,11 +22,8 @@ public sealed class GameWindowTests
 
     // With this seed the autopilot's match has tokens sharing a square from about 36 s to 159 s of
     // game time, so both shots of the match in progress show a stack; the match ends at about 308 s.
-    const string Script =
+    const string Script = WindowFixture.PastLaunch +
         """
-        wait 3.6
-        press Screens/Language/Card/Done
-        wait 1
         screenshot {work}/game-menu.png
         press Screens/Menu/GameTypes/WithBot
         wait 0.3

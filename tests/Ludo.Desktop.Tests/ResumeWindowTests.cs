@@ -15,11 +15,8 @@ public sealed class ResumeWindowTests
     public ResumeWindowTests(WindowFixture win) { this.win = win; }
 
     // The user plays a few turns by keys (the robots play theirs), then waits at a roll: a quiet point.
-    const string Playing =
+    const string Playing = WindowFixture.PastLaunch +
         """
-        wait 3.6
-        press Screens/Language/Card/Done
-        wait 1
         press Screens/Menu/GameTypes/WithBot
         wait 0.3
         press Screens/Menu/Panels/BotPanel/Card/Count3

@@ -24,13 +24,10 @@ public sealed class TurnFeedbackWindowTests
     static string AtEverySize(string name) =>
         string.Concat(Sizes.Select(s => $"resize {s}\nwait 0.4\nscreenshot {{shots}}/{name}-{s}.png\n")) + "resize 540x960\nwait 0.2\n";
 
-    // Through the launch: the loading bar hands over to the language panel.
-    const string Launch = "wait 3.6\npress Screens/Language/Card/Done\nwait 1\n";
-
     static readonly Dictionary<string, (string script, string[] args)> scripts = new()
     {
         ["local"] = (
-            Launch
+            WindowFixture.PastLaunch
             + "press Screens/Menu/GameTypes/Local\nwait 0.3\n"
             + "press Screens/Menu/Panels/LocalPanel/Card/Count4\n"
             + "press Screens/Menu/Panels/LocalPanel/Card/Play\nwait 0.5\n"
@@ -42,7 +39,7 @@ public sealed class TurnFeedbackWindowTests
             + "quit\n",
             new[] { "--autoplay", "--speed", "30", "--seed", "4" }),
         ["team"] = (
-            Launch
+            WindowFixture.PastLaunch
             + "press Screens/Menu/GameTypes/Team\nwait 0.3\n"
             + "press Screens/Menu/Panels/TeamPanel/Card/Play\n"
             + "waituntil Screens/TeamResult active 3600\nwait 2.5\n"
@@ -50,7 +47,7 @@ public sealed class TurnFeedbackWindowTests
             + "quit\n",
             new[] { "--autoplay", "--speed", "30", "--seed", "2" }),
         ["roster"] = (
-            Launch
+            WindowFixture.PastLaunch
             + "press Screens/Menu/GameTypes/Local\nwait 0.3\n"
             + "press Screens/Menu/Panels/LocalPanel/Card/Count3\n"
             + "press Screens/Menu/Panels/LocalPanel/Card/Play\nwait 1\n"

@@ -61,6 +61,9 @@ public sealed class WindowFixture : IDisposable
     /// <summary>The date the game scene's window tests run on (<c>--date</c>).</summary>
     public const string Today = "2026-03-05";
 
+    /// <summary>Script steps through the launch: the loading bar (3 s) hands over to the language panel, closed as it stands.</summary>
+    public const string PastLaunch = "wait 3.6\npress Screens/Language/Card/Done\nwait 1\n";
+
     /// <summary>A save in <paramref name="dataDir"/> that has seen <see cref="Today"/>: no daily reward covers the menu.</summary>
     public static void SeenToday(string dataDir, int coins = 0)
     {
