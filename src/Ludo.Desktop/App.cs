@@ -110,7 +110,7 @@ internal sealed class App : IWindowDriver
                 Raylib.BeginDrawing();
                 renderer.Draw(w, h);
                 frames++;
-                if (opts.Screenshot != null && frames == opts.Frames)
+                if (frames == opts.Frames && (opts.Screenshot != null || opts.FramesGiven))
                 {
                     screenshotRequest = opts.Screenshot;
                     quit = true;

@@ -65,6 +65,9 @@ internal sealed class FrameStats
             string.Format(ci, "  allocated per frame (steady) {0:0} bytes on average", avgAlloc),
             string.Format(ci, "  GC collections gen0 {0}, gen1 {1}, gen2 {2}", GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2),
             string.Format(ci, "  peak working set {0:0.0} MiB", p.PeakWorkingSet64 / (1024.0 * 1024)),
-            string.Format(ci, "  textures: sprites {0} ({1} made), texts {2} ({3} made)", r.SpriteTextures, r.SpritesMade, r.Text.TextureCount, r.Text.Made));
+            string.Format(ci, "  textures: sprites {0} ({1} made, {2:0.0} MiB), texts {3} ({4} made, {5:0.0} MiB)", r.SpriteTextures, r.SpritesMade,
+                r.SpriteBytes / (1024.0 * 1024), r.Text.TextureCount, r.Text.Made, r.Text.TextureBytes / (1024.0 * 1024)),
+            string.Format(ci, "  managed heap {0:0.0} MiB, committed {1:0.0} MiB", GC.GetTotalMemory(false) / (1024.0 * 1024),
+                GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024)));
     }
 }

@@ -19,6 +19,8 @@ public sealed class Options
     public string? Script;
     public string? Screenshot;
     public int Frames = 1;
+    /// <summary>--frames was given: without --screenshot the game quits after that many frames (to time a start).</summary>
+    public bool FramesGiven;
     public bool Stats;
     public bool Offline;
     /// <summary>The game's local date instead of the computer's (for walking through day changes).</summary>
@@ -58,7 +60,7 @@ public sealed class Options
           --speed X           run the game X times faster than real time (0.1 to 100)
           --script FILE       drive the window with the steps in FILE, one per line
           --screenshot PATH   write a PNG of the window after --frames frames, then quit
-          --frames N          frames to draw before --screenshot (default 1)
+          --frames N          frames to draw before --screenshot (default 1); alone, quit after them
           --stats             print frame times, CPU per frame, garbage collections and memory at exit
           --offline           behave as if there were no network
           --date YYYY-MM-DD   take that day as today (daily reward and spin)
@@ -177,6 +179,7 @@ public sealed class Options
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1_000_000)
                         throw new OptionsException($"--frames wants a count from 1, not {Shown(v)}");
                     o.Frames = n;
+                    o.FramesGiven = true;
                     break;
                 }
                 case "--stats": o.Stats = true; break;

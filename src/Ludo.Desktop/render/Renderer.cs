@@ -40,6 +40,7 @@ internal sealed class Renderer : IDisposable
     public double RasterMs;
     public List<string>? RasterLog;
     public int SpritesMade => sprites.Made;
+    public long SpriteBytes => sprites.Bytes;
 
     /// <summary>Pixel sizes snap to steps of about 8 %, so a small change of scale reuses the texture.</summary>
     internal static int Bucket(float px)

@@ -34,6 +34,7 @@ internal sealed class TextRenderer : IDisposable
 
     public int TextureCount => textures.Count;
     public int Made => textures.Made;
+    public long TextureBytes => textures.Bytes;
 
     public void NextFrame() => textures.NextFrame();
 
