@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ludo.Desktop.Art;
 using Ludo.Desktop.Audio;
 using Ludo.Desktop.Platform;
 using Ludo.Desktop.Render;
@@ -31,6 +32,7 @@ internal sealed class App : IWindowDriver
     string? screenshotRequest;
     bool quit;
     readonly FrameStats stats = new();
+    readonly Notices notices = new();
 
     public App(Options opts)
     {
@@ -44,6 +46,10 @@ internal sealed class App : IWindowDriver
 
     public int Run(List<Step>? steps)
     {
+        // Opening the window is most of a start. Meanwhile worker threads load the fonts and the
+        // drawing library and build the game, so the first frame waits only for its own painting.
+        var building = Task.Run(BuildGame);
+        _ = Task.Run(() => WarmPainting(building));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -51,6 +57,7 @@ internal sealed class App : IWindowDriver
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (is there a display?)");
+            Settle(building);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
@@ -60,24 +67,20 @@ internal sealed class App : IWindowDriver
         if (opts.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(60);
 
-        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(Identity, opts.DataDir), KeyValueStore.FileName));
-        host.Store = store;
+        try
+        {
+            building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         // Screenshots must come out the same each run: pictures are then painted on the spot, not in the background.
         bool shots = opts.Screenshot != null || steps != null && steps.Exists(s => s is ScreenshotStep);
-        renderer = new Renderer(host, FontSet.Shared) { Synchronous = shots };
-        if (store.Notice != null)
-        {
-            Console.Error.WriteLine("warning: " + store.Notice);
-            renderer.Notices.Show(store.Notice, 8);
-        }
-        store.onWriteFailed.Add(msg => renderer.Notices.Show(msg, 6));
-        audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
-        host.Audio = audio;
-        InstallServices();
+        renderer = new Renderer(host, FontSet.Shared, notices) { Synchronous = shots };
+        var audio = this.audio!;
         host.ScreenSize = ScreenFor(host.CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        BuildScene();
-        // Said once here; the ad debugger shows it too.
-        if (AdManager.Instance?.settings?.problem is { } adProblem) Console.Error.WriteLine("warning: " + adProblem);
         if (steps != null) script = new ScriptRunner(steps, host, this);
 
         int exit = 0;
@@ -143,6 +146,76 @@ internal sealed class App : IWindowDriver
         return exit;
     }
 
+    /// <summary>Everything a start does that needs no window: the save, the fonts, the sound, the services and the game.</summary>
+    void BuildGame()
+    {
+        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(Identity, opts.DataDir), KeyValueStore.FileName));
+        host.Store = store;
+        if (store.Notice != null)
+        {
+            Console.Error.WriteLine("warning: " + store.Notice);
+            notices.Show(store.Notice, 8);
+        }
+        store.onWriteFailed.Add(msg => notices.Show(msg, 6));
+        audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
+        host.Audio = audio;
+        InstallServices();
+        // The window's real size comes with the first frame; the game only needs its shape here.
+        host.ScreenSize = opts.Windowed is var (ww, wh) ? ScreenFor(host.CanvasSize, ww, wh) : host.CanvasSize;
+        BuildScene();
+        // Said once here; the ad debugger shows it too.
+        if (AdManager.Instance?.settings?.problem is { } adProblem) Console.Error.WriteLine("warning: " + adProblem);
+        foreach (var root in host.Roots) ShownPictures(root.transform, firstPictures);
+    }
+
+    /// <summary>
+    /// Text and pictures painted once, small, so the fonts, the shaper and the drawing library are
+    /// loaded and their code compiled before the first frame asks for them.
+    /// </summary>
+    void WarmPainting(Task building)
+    {
+        var fonts = FontSet.Shared;
+        using (var bmp = new SKBitmap(new SKImageInfo(64, 32, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        using (var canvas = new SKCanvas(bmp))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+            foreach (bool bold in new[] { false, true })
+            {
+                var layout = TextShaper.Layout(fonts, "Ludo 1%", bold, 16);
+                TextShaper.Draw(canvas, fonts, layout, 0, 0, layout.Width, TextShaper.HAlign.Left, paint);
+            }
+        // The code every frame runs, compiled here rather than on the first frame.
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in new[] { typeof(Renderer), typeof(TextRenderer), typeof(DrawOrder), typeof(TweenEngine), typeof(GameHost) })
+            foreach (var m in type.GetMethods(all))
+                if (!m.IsAbstract && !m.ContainsGenericParameters)
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        // The pictures the first screen shows, painted small: their first paint at full size is then warm.
+        building.Wait();
+        Parallel.ForEach(firstPictures, name => Painter.Rasterise(name, 48, 48).Dispose());
+    }
+
+    /// <summary>The pictures of the first screen, found while the game is built (the tree is the main thread's after that).</summary>
+    readonly HashSet<string> firstPictures = new(StringComparer.Ordinal);
+
+    static void ShownPictures(Ludo.Host.Transform t, HashSet<string> names)
+    {
+        if (!t.gameObject.activeSelf) return;
+        foreach (var c in t.gameObject.Components)
+        {
+            if (c is SpriteRenderer { sprite: { } s } && !Painter.TryFlatColour(s.name, out _)) names.Add(s.name);
+            else if (c is Ludo.Host.Image { sprite: { } i } && !Painter.TryFlatColour(i.name, out _)) names.Add(i.name);
+        }
+        foreach (var child in t.Children) ShownPictures(child, names);
+    }
+
+    /// <summary>Waits for a start-up task whose failure matters no more than its absence (a warm-up, or work cut short).</summary>
+    static void Settle(Task task)
+    {
+        try { task.Wait(); }
+        catch (AggregateException) { }
+    }
+
     /// <summary>The window's icon: a red token, painted like every other picture.</summary>
     static unsafe void SetIcon()
     {
@@ -203,7 +276,7 @@ internal sealed class App : IWindowDriver
     void InstallServices()
     {
         var urls = new UrlOpener();
-        var share = new ClipboardShare(Raylib.SetClipboardText, text => renderer.Notices.Show(text));
+        var share = new ClipboardShare(Raylib.SetClipboardText, text => notices.Show(text));
         var net = new NetworkReachability(opts.Offline, () => host.Time.unscaledTime);
         host.Services.urls = urls;
         host.Services.share = share;
@@ -227,9 +300,9 @@ internal sealed class App : IWindowDriver
             if (save.Notice != null)
             {
                 Console.Error.WriteLine("warning: " + save.Notice);
-                renderer.Notices.Show(save.Notice, 8);
+                notices.Show(save.Notice, 8);
             }
-            save.onNotice.Add(msg => renderer.Notices.Show(msg, 6));
+            save.onNotice.Add(msg => notices.Show(msg, 6));
         }
         if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
         if (opts.Language is { } language) Ludo.Scene.GameScene.StartIn(scene, language);

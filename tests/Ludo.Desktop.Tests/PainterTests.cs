@@ -38,6 +38,40 @@ public class PainterTests
         Assert.InRange(InkShare(b), 0.08f, 1f);
     }
 
+    /// <summary>
+    /// Large pictures are painted in bands on several threads. A clip may smooth an edge pixel
+    /// differently, but nothing may go missing, shift or leave a seam where two bands meet.
+    /// </summary>
+    [Theory]
+    [InlineData("menu:bg", 675, 1200)]
+    [InlineData("ui:panel", 975, 1286)]
+    [InlineData("eco:spinpanel", 720, 1080)]
+    [InlineData("eco:wheel", 751, 751)]
+    [InlineData("board:classic", 1103, 1103)]
+    [InlineData("shape:board", 735, 735)]
+    [InlineData("logo", 875, 354)]
+    [InlineData("menu:rankrow:0", 900, 159)]
+    [InlineData("test-broken:2", 700, 700)]
+    public void A_picture_painted_in_bands_is_the_picture_painted_whole(string name, int w, int h)
+    {
+        Painter.Register("test-broken", (_, _) => throw new InvalidOperationException("boom"));
+        using var whole = Painter.Rasterise(name, w, h, 1);
+        using var banded = Painter.Rasterise(name, w, h, 4);
+        int rows = (h + 3) / 4, off = 0;
+        var offInRow = new int[h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                SKColor a = whole.GetPixel(x, y), b = banded.GetPixel(x, y);
+                int d = Math.Max(Math.Max(Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green)), Math.Max(Math.Abs(a.Blue - b.Blue), Math.Abs(a.Alpha - b.Alpha)));
+                if (d > 8) { off++; offInRow[y]++; }
+            }
+        Assert.True(off < w * h / 200, $"{name}: {off} of {w * h} pixels differ");
+        for (int seam = rows; seam < h; seam += rows)
+            for (int y = seam - 1; y <= seam; y++)
+                Assert.True(offInRow[y] < w / 10, $"{name}: row {y} at a seam differs in {offInRow[y]} pixels");
+    }
+
     [Theory]
     [InlineData("nothing:here")]
     [InlineData("")]

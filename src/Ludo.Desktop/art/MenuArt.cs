@@ -89,13 +89,18 @@ internal static class MenuArt
         // A faint lattice of small diamonds.
         float step = r.Width / 9f;
         using var dot = Style.Fill(new SKColor(255, 255, 255, 14));
+        // One path for the whole lattice: a few hundred draws of their own made the picture slow to paint.
+        using var lattice = new SKPathBuilder();
+        var corners = new SKPoint[4];
         for (int row = 0; row * step * 0.5f < r.Height + step; row++)
             for (int col = 0; col * step < r.Width + step; col++)
             {
                 float x = col * step + (row % 2) * step / 2, y = row * step * 0.5f, d = step * 0.08f;
-                using var p = Poly(P(x, y - d), P(x + d, y), P(x, y + d), P(x - d, y));
-                canvas.DrawPath(p, dot);
+                corners[0] = P(x, y - d); corners[1] = P(x + d, y); corners[2] = P(x, y + d); corners[3] = P(x - d, y);
+                lattice.AddPoly(corners, true);
             }
+        using var all = lattice.Detach();
+        canvas.DrawPath(all, dot);
     }
 
     static void Card(SKCanvas canvas, SpriteRequest req, PlayerShades sh)

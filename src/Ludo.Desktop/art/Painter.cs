@@ -162,14 +162,36 @@ public static class Painter
     /// <summary>Paints into a new premultiplied RGBA bitmap.</summary>
     public static SKBitmap Rasterise(string name, int width, int height)
     {
+        return Rasterise(name, width, height, Bands(Math.Max(1, width), Math.Max(1, height)));
+    }
+
+    internal static SKBitmap Rasterise(string name, int width, int height, int bands)
+    {
         var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bmp))
+        bmp.Erase(SKColors.Transparent);
+        if (bands <= 1) PaintBand(bmp, name, 0, bmp.Height);
+        else
         {
-            canvas.Clear(SKColors.Transparent);
-            Paint(canvas, name, bmp.Width, bmp.Height);
-            canvas.Flush();
+            // A large picture (a backdrop, a panel) is painted in bands side by side, each the whole
+            // picture clipped to its rows, in a fraction of the time. The clip can change how an edge
+            // pixel is smoothed here and there, never what is painted.
+            int rows = (bmp.Height + bands - 1) / bands;
+            Parallel.For(0, bands, b => PaintBand(bmp, name, b * rows, Math.Min(bmp.Height, (b + 1) * rows)));
         }
         return bmp;
+    }
+
+    /// <summary>How many bands a picture of this size is painted in: one for small pictures, up to four.</summary>
+    internal static int Bands(int width, int height) =>
+        (int)Math.Clamp((long)width * height / 150_000, 1, Math.Min(4, Environment.ProcessorCount));
+
+    static void PaintBand(SKBitmap bmp, string name, int top, int bottom)
+    {
+        if (bottom <= top) return;
+        using var canvas = new SKCanvas(bmp);
+        canvas.ClipRect(new SKRect(0, top, bmp.Width, bottom));
+        Paint(canvas, name, bmp.Width, bmp.Height);
+        canvas.Flush();
     }
 
     /// <summary>A visible neutral tile: grey rounded square with a diagonal cross, so a missing picture is noticed but harmless.</summary>

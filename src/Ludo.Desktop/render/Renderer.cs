@@ -24,15 +24,17 @@ internal sealed class Renderer : IDisposable
     readonly GameHost host;
     readonly TextureCache<SpriteKey> sprites = new(256L * 1024 * 1024, 4000);
     public readonly TextRenderer Text;
-    public readonly Notices Notices = new();
+    public readonly Notices Notices;
     public Letterbox Box { get; private set; }
 
     public static readonly RColor BarColour = new(8, 10, 20, 255);
     public static readonly RColor CanvasColour = new(0x1B, 0x24, 0x4A, 255);
 
-    public Renderer(GameHost host, FontSet fonts)
+    /// <param name="notices">Messages said before the renderer was made (a start says them while the window opens).</param>
+    public Renderer(GameHost host, FontSet fonts, Notices? notices = null)
     {
         this.host = host;
+        Notices = notices ?? new Notices();
         Text = new TextRenderer(fonts);
     }
 
@@ -83,9 +85,16 @@ internal sealed class Renderer : IDisposable
         var key = KeyFor(name, wPx, hPx, designSize);
         int w = key.Width, h = key.Height;
         if (sprites.TryGet(key, out var tex)) return tex;
+        if (gathering && (Synchronous || !(lastSizeOf.TryGetValue(name, out var shown) && sprites.TryGet(shown, out _))))
+        {
+            // Painted beside the others this frame lacks; the frame is recorded again once they are in.
+            if (!jobs.ContainsKey(key)) jobs[key] = Task.Run(() => Painter.Rasterise(name, key.Width, key.Height));
+            gathered++;
+            return default;
+        }
         if (jobs.Remove(key, out var job))
         {
-            if (job.IsCompleted || !(lastSizeOf.TryGetValue(name, out var o) && sprites.TryGet(o, out _))) return Finish(key, job);
+            if (job.IsCompleted || Synchronous || !(lastSizeOf.TryGetValue(name, out var o) && sprites.TryGet(o, out _))) return Finish(key, job);
             jobs[key] = job;
         }
         // A new size of a picture already shown (a scale animation, a resized window) is painted in
@@ -204,15 +213,32 @@ internal sealed class Renderer : IDisposable
         // First what the frame would paint, as a list of quads; then paint it, the part that has
         // stood still for a few frames from one cached picture of the window.
         items = host.DrawList.Build();
-        cmds.Clear();
-        recording = true;
-        for (int i = 0; i < items.Count; i++) DrawItem(i);
-        recording = false;
+        // Pictures the frame lacks (several on the first frame, a screen's worth when one opens) are
+        // painted side by side on worker threads, not one after another on this one.
+        gathered = 0;
+        gathered = Text.Gathered = 0;
+        gathering = Text.Gathering = true;
+        Record();
+        gathering = Text.Gathering = false;
+        if (gathered + Text.Gathered > 0) Record();
+        Text.DropPending();
         Composite(windowWidth, windowHeight);
 
         Notices.Draw(this, host.Time.unscaledTime);
         Raylib.EndBlendMode();
     }
+
+    void Record()
+    {
+        cmds.Clear();
+        partOf = null;
+        recording = true;
+        for (int i = 0; i < items.Count; i++) DrawItem(i);
+        recording = false;
+    }
+
+    bool gathering;
+    int gathered;
 
     static readonly RColor BarShade = new(0, 0, 0, 120);
 

@@ -102,6 +102,17 @@ internal sealed class TextRenderer : IDisposable
     static string Cut(string text, int[] starts, int elements) =>
         elements <= 0 ? "\u2026" : text[..starts[elements]].TrimEnd() + "\u2026";
 
+    /// <summary>
+    /// While set, a text the frame lacks is painted on a worker thread and an empty image stands in;
+    /// the frame is recorded again once they are in (see <see cref="Gathered"/>).
+    /// </summary>
+    public bool Gathering;
+    /// <summary>Texts started on worker threads since this was last cleared.</summary>
+    public int Gathered;
+    readonly Dictionary<TextKey, Task<Painted>> pending = new();
+
+    readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad);
+
     public TextImage Get(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
     {
         // Line alignment matters only when there are several lines.
@@ -109,27 +120,55 @@ internal sealed class TextRenderer : IDisposable
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
             return new TextImage(tex, s.pad, s.w, s.h);
-        var layout = Layout(text, px, bold, wrap);
-        float pad = MathF.Ceiling(2 + px * (outline ? 0.2f : 0.12f));
+        Painted painted;
+        if (pending.Remove(key, out var job)) painted = job.GetAwaiter().GetResult();
+        else if (Gathering)
+        {
+            layouts.TryGetValue(new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left), out var known);
+            pending[key] = Task.Run(() => Paint(fonts, key, known));
+            Gathered++;
+            return default;
+        }
+        else painted = Paint(fonts, key, Layout(text, px, bold, wrap));
+        var layout = painted.Layout;
+        if (layouts.Count < MaxLayouts) layouts.TryAdd(new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left), layout);
+        using (painted.Bitmap) tex = textures.Add(key, painted.Bitmap);
+        if (sizes.Count > 4000) sizes.Clear();
+        sizes[key] = (painted.Pad, layout.Width, layout.Height);
+        return new TextImage(tex, painted.Pad, layout.Width, layout.Height);
+    }
+
+    /// <summary>Texts painted for a frame that did not ask for them again (none, as frames are recorded twice alike).</summary>
+    public void DropPending()
+    {
+        if (pending.Count == 0) return;
+        foreach (var job in pending.Values)
+            job.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Bitmap.Dispose(); }, TaskScheduler.Default);
+        pending.Clear();
+    }
+
+    /// <summary>Shapes (unless already shaped) and rasterises one text; touches nothing shared, so any thread may.</summary>
+    static Painted Paint(FontSet fonts, TextKey key, TextLayout? layout)
+    {
+        int px = key.Pixels;
+        layout ??= TextShaper.Layout(fonts, key.Text, key.Bold, px, key.WrapWidth);
+        float pad = MathF.Ceiling(2 + px * (key.Outline ? 0.2f : 0.12f));
         int w = Math.Max(1, (int)MathF.Ceiling(layout.Width + pad * 2));
         int h = Math.Max(1, (int)MathF.Ceiling(layout.Height + pad * 2));
-        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            if (outline)
+            if (key.Outline)
             {
                 paint.Style = SKPaintStyle.StrokeAndFill;
                 paint.StrokeWidth = Math.Max(1.5f, px * 0.14f);
                 paint.StrokeJoin = SKStrokeJoin.Round;
             }
-            TextShaper.Draw(canvas, fonts, layout, pad, pad, layout.Width, lineAlign, paint);
+            TextShaper.Draw(canvas, fonts, layout, pad, pad, layout.Width, key.Align, paint);
         }
-        tex = textures.Add(key, bmp);
-        if (sizes.Count > 4000) sizes.Clear();
-        sizes[key] = (pad, layout.Width, layout.Height);
-        return new TextImage(tex, pad, layout.Width, layout.Height);
+        return new Painted(bmp, layout, pad);
     }
 
     public void Dispose()
