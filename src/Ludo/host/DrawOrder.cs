@@ -44,19 +44,53 @@ public sealed class DrawOrder
         return items;
     }
 
+    /// <summary>
+    /// Does a screen element that takes touches cover the world point? The same elements a touch
+    /// could hit in <see cref="Build"/>'s list, found without building or sorting it: the answer
+    /// does not depend on the order.
+    /// </summary>
+    public bool ScreenElementAt(System.Numerics.Vector2 world)
+    {
+        var roots = host.RootList;
+        for (int i = 0; i < roots.Count; i++)
+            if (ScreenElementAt(roots[i].transform, false, world)) return true;
+        return false;
+    }
+
+    static bool ScreenElementAt(Transform t, bool underCanvas, System.Numerics.Vector2 world)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed) return false;
+        var comps = go.components;
+        underCanvas |= OwnCanvas(comps) != null;
+        if (underCanvas)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.enabled && g.raycastTarget && g.Contains(world)) return true;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (ScreenElementAt(children[i], underCanvas, world)) return true;
+        return false;
+    }
+
+    // The last enabled canvas on an object is the one its elements belong to.
+    static Canvas? OwnCanvas(List<Component> comps)
+    {
+        Canvas? own = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && c.enabled) own = c;
+        return own;
+    }
+
     void Visit(Transform t, Canvas? canvas, int canvasLayer, int canvasOrder)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        if (OwnCanvas(comps) is { } c)
         {
-            if (comps[i] is Canvas c && c.enabled)
-            {
-                canvas = c;
-                canvasLayer = host.LayerIndex(c.sortingLayerName);
-                canvasOrder = c.sortingOrder;
-            }
+            canvas = c;
+            canvasLayer = host.LayerIndex(c.sortingLayerName);
+            canvasOrder = c.sortingOrder;
         }
         for (int i = 0; i < comps.Count; i++)
         {

@@ -44,7 +44,6 @@ public partial class GameHost
     readonly List<TouchArea> touchAreas = new();
     readonly List<string> sortingLayers = new() { "Default" };
     readonly Dictionary<string, int> layerIndex = new(StringComparer.Ordinal) { ["Default"] = 0 };
-    Component[] updateBuffer = new Component[64];
     int building;
     readonly List<Component> builtDuringScope = new();
 
@@ -303,7 +302,7 @@ public partial class GameHost
                 t.inFixedStep = true;
                 t.deltaTime = t.fixedDeltaTime;
                 t.time = t.fixedTime;
-                ForLive(fixedUpdaters, static c => c.FixedUpdate());
+                FixedUpdateLive();
                 Sequences.Tick(true);
                 t.inFixedStep = false;
             }
@@ -312,7 +311,7 @@ public partial class GameHost
         t.time = t.frameTime;
 
         RunPendingStarts();
-        ForLive(updaters, static c => c.Update());
+        UpdateLive();
         Sequences.Tick(false);
         Delayed.Tick();
         Tweens.Tick(scaled, unscaled);
@@ -357,18 +356,29 @@ public partial class GameHost
         return v;
     }
 
-    void ForLive(List<Component> list, Action<Component> call)
+    // While the calls run the lists only grow at their end (destroys wait for the end of the frame),
+    // so the first n entries are exactly the components there when the walk began: no copy needed,
+    // and a frame makes five fixed steps.
+    void UpdateLive()
     {
+        var list = updaters;
         int n = list.Count;
-        if (n == 0) return;
-        if (updateBuffer.Length < n) updateBuffer = new Component[n * 2];
-        list.CopyTo(updateBuffer);
         for (int i = 0; i < n; i++)
         {
-            var c = updateBuffer[i];
-            if (c.live && c.started) call(c);
+            var c = list[i];
+            if (c.live && c.started) c.Update();
         }
-        Array.Clear(updateBuffer, 0, n);
+    }
+
+    void FixedUpdateLive()
+    {
+        var list = fixedUpdaters;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.live && c.started) c.FixedUpdate();
+        }
     }
 
     /// <summary>Runs a sequence owned by no particular component (tests, scripts).</summary>

@@ -295,6 +295,11 @@ public sealed class Transform
 
     internal static float Wrap(float deg)
     {
+        // A turn rarely leaves [-360, 720): there the remainder is exact without the library call
+        // (subtracting 360 from a value in [360, 720) is exact in floating point).
+        if (deg >= 0f && deg < 360f) return deg;
+        if (deg >= 360f && deg < 720f) return deg - 360f;
+        if (deg < 0f && deg > -360f) return deg + 360f;
         deg %= 360f;
         return deg < 0 ? deg + 360f : deg;
     }

@@ -364,10 +364,6 @@ public sealed class InputRouter
     bool ScreenCovers(GameObject go)
     {
         var p = go.transform.position;
-        var world = new Vector2(p.X, p.Y);
-        var items = host.DrawList.Build();
-        for (int i = items.Count - 1; i >= 0; i--)
-            if (items[i].canvas != null && items[i].drawable is Graphic g && g.raycastTarget && g.Contains(world)) return true;
-        return false;
+        return host.DrawList.ScreenElementAt(new Vector2(p.X, p.Y));
     }
 }

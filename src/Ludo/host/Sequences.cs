@@ -116,15 +116,23 @@ public sealed class SequenceRunner
     /// <summary>Resumes the sequences whose wait is over. <paramref name="fixedStep"/>: only those waiting for a physics step.</summary>
     internal void Tick(bool fixedStep)
     {
+        if (running.Count == 0 && added.Count == 0) return;
         iterating = true;
         for (int i = 0; i < running.Count; i++)
         {
             var s = running[i];
             if (s.IsDone) continue;
-            if (Ready(s, fixedStep)) Advance(s);
+            if (fixedStep ? s.kind == WaitKind.FixedStep : Ready(s)) Advance(s);
         }
         iterating = false;
-        running.RemoveAll(static s => s.IsDone);
+        // Five fixed steps a frame come through here: drop the finished in place, in order.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (!s.IsDone) running[kept++] = s;
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
         if (added.Count > 0)
         {
             foreach (var s in added) if (!s.IsDone) running.Add(s);
@@ -132,9 +140,8 @@ public sealed class SequenceRunner
         }
     }
 
-    bool Ready(Sequence s, bool fixedStep)
+    bool Ready(Sequence s)
     {
-        if (fixedStep) return s.kind == WaitKind.FixedStep;
         switch (s.kind)
         {
             case WaitKind.Frame: return host.Time.frameCount > s.startFrame;

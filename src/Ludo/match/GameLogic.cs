@@ -82,6 +82,40 @@ public partial class GameLogic : Component
 
     internal static GameDice Dice(GameObject die) => die.GetComponent<GameDice>()!;
 
+    // The components of the live token and dice lists, for readers that look at them every frame
+    // (the simulator's autopilot and checks); found again whenever a list changes.
+    readonly List<GamePiece> pieceList = new();
+    int pieceListVersion = -1;
+    GameObject[]? diceListed;
+    GameDice?[] diceList = Array.Empty<GameDice?>();
+
+    /// <summary>The token components of <see cref="globalPieces"/>, in its order.</summary>
+    internal List<GamePiece> PieceList()
+    {
+        if (pieceListVersion != globalPiecesVersion || pieceList.Count != globalPieces.Count)
+        {
+            pieceList.Clear();
+            foreach (var t in globalPieces) pieceList.Add(Piece(t));
+            pieceListVersion = globalPiecesVersion;
+        }
+        return pieceList;
+    }
+
+    /// <summary>The die components of <see cref="currentGameDice"/>, in its order (null where a slot holds none).</summary>
+    internal GameDice?[] DiceList()
+    {
+        var d = currentGameDice;
+        bool same = ReferenceEquals(d, diceListed) && diceList.Length == d.Length;
+        for (int i = 0; same && i < d.Length; i++) same = ReferenceEquals(diceList[i]?.gameObject, d[i]);
+        if (!same)
+        {
+            diceList = new GameDice?[d.Length];
+            for (int i = 0; i < d.Length; i++) diceList[i] = d[i]?.GetComponent<GameDice>();
+            diceListed = d;
+        }
+        return diceList;
+    }
+
     public override void OnEnable() => ApplyDiceFaceSprites();
 
     /// <summary>Puts <see cref="dice_face_sprites"/> on the value chip templates: a skin chosen in the shop shows from the next match on.</summary>

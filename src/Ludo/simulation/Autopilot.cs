@@ -13,23 +13,6 @@ public sealed class Autopilot
     readonly MatchScene m;
     readonly GameRandom rng;
     readonly List<GameObject> options = new();
-    readonly List<GamePiece> pieces = new();
-    int piecesVersion = -1;
-    GameLogic? piecesOf;
-
-    // The token components of the live list, looked up again whenever the rules change the list.
-    List<GamePiece> Pieces(GameLogic rules)
-    {
-        if (piecesOf != rules || piecesVersion != rules.globalPiecesVersion || pieces.Count != rules.globalPieces.Count)
-        {
-            pieces.Clear();
-            foreach (var t in rules.globalPieces) pieces.Add(rules.Piece(t));
-            piecesOf = rules;
-            piecesVersion = rules.globalPiecesVersion;
-        }
-        return pieces;
-    }
-
     readonly bool computerChoices;
 
     /// <summary>Picks one of n options; by default the autopilot's own generator. A choice read from the match
@@ -78,7 +61,8 @@ public sealed class Autopilot
 
         options.Clear();
         // The live list: a roster change replaces tokens between two touches.
-        foreach (var piece in Pieces(rules))
+        var pieces = rules.PieceList();
+        foreach (var piece in pieces)
         {
             var chooser = piece.my_scroller;
             if (chooser == null || !IsOpen(chooser)) continue;
@@ -87,7 +71,7 @@ public sealed class Autopilot
         }
         if (options.Count == 0)
         {
-            foreach (var piece in Pieces(rules))
+            foreach (var piece in pieces)
             {
                 var area = piece.pieceCollider;
                 if (area != null && area.isActiveAndEnabled) options.Add(piece.gameObject);
@@ -101,10 +85,10 @@ public sealed class Autopilot
         }
         if (options.Count > 0) return host.Input.PressObject(options[choose?.Invoke(options.Count) ?? rng.Range(0, options.Count)]);
 
-        foreach (var die in rules.currentGameDice)
+        foreach (var die in rules.DiceList())
         {
-            var area = GameLogic.Dice(die).diceCollider;
-            if (area != null && area.isActiveAndEnabled) return host.Input.PressObject(die);
+            var area = die!.diceCollider;
+            if (area != null && area.isActiveAndEnabled) return host.Input.PressObject(die.gameObject);
         }
         return false;
     }

@@ -15,7 +15,7 @@ public sealed class MatchObserver
     int[] lastIndex = Array.Empty<int>();
     readonly List<GamePiece> square = new();
     readonly HashSet<int> seenSeats = new();
-    readonly List<int> occupied = new();
+    readonly List<long> occupied = new();
 
     public int rolls, captures;
     public string? fault;
@@ -27,16 +27,15 @@ public sealed class MatchObserver
     /// <summary>Call after every frame.</summary>
     public void AfterFrame()
     {
-        var rules = m.rules;
-        var dice = rules.currentGameDice;
+        var dice = m.rules.DiceList();
         // A move has ended when a pending value is used: the tokens at rest must stand where their indexes say.
         int pending = 0;
-        for (int p = 0; p < dice.Length; p++) pending += GameLogic.Dice(dice[p]).dice_face_list.Count;
+        for (int p = 0; p < dice.Length; p++) pending += dice[p]!.dice_face_list.Count;
         if (pending < lastPending) fault ??= CheckIndexes(atRest: false);
         lastPending = pending;
         for (int p = 0; p < dice.Length; p++)
         {
-            bool r = GameLogic.Dice(dice[p]).doRoll;
+            bool r = dice[p]!.doRoll;
             if (r && !rolling[p])
             {
                 rolls++;
@@ -79,9 +78,9 @@ public sealed class MatchObserver
             if (!seen.Add(w)) return $"seat {w} ranked twice";
         }
         var positions = rules.playerMovablePosition.movablePositions;
-        foreach (var t in rules.globalPieces)
+        foreach (var p in rules.PieceList())
         {
-            var p = rules.Piece(t);
+            var t = p.gameObject;
             if (!atRest && p.pieceColorRenderer?.sortingLayerName == rules.movingPieceSortingLayerName) continue;
             string who = t.name;
             if (p.currentIndex != Track.Yard && !Track.IsOnPath(p.currentIndex)) return $"{who} at local {p.currentIndex}, outside its path";
@@ -110,21 +109,23 @@ public sealed class MatchObserver
     string? CheckStacks()
     {
         var rules = m.rules;
-        var squares = occupied;
-        squares.Clear();
-        foreach (var t in rules.globalPieces)
+        var pieces = rules.PieceList();
+        // Tokens on the board by square, each square's in list order: one sort, not a scan per square.
+        var keys = occupied;
+        keys.Clear();
+        for (int k = 0; k < pieces.Count; k++)
         {
-            int g = rules.Piece(t).currentGlobalIndex;
-            if (g >= 0) squares.Add(g);
+            int g = pieces[k].currentGlobalIndex;
+            if (g >= 0) keys.Add((long)g << 32 | (uint)k);
         }
-        squares.Sort();
-        for (int k = 0; k < squares.Count; k++)
+        keys.Sort();
+        for (int start = 0; start < keys.Count;)
         {
-            int g = squares[k];
-            if (k > 0 && squares[k - 1] == g) continue;
+            int g = (int)(keys[start] >> 32);
             square.Clear();
-            foreach (var t in rules.globalPieces)
-                if (rules.Piece(t).currentGlobalIndex == g) square.Add(rules.Piece(t));
+            int end = start;
+            for (; end < keys.Count && (int)(keys[end] >> 32) == g; end++) square.Add(pieces[(int)keys[end]]);
+            start = end;
             var goalTable = rules.GoalLayout(g);
             bool goal = goalTable != null;
             if (!goal && square.Count > 12) continue; // beyond the tables: left as they were
