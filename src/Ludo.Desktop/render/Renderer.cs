@@ -88,7 +88,7 @@ internal sealed class Renderer : IDisposable
         if (gathering && (Synchronous || !(lastSizeOf.TryGetValue(name, out var shown) && sprites.TryGet(shown, out _))))
         {
             // Painted beside the others this frame lacks; the frame is recorded again once they are in.
-            if (!jobs.ContainsKey(key)) jobs[key] = Task.Run(() => Painter.Rasterise(name, key.Width, key.Height));
+            if (!jobs.ContainsKey(key)) jobs[key] = PaintLater(key);
             gathered++;
             return default;
         }
@@ -102,7 +102,7 @@ internal sealed class Renderer : IDisposable
         if (!Synchronous && lastSizeOf.TryGetValue(name, out var other) && sprites.TryGet(other, out var near))
         {
             if (!jobs.ContainsKey(key) && jobs.Count < MaxJobs)
-                jobs[key] = Task.Run(() => Painter.Rasterise(name, key.Width, key.Height));
+                jobs[key] = PaintLater(key);
             return near;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -112,6 +112,12 @@ internal sealed class Renderer : IDisposable
         RasterLog?.Add($"{name} {w}x{h} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
         return made;
     }
+
+    /// <summary>
+    /// A picture painted on a worker thread. Kept out of the methods that call it: a lambda there
+    /// would make every call allocate its captures, painted or not.
+    /// </summary>
+    static Task<SKBitmap> PaintLater(SpriteKey key) => Task.Run(() => Painter.Rasterise(key.Name, key.Width, key.Height));
 
     /// <summary>Paint every picture on the spot, never in the background (scripts and screenshots: repeatable frames).</summary>
     public bool Synchronous;
@@ -182,7 +188,7 @@ internal sealed class Renderer : IDisposable
         {
             var key = prewarm.Dequeue();
             if (lastSizeOf.ContainsKey(key.Name) || jobs.ContainsKey(key)) continue;
-            jobs[key] = Task.Run(() => Painter.Rasterise(key.Name, key.Width, key.Height));
+            jobs[key] = PaintLater(key);
         }
         if (jobs.Count == 0) return;
         foreach (var (key, job) in jobs)

@@ -125,7 +125,7 @@ internal sealed class TextRenderer : IDisposable
         else if (Gathering)
         {
             layouts.TryGetValue(new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left), out var known);
-            pending[key] = Task.Run(() => Paint(fonts, key, known));
+            pending[key] = PaintLater(fonts, key, known);
             Gathered++;
             return default;
         }
@@ -146,6 +146,9 @@ internal sealed class TextRenderer : IDisposable
             job.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Bitmap.Dispose(); }, TaskScheduler.Default);
         pending.Clear();
     }
+
+    /// <summary>Kept out of <see cref="Get"/>: a lambda there would make every call allocate its captures.</summary>
+    static Task<Painted> PaintLater(FontSet fonts, TextKey key, TextLayout? known) => Task.Run(() => Paint(fonts, key, known));
 
     /// <summary>Shapes (unless already shaped) and rasterises one text; touches nothing shared, so any thread may.</summary>
     static Painted Paint(FontSet fonts, TextKey key, TextLayout? layout)
