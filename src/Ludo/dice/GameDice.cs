@@ -268,8 +268,11 @@ public partial class GameDice : Component, ITouchHandler
         if (percentagetext == null) return;
         percentagetext.gameObject.SetActive(true);
         int rounded = (int)Math.Round(percentage, MidpointRounding.ToEven);
-        percentagetext.text = rounded.ToString(CultureInfo.InvariantCulture) + "%";
+        percentagetext.text = rounded is >= 0 and <= 100 ? Percents[rounded] : rounded.ToString(CultureInfo.InvariantCulture) + "%";
     }
+
+    // Every step of a move shows the progress: the texts are made once, not twice a step.
+    static readonly string[] Percents = Enumerable.Range(0, 101).Select(i => i.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     GameObject? Emoji(int child) =>
         emojiParent != null && emojiParent.transform.childCount > child ? emojiParent.transform.GetChild(child).gameObject : null;

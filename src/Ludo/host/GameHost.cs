@@ -40,12 +40,14 @@ public partial class GameHost
     readonly List<Component> updaters = new();
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> pendingStart = new();
-    readonly List<GameObject> toDestroy = new();
+    List<GameObject> toDestroy = new();
+    List<GameObject>? spareToDestroy;
     readonly List<TouchArea> touchAreas = new();
     readonly List<string> sortingLayers = new() { "Default" };
     readonly Dictionary<string, int> layerIndex = new(StringComparer.Ordinal) { ["Default"] = 0 };
     int building;
-    readonly List<Component> builtDuringScope = new();
+    List<Component> builtDuringScope = new();
+    List<Component>? spareBuilt;
 
     public GameHost(ulong seed = 1)
     {
@@ -145,10 +147,15 @@ public partial class GameHost
 
     void FlushBuilt()
     {
-        var list = builtDuringScope.ToArray();
-        builtDuringScope.Clear();
-        foreach (var c in list) if (!c.destroyedFlag && c.gameObject.activeInHierarchy) Wake(c);
-        foreach (var c in list) RefreshLive(c);
+        // The lists take turns, so a copy allocates nothing; a build opened by an Awake here gets a list of its own.
+        var list = builtDuringScope;
+        builtDuringScope = spareBuilt ?? new List<Component>();
+        spareBuilt = null;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].destroyedFlag && list[i].gameObject.activeInHierarchy) Wake(list[i]);
+        for (int i = 0; i < list.Count; i++) RefreshLive(list[i]);
+        list.Clear();
+        spareBuilt = list;
     }
 
     internal void OnComponentAdded(Component c)
@@ -318,9 +325,13 @@ public partial class GameHost
         RunPendingStarts();
         if (toDestroy.Count > 0)
         {
-            var list = toDestroy.ToArray();
-            toDestroy.Clear();
-            foreach (var go in list) DestroyNow(go);
+            // Destroys asked for by OnDestroy wait for the next frame, in a list of their own.
+            var list = toDestroy;
+            toDestroy = spareToDestroy ?? new List<GameObject>();
+            spareToDestroy = null;
+            for (int i = 0; i < list.Count; i++) DestroyNow(list[i]);
+            list.Clear();
+            spareToDestroy = list;
         }
         AfterFrame();
     }

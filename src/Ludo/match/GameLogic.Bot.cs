@@ -15,9 +15,8 @@ public partial class GameLogic
     {
         var C = botCandidates;
         C.Clear();
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.playerID == playerID && p.IsMovable(dice_faces)) C.Add(p);
         }
         var F = dice_faces;

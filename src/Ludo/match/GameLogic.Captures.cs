@@ -17,9 +17,8 @@ public partial class GameLogic
     {
         others = own = 0;
         other = mine = null;
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.currentGlobalIndex != global_index) continue;
             if (p.playerID == player_id)
             {
@@ -92,9 +91,8 @@ public partial class GameLogic
         int target = LocalIndexToGlobalIndex(current_piece.playerID, local);
         if (globalSafePositionindexlist.Contains(target)) return false;
         // The first token found on the target decides; it need not stand alone.
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.currentGlobalIndex == target) return p.playerID != current_piece.playerID;
         }
         return false;

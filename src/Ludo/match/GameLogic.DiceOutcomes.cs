@@ -57,9 +57,8 @@ public partial class GameLogic
     public bool IsAllPiecesAtHome(int playerid)
     {
         int n = 0;
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.playerID == playerid && p.currentIndex == -1) n++;
         }
         return n == 4;

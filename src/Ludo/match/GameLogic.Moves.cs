@@ -14,9 +14,8 @@ public partial class GameLogic
         if (currentGameType == GameType.Team && winnerIndexList.Contains(SeatOf(p))) p = Partner(p);
         var die = Dice(current_dice);
         candidates.Clear();
-        foreach (var t in globalPieces)
+        foreach (var piece in PieceList())
         {
-            var piece = Piece(t);
             if (piece.playerID == p && piece.IsMovable(die.dice_face_list)) candidates.Add(piece);
         }
         if (candidates.Count == 0)
@@ -192,12 +191,12 @@ public partial class GameLogic
 
     public void DisableClickOfAllPiece()
     {
-        foreach (var t in globalPieces) Piece(t).DisableCollider();
+        foreach (var p in PieceList()) p.DisableCollider();
     }
 
     public void DisableIndicationOfAllPiece()
     {
-        foreach (var t in globalPieces) Piece(t).DisableMovableIndication();
+        foreach (var p in PieceList()) p.DisableMovableIndication();
     }
 
     public void calculatePercentageAndSendtoDice(int player_id)

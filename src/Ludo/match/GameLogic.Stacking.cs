@@ -53,9 +53,8 @@ public partial class GameLogic
     {
         var T = onSquare;
         T.Clear();
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.currentGlobalIndex == movableGlobalPositionIndex) T.Add(p);
         }
         if (T.Count == 1) PieceArrangmentPatternONE(T[0]);
@@ -86,9 +85,9 @@ public partial class GameLogic
     public void ArrangeEverySquare()
     {
         squaresInUse.Clear();
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            int g = Piece(t).currentGlobalIndex;
+            int g = p.currentGlobalIndex;
             if (g >= 0) squaresInUse.Add(g);
         }
         foreach (var g in squaresInUse) PieceArrangmentOnGrid(g);

@@ -20,10 +20,9 @@ public partial class GameLogic
         var s = strong;
         ref var b = ref strongBoard;
         b.count = 0;
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
             if (b.count == StrongPlayer.MaxTokens) break;
-            var p = Piece(t);
             b.player[b.count] = p.playerID;
             b.piece[b.count] = p.pieceID;
             b.local[b.count] = p.currentIndex;

@@ -13,9 +13,8 @@ public partial class GameLogic
     public bool IsUserWin(int playerid)
     {
         int n = 0;
-        foreach (var t in globalPieces)
+        foreach (var p in PieceList())
         {
-            var p = Piece(t);
             if (p.playerID == playerid && p.currentIndex == Track.Goal) n++;
         }
         if (n == 1 && current_mode == GameMode.Quick)

@@ -86,17 +86,19 @@ public partial class GameLogic : Component
     // (the simulator's autopilot and checks); found again whenever a list changes.
     readonly List<GamePiece> pieceList = new();
     int pieceListVersion = -1;
+    List<GameObject>? pieceListOf;
     GameObject[]? diceListed;
     GameDice?[] diceList = Array.Empty<GameDice?>();
 
     /// <summary>The token components of <see cref="globalPieces"/>, in its order.</summary>
     internal List<GamePiece> PieceList()
     {
-        if (pieceListVersion != globalPiecesVersion || pieceList.Count != globalPieces.Count)
+        if (pieceListVersion != globalPiecesVersion || pieceList.Count != globalPieces.Count || !ReferenceEquals(pieceListOf, globalPieces))
         {
             pieceList.Clear();
             foreach (var t in globalPieces) pieceList.Add(Piece(t));
             pieceListVersion = globalPiecesVersion;
+            pieceListOf = globalPieces;
         }
         return pieceList;
     }
