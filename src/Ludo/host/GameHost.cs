@@ -70,6 +70,13 @@ public partial class GameHost
         MakeCurrent();
     }
 
+    /// <summary>
+    /// Counts the changes of what is shown and what is live (an object shown or hidden, a component
+    /// enabled, disabled or destroyed): a reader that found nothing to touch can tell that nothing changed.
+    /// </summary>
+    public int LiveChanges => liveChanges;
+    internal int liveChanges;
+
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<GameObject> RootList => roots;
     internal IReadOnlyList<TouchArea> TouchAreas => touchAreas;
@@ -193,12 +200,14 @@ public partial class GameHost
             Wake(c);
             if (!c.enabled || c.destroyedFlag || !c.gameObject.activeInHierarchy) return;
             c.live = true;
+            liveChanges++;
             c.OnEnable();
             if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
         }
         else
         {
             c.live = false;
+            liveChanges++;
             c.OnDisable();
         }
     }
@@ -241,7 +250,7 @@ public partial class GameHost
         {
             foreach (var c in g.components)
             {
-                if (c.live) { c.live = false; c.OnDisable(); }
+                if (c.live) { c.live = false; liveChanges++; c.OnDisable(); }
             }
         }
         foreach (var g in all)
@@ -258,6 +267,7 @@ public partial class GameHost
                 if (c is TouchArea ta) RemoveLast(touchAreas, ta);
             }
             g.destroyed = true;
+            liveChanges++;
             Tweens.Cancel(g);
         }
         if (go.transform.parentT != null) go.transform.parentT.children.Remove(go.transform);

@@ -49,6 +49,7 @@ public sealed class GameObject
         if (selfActive == value) return;
         bool wasActive = activeInHierarchy;
         selfActive = value;
+        host.liveChanges++;
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) host.PropagateActive(this, nowActive);
     }

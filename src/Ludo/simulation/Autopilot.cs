@@ -58,6 +58,9 @@ public sealed class Autopilot
         }
         if (host.Time.timeScale == 0) return false;
         var rules = m.rules;
+        // Most frames wait for an animation with nothing to touch: when nothing was shown, hidden,
+        // enabled or disabled since the last look found nothing, there is still nothing.
+        if (Quiet(rules)) return false;
 
         options.Clear();
         // The live list: a roster change replaces tokens between two touches.
@@ -90,6 +93,19 @@ public sealed class Autopilot
             var area = die!.diceCollider;
             if (area != null && area.isActiveAndEnabled) return host.Input.PressObject(die.gameObject);
         }
+        quietAt = host.LiveChanges;
+        quietPieces = rules.globalPieces;
+        quietPiecesVersion = rules.globalPiecesVersion;
+        quietPiecesCount = rules.globalPieces.Count;
+        quietDice = rules.currentGameDice;
         return false;
     }
+
+    int quietAt = -1, quietPiecesVersion, quietPiecesCount;
+    List<GameObject>? quietPieces;
+    GameObject[]? quietDice;
+
+    bool Quiet(GameLogic rules) =>
+        quietAt == m.host.LiveChanges && ReferenceEquals(quietPieces, rules.globalPieces) && quietPiecesVersion == rules.globalPiecesVersion
+        && quietPiecesCount == rules.globalPieces.Count && ReferenceEquals(quietDice, rules.currentGameDice);
 }
