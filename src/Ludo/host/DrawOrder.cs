@@ -47,28 +47,33 @@ public sealed class DrawOrder
     /// <summary>
     /// Does a screen element that takes touches cover the world point? The same elements a touch
     /// could hit in <see cref="Build"/>'s list, found without building or sorting it: the answer
-    /// does not depend on the order.
+    /// does not depend on the order. Most screen elements are hidden, so they are taken from the
+    /// host's list of them rather than by walking the whole scene.
     /// </summary>
     public bool ScreenElementAt(System.Numerics.Vector2 world)
     {
-        var roots = host.RootList;
-        for (int i = 0; i < roots.Count; i++)
-            if (ScreenElementAt(roots[i].transform, false, world)) return true;
+        var all = host.Graphics;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (!g.enabled || !g.raycastTarget || !Shown(g.transform) || !UnderCanvas(g.transform)) continue;
+            if (g.Contains(world)) return true;
+        }
         return false;
     }
 
-    static bool ScreenElementAt(Transform t, bool underCanvas, System.Numerics.Vector2 world)
+    // Drawn only when it and every parent are shown (the walk of Build stops at the first hidden one).
+    static bool Shown(Transform t)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf || go.destroyed) return false;
-        var comps = go.components;
-        underCanvas |= OwnCanvas(comps) != null;
-        if (underCanvas)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.enabled && g.raycastTarget && g.Contains(world)) return true;
-        var children = t.children;
-        for (int i = 0; i < children.Count; i++)
-            if (ScreenElementAt(children[i], underCanvas, world)) return true;
+        for (var p = t; p != null; p = p.parentT)
+            if (!p.gameObject.activeSelf || p.gameObject.destroyed) return false;
+        return true;
+    }
+
+    static bool UnderCanvas(Transform t)
+    {
+        for (var p = t; p != null; p = p.parentT)
+            if (OwnCanvas(p.gameObject.components) != null) return true;
         return false;
     }
 

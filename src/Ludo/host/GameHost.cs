@@ -43,6 +43,7 @@ public partial class GameHost
     List<GameObject> toDestroy = new();
     List<GameObject>? spareToDestroy;
     readonly List<TouchArea> touchAreas = new();
+    readonly List<Graphic> graphics = new();
     readonly List<string> sortingLayers = new() { "Default" };
     readonly Dictionary<string, int> layerIndex = new(StringComparer.Ordinal) { ["Default"] = 0 };
     int building;
@@ -80,6 +81,7 @@ public partial class GameHost
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<GameObject> RootList => roots;
     internal IReadOnlyList<TouchArea> TouchAreas => touchAreas;
+    internal List<Graphic> Graphics => graphics;
     public int ComponentCount => components.Count;
 
     // ---------------------------------------------------------------- drawing layers
@@ -173,6 +175,7 @@ public partial class GameHost
         if (u) updaters.Add(c);
         if (f) fixedUpdaters.Add(c);
         if (c is TouchArea ta) touchAreas.Add(ta);
+        else if (c is Graphic g) graphics.Add(g);
         if (building > 0)
         {
             builtDuringScope.Add(c);
@@ -265,6 +268,7 @@ public partial class GameHost
                 RemoveLast(fixedUpdaters, c);
                 RemoveLast(pendingStart, c);
                 if (c is TouchArea ta) RemoveLast(touchAreas, ta);
+                else if (c is Graphic gr) RemoveLast(graphics, gr);
             }
             g.destroyed = true;
             liveChanges++;

@@ -79,6 +79,43 @@ public class InputTests
         Assert.Equal((1, 1), (f.clicks, f.high.touches));
     }
 
+    // Whether a press on a board token is kept from it must agree with what a touch would hit in the
+    // painting list: only a shown, enabled element that takes touches, under an enabled canvas.
+    [Theory]
+    [InlineData("open", true)]
+    [InlineData("open deeper in the canvas", true)]
+    [InlineData("takes no touches", false)]
+    [InlineData("image disabled", false)]
+    [InlineData("canvas disabled", false)]
+    [InlineData("parent hidden", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("no canvas above it", false)]
+    [InlineData("beside the token", false)]
+    public void Screen_element_keeps_a_press_from_the_token_under_it_as_a_touch_would(string panelState, bool blocks)
+    {
+        var f = new Fixture();
+        var holder = new GameObject("Holder", f.canvas.transform);
+        f.panel.transform.SetParent(holder.transform, false);
+        f.panel.SetActive(true);
+        var image = f.panel.GetComponent<Image>()!;
+        switch (panelState)
+        {
+            case "open deeper in the canvas": f.panel.transform.SetParent(new GameObject("Inner", holder.transform).transform, false); break;
+            case "takes no touches": image.raycastTarget = false; break;
+            case "image disabled": image.enabled = false; break;
+            case "canvas disabled": f.canvas.GetComponent<Canvas>()!.enabled = false; break;
+            case "parent hidden": holder.SetActive(false); break;
+            case "destroyed": f.host.Destroy(holder); break;
+            case "no canvas above it": f.panel.transform.SetParent(null, false); break;
+            case "beside the token": f.panel.transform.size = new(100, 100); f.panel.transform.localPosition = new(400, 400, 0); break;
+        }
+        f.host.Step();
+        var token = f.high.transform.position;
+        bool listed = f.host.DrawList.Build().Any(d => d.canvas != null && d.drawable is Graphic g && g.raycastTarget && g.Contains(new Vector2(token.X, token.Y)));
+        Assert.Equal(blocks, listed);
+        Assert.Equal(!blocks, f.host.Press("high"));
+    }
+
     [Fact]
     public void Button_fires_only_when_released_over_itself()
     {
