@@ -1,3 +1,5 @@
+using Ludo.Host;
+using Ludo.Scene;
 using Ludo.Simulation;
 
 namespace Ludo.Tests.Match;
@@ -70,5 +72,32 @@ public class SimulatorTests
         Assert.StartsWith("2 runs: ", lines[0]);
         Assert.Contains("adds", lines[1]);
         Assert.StartsWith("2 runs, 0 failed", lines[^1]);
+    }
+    // The autopilot skips its search while nothing was shown, hidden, enabled or disabled: each of
+    // those alone must bring it back to the board.
+    [Theory]
+    [InlineData("collider enabled")]
+    [InlineData("token hidden and shown")]
+    public void The_autopilot_sees_a_token_that_became_touchable_after_a_look_that_found_nothing(string change)
+    {
+        var host = new HeadlessHost(7);
+        var m = MatchScene.Build(host);
+        var pilot = new Autopilot(m, 1);
+        host.Step(Simulator.Frame);
+        m.StartMatch(GameType.Local, GameMode.Classic, PlayerCount.Two, PlayerColor.Blue);
+        Assert.True(pilot.Act()); // the first roll
+        host.Step(Simulator.Frame);
+        Assert.False(pilot.Act()); // the die spins: nothing to touch
+        Assert.False(pilot.Act());
+        var token = m.rules.PieceList()[0];
+        if (change == "collider enabled") token.pieceCollider!.enabled = true;
+        else
+        {
+            token.pieceCollider!.gameObject.SetActive(false);
+            token.pieceCollider.enabled = true;
+            Assert.False(pilot.Act());
+            token.pieceCollider.gameObject.SetActive(true);
+        }
+        Assert.True(pilot.Act());
     }
 }
