@@ -164,6 +164,8 @@ public partial class GameDice : Component, ITouchHandler
         movementDirection = len > 0.00001f ? v / len : Vector3.Zero;
     }
 
+    public override bool WantsFixedUpdate => doRoll;
+
     public override void FixedUpdate()
     {
         if (!doRoll) return;

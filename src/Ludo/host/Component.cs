@@ -42,6 +42,12 @@ public abstract class Component
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void FixedUpdate() { }
+
+    /// <summary>
+    /// False while <see cref="FixedUpdate"/> has nothing to do. When no live component wants it and
+    /// no sequence waits for a step, a frame's physics steps only move the clock on.
+    /// </summary>
+    public virtual bool WantsFixedUpdate => true;
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 

@@ -55,7 +55,7 @@ public partial class GameHost
         dst.transform.size = src.transform.size;
         foreach (var c in src.components)
         {
-            var nc = (Component)Activator.CreateInstance(c.GetType(), true)!;
+            var nc = FactoryOf(c.GetType())();
             map[c] = nc;
             copies.Add((c, nc));
             nc.gameObject = dst;
@@ -66,6 +66,17 @@ public partial class GameHost
             CloneTree(child.gameObject, dst.transform, map, copies);
         return dst;
     }
+
+    // A compiled constructor call per component type: a match copies a value chip at every roll.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<Component>> factoryCache = new();
+
+    static Func<Component> FactoryOf(Type t) =>
+        factoryCache.TryGetValue(t, out var f) ? f : factoryCache.GetOrAdd(t, static t =>
+        {
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (ctor == null) return () => (Component)Activator.CreateInstance(t, true)!;
+            return Ex.Lambda<Func<Component>>(Ex.Convert(Ex.New(ctor), typeof(Component))).Compile();
+        });
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 

@@ -316,10 +316,13 @@ public partial class GameHost
         if (scaled > 0)
         {
             t.fixedAccumulator += scaled;
+            // Nothing runs in a step that nothing wants, so nothing can come to want a later one.
+            bool idle = !FixedWorkWaits();
             while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7)
             {
                 t.fixedAccumulator -= t.fixedDeltaTime;
                 t.fixedTime += t.fixedDeltaTime;
+                if (idle) continue;
                 t.inFixedStep = true;
                 t.deltaTime = t.fixedDeltaTime;
                 t.time = t.fixedTime;
@@ -393,6 +396,18 @@ public partial class GameHost
             var c = list[i];
             if (c.live && c.started) c.Update();
         }
+    }
+
+    bool FixedWorkWaits()
+    {
+        if (Sequences.WaitsForFixedStep()) return true;
+        var list = fixedUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.live && c.started && c.WantsFixedUpdate) return true;
+        }
+        return false;
     }
 
     void FixedUpdateLive()

@@ -140,6 +140,15 @@ public sealed class SequenceRunner
         }
     }
 
+    internal bool WaitsForFixedStep()
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].IsDone && running[i].kind == WaitKind.FixedStep) return true;
+        for (int i = 0; i < added.Count; i++)
+            if (!added[i].IsDone && added[i].kind == WaitKind.FixedStep) return true;
+        return false;
+    }
+
     bool Ready(Sequence s)
     {
         switch (s.kind)

@@ -92,6 +92,48 @@ public class SequenceTests
         Assert.Equal(new[] { "step" }, w.log);
     }
 
+    sealed class Sleeper : Component
+    {
+        public bool wants;
+        public int steps;
+        public override bool WantsFixedUpdate => wants;
+        public override void FixedUpdate() => steps++;
+        public IEnumerator WaitsForStep(List<string> log)
+        {
+            yield return Wait.FixedStep;
+            log.Add("step");
+        }
+    }
+
+    [Fact]
+    public void Steps_nothing_wants_only_move_the_clock_and_one_wanted_step_runs_for_everyone()
+    {
+        var (plain, w) = Make();
+        var host = new HeadlessHost();
+        var a = new GameObject(host, "a").AddComponent<Sleeper>();
+        var b = new GameObject(host, "b").AddComponent<Sleeper>();
+        host.Step();
+        int before = w.fixedSteps;
+        host.Advance(0.5f, 0.1f);
+        plain.Advance(0.5f, 0.1f);
+        Assert.Equal((0, 0), (a.steps, b.steps));
+        Assert.Equal(25, w.fixedSteps - before);
+        // The skipped steps keep the clock exactly where running them would have.
+        Assert.Equal(plain.Time.fixedTime, host.Time.fixedTime);
+
+        a.wants = true;
+        host.Step(0.1f);
+        Assert.Equal((5, 5), (a.steps, b.steps));
+
+        a.wants = false;
+        var log = new List<string>();
+        b.StartCoroutine(b.WaitsForStep(log));
+        host.Step(0.1f);
+        Assert.Equal(new[] { "step" }, log);
+        // The frame was decided at its start: all five of its steps ran.
+        Assert.Equal((10, 10), (a.steps, b.steps));
+    }
+
     [Fact]
     public void Delayed_calls_cancel_and_report_pending()
     {
