@@ -316,19 +316,32 @@ public partial class GameHost
         if (scaled > 0)
         {
             t.fixedAccumulator += scaled;
-            // Nothing runs in a step that nothing wants, so nothing can come to want a later one.
-            bool idle = !FixedWorkWaits();
-            while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7)
+            // Nothing runs in a step that nothing wants, so nothing can come to want a later one:
+            // the clock moves on by the same sums, kept in registers.
+            if (!FixedWorkWaits())
             {
-                t.fixedAccumulator -= t.fixedDeltaTime;
-                t.fixedTime += t.fixedDeltaTime;
-                if (idle) continue;
-                t.inFixedStep = true;
-                t.deltaTime = t.fixedDeltaTime;
-                t.time = t.fixedTime;
-                FixedUpdateLive();
-                Sequences.Tick(true);
-                t.inFixedStep = false;
+                double acc = t.fixedAccumulator, at = t.fixedTime, step = t.fixedDeltaTime;
+                while (acc >= step - 1e-7)
+                {
+                    acc -= step;
+                    at += step;
+                }
+                t.fixedAccumulator = acc;
+                t.fixedTime = at;
+            }
+            else
+            {
+                while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-7)
+                {
+                    t.fixedAccumulator -= t.fixedDeltaTime;
+                    t.fixedTime += t.fixedDeltaTime;
+                    t.inFixedStep = true;
+                    t.deltaTime = t.fixedDeltaTime;
+                    t.time = t.fixedTime;
+                    FixedUpdateLive();
+                    Sequences.Tick(true);
+                    t.inFixedStep = false;
+                }
             }
         }
         t.deltaTime = scaled;
