@@ -22,7 +22,7 @@ public partial class GameDice
             var template = GameLogicRef?.dice_faces[v - 1];
             if (template != null)
             {
-                var chip = host.Instantiate(template, transform);
+                var chip = TakeChip(template);
                 chip.SetActive(true);
                 dice_face_objects.Add(chip);
             }

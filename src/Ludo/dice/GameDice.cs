@@ -126,7 +126,51 @@ public partial class GameDice : Component, ITouchHandler
 
     void DestroyChips()
     {
-        foreach (var chip in dice_face_objects) host.Destroy(chip);
+        foreach (var chip in dice_face_objects) RetireChip(chip);
+    }
+
+    // Chips taken off the die wait hidden beside their template for a later roll: a match shows one
+    // at every roll, and making a kept one a fresh copy again costs a fraction of copying anew.
+    readonly List<(GameObject template, GameObject chip)> spareChips = new();
+    readonly Dictionary<GameObject, GameObject> chipTemplates = new(ReferenceEqualityComparer.Instance);
+    const int MaxSpareChips = 12;
+
+    GameObject TakeChip(GameObject template)
+    {
+        for (int i = spareChips.Count - 1; i >= 0; i--)
+        {
+            var (t, chip) = spareChips[i];
+            if (t != template) continue;
+            spareChips.RemoveAt(i);
+            if (chip.IsDestroyed || chip.transform.parent != template.transform.parent || !host.CopyOver(template, chip))
+            {
+                chipTemplates.Remove(chip);
+                host.Destroy(chip);
+                continue;
+            }
+            // Last under the die, where a new copy goes.
+            chip.transform.SetParent(transform, false);
+            return chip;
+        }
+        var made = host.Instantiate(template, transform);
+        chipTemplates[made] = template;
+        return made;
+    }
+
+    void RetireChip(GameObject chip)
+    {
+        var holder = chipTemplates.TryGetValue(chip, out var template) ? template.transform.parent : null;
+        if (spareChips.Count >= MaxSpareChips || holder == null || chip.IsDestroyed)
+        {
+            chipTemplates.Remove(chip);
+            host.Destroy(chip);
+            return;
+        }
+        // As a destroy would: its animations stop and it is gone from the die.
+        host.Tweens.Cancel(chip);
+        chip.SetActive(false);
+        chip.transform.SetParent(holder, false);
+        spareChips.Add((template!, chip));
     }
 
     void ResetChipPlace()
@@ -195,7 +239,7 @@ public partial class GameDice : Component, ITouchHandler
         var template = GameLogicRef?.dice_faces[value - 1];
         if (template != null)
         {
-            var chip = host.Instantiate(template, transform);
+            var chip = TakeChip(template);
             chip.SetActive(true);
             dice_face_objects.Add(chip);
             if (dice_face_position != null) chip.transform.position = dice_face_position.position;
@@ -224,7 +268,7 @@ public partial class GameDice : Component, ITouchHandler
     internal void RemoveFaceObject(int index)
     {
         if (index < 0 || index >= dice_face_objects.Count) return;
-        host.Destroy(dice_face_objects[index]);
+        RetireChip(dice_face_objects[index]);
         dice_face_objects.RemoveAt(index);
     }
 

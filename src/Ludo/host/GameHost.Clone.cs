@@ -40,6 +40,62 @@ public partial class GameHost
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="copy"/>, made earlier from <paramref name="template"/>, what a new copy
+    /// would be now: the template's places, sizes, shown flags and member values, with references
+    /// inside the template pointing into the copy. For pools of copies shown again and again. False,
+    /// with nothing changed, when the two no longer have the same shape (objects and component types).
+    /// </summary>
+    public bool CopyOver(GameObject template, GameObject copy)
+    {
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = spareCopies ?? new List<(Component src, Component dst)>();
+        spareMap = null;
+        spareCopies = null;
+        try
+        {
+            if (!Pair(template, copy, map, copies)) return false;
+            foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
+            foreach (var kv in map)
+            {
+                if (kv.Key is not GameObject from) continue;
+                var to = (GameObject)kv.Value;
+                to.name = from.name;
+                var (a, b) = (from.transform, to.transform);
+                b.localPosition = a.localPosition;
+                b.localEulerAngles = a.localEulerAngles;
+                b.localScale = a.localScale;
+                b.size = a.size;
+                if (to.activeSelf != from.activeSelf) to.SetActive(from.activeSelf);
+            }
+            return true;
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            spareMap = map;
+            spareCopies = copies;
+        }
+
+        static bool Pair(GameObject src, GameObject dst, Dictionary<object, object> map, List<(Component, Component)> copies)
+        {
+            if (dst.destroyed || src.components.Count != dst.components.Count || src.transform.children.Count != dst.transform.children.Count) return false;
+            map[src] = dst;
+            map[src.transform] = dst.transform;
+            for (int i = 0; i < src.components.Count; i++)
+            {
+                var (a, b) = (src.components[i], dst.components[i]);
+                if (a.GetType() != b.GetType()) return false;
+                map[a] = b;
+                copies.Add((a, b));
+            }
+            for (int i = 0; i < src.transform.children.Count; i++)
+                if (!Pair(src.transform.children[i].gameObject, dst.transform.children[i].gameObject, map, copies)) return false;
+            return true;
+        }
+    }
+
     Dictionary<object, object>? spareMap;
     List<(Component src, Component dst)>? spareCopies;
 

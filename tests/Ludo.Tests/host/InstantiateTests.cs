@@ -55,4 +55,41 @@ public class InstantiateTests
         Assert.Empty(part.log);
         Assert.Single(cp.log);
     }
+    [Fact]
+    public void Copying_over_an_earlier_copy_makes_it_what_a_new_copy_would_be_or_changes_nothing()
+    {
+        var host = new HeadlessHost();
+        var template = new GameObject(host, "chip");
+        var figure = new GameObject("figure", template.transform);
+        var look = figure.AddComponent<SpriteRenderer>();
+        look.sprite = new Sprite("plain", 10, 10);
+        var part = template.AddComponent<Part>();
+        part.figure = figure.transform;
+        part.number = 7;
+        template.transform.localPosition = new(5, 6, 0);
+
+        var copy = host.Instantiate(template);
+        var cp = copy.GetComponent<Part>()!;
+        var cf = copy.transform.GetChild(0);
+        copy.transform.localPosition = new(40, 40, 0);
+        cf.localScale = new(3, 3, 1);
+        cf.gameObject.SetActive(false);
+        cf.gameObject.GetComponent<SpriteRenderer>()!.color = Color.black;
+        cp.number = 1;
+        look.sprite = new Sprite("gold", 10, 10); // the template changed meanwhile (a skin)
+
+        Assert.True(host.CopyOver(template, copy));
+        var cl = cf.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("gold", Color.white, 7), (cl.sprite!.name, cl.color, cp.number));
+        Assert.Same(cf, cp.figure);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), copy.transform.localPosition);
+        Assert.Equal(System.Numerics.Vector3.One, cf.localScale);
+        Assert.True(cf.gameObject.activeSelf);
+
+        // A copy that no longer has the template's shape is left as it is.
+        cp.number = 2;
+        cf.gameObject.AddComponent<Part>();
+        Assert.False(host.CopyOver(template, copy));
+        Assert.Equal(2, cp.number);
+    }
 }

@@ -55,6 +55,33 @@ public class DiceControlTests
         Assert.Equal(d.original_dice_face_position + new Vector2(d.dice_face_pos_difference, 0), At(d.dice_face_objects[1]));
     }
 
+    [Fact]
+    public void A_chip_after_a_used_one_looks_and_sits_as_a_new_copy_and_the_die_holds_only_chips_in_use()
+    {
+        var f = new MatchFixture();
+        f.OnlyPieceZero();
+        f.Place(0, 0, 10);
+        f.Rolls(6, 6, 3);
+        var d = f.Die(0);
+        f.rules.MovePiece(0, 0, 2, d.gameObject);
+        f.Until(() => d.dice_face_list.Count == 2, 4f, "the value used");
+        // A new picture for the value between two rolls, as a dice skin bought in the shop gives.
+        var template = f.rules.dice_faces[2]!;
+        template.GetComponent<Ludo.Host.SpriteRenderer>()!.sprite = new Ludo.Host.Sprite("skin-3", 44, 44);
+        d.RollADice(3);
+        f.Spin(d);
+
+        var chip = d.dice_face_objects[^1];
+        Assert.True(chip.activeInHierarchy);
+        Assert.Same(d.transform, chip.transform.parent);
+        Assert.Same(chip.transform, d.transform.GetChild(d.transform.childCount - 1));
+        Assert.Equal("skin-3", chip.GetComponent<Ludo.Host.SpriteRenderer>()!.sprite!.name);
+        Assert.Equal((template.name, template.transform.localScale), (chip.name, chip.transform.localScale));
+        Assert.Equal(d.original_dice_face_position + new Vector2(2 * d.dice_face_pos_difference, 0), At(chip));
+        var chips = d.transform.Children.Select(c => c.gameObject).Where(o => f.rules.dice_faces.Any(t => t!.name == o.name));
+        Assert.Equal(d.dice_face_objects, chips);
+    }
+
     [Theory]
     [InlineData(12.5f, "12%")]
     [InlineData(13.5f, "14%")]
