@@ -35,6 +35,8 @@ public static class FrameBench
         int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
         var (w, h) = rest.Count > 1 ? Options.ParseSize(rest[1], "window") : (540, 960);
         var screens = rest.Count > 2 ? rest[2].Split(',') : new[] { "blank", "menu", "match", "results" };
+        // The C library's heap as the game sets it; a blank window alone keeps the defaults.
+        if (screens.Any(s => s != "blank")) Ludo.Desktop.Platform.NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Ludo frame benchmark");
         if (!Raylib.IsWindowReady())

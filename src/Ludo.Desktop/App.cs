@@ -126,8 +126,12 @@ internal sealed class App : IWindowDriver
                 }
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                // The icon can wait until the first frame is out.
-                if (frames == 1) SetIcon();
+                // The icon and the heap's settings can wait until the first frame is out.
+                if (frames == 1)
+                {
+                    SetIcon();
+                    NativeHeap.Tune();
+                }
                 stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             }
         }
