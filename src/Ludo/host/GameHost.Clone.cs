@@ -13,23 +13,29 @@ public partial class GameHost
     /// objects and components inside the template point into the copy; lists and arrays are new.
     /// The copy's lifecycle begins as the copy is made, as for any new object.
     /// </summary>
-    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    public GameObject Instantiate(GameObject template, Transform? parent = null) =>
+        WithTables((template, parent), static (host, s, map, copies) =>
+        {
+            using (host.Build())
+            {
+                var copy = host.CloneTree(s.template, s.parent, map, copies);
+                foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
+                copy.transform.localPosition = s.template.transform.localPosition;
+                return copy;
+            }
+        });
+
+    // The working tables are kept for the next copy (a match copies its tokens each time it starts,
+    // and a chip at every roll); a copy made while another is under way gets tables of its own.
+    TResult WithTables<TState, TResult>(TState state, Func<GameHost, TState, Dictionary<object, object>, List<(Component src, Component dst)>, TResult> work)
     {
-        // The working tables are kept for the next copy (a match copies its tokens each time it starts);
-        // a copy made while another is under way gets tables of its own.
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = spareCopies ?? new List<(Component src, Component dst)>();
         spareMap = null;
         spareCopies = null;
         try
         {
-            using (Build())
-            {
-                var copy = CloneTree(template, parent, map, copies);
-                foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
-                copy.transform.localPosition = template.transform.localPosition;
-                return copy;
-            }
+            return work(this, state, map, copies);
         }
         finally
         {
@@ -46,54 +52,46 @@ public partial class GameHost
     /// inside the template pointing into the copy. For pools of copies shown again and again. False,
     /// with nothing changed, when the two no longer have the same shape (objects and component types).
     /// </summary>
-    public bool CopyOver(GameObject template, GameObject copy)
-    {
-        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = spareCopies ?? new List<(Component src, Component dst)>();
-        spareMap = null;
-        spareCopies = null;
-        try
+    public bool CopyOver(GameObject template, GameObject copy) =>
+        WithTables((template, copy), static (_, s, map, copies) =>
         {
-            if (!Pair(template, copy, map, copies)) return false;
+            if (!Pair(s.template, s.copy, map, copies)) return false;
             foreach (var (src, dst) in copies) CopyMembers(src, dst, map);
             foreach (var kv in map)
             {
                 if (kv.Key is not GameObject from) continue;
                 var to = (GameObject)kv.Value;
                 to.name = from.name;
-                var (a, b) = (from.transform, to.transform);
-                b.localPosition = a.localPosition;
-                b.localEulerAngles = a.localEulerAngles;
-                b.localScale = a.localScale;
-                b.size = a.size;
+                CopyPlace(from.transform, to.transform);
                 if (to.activeSelf != from.activeSelf) to.SetActive(from.activeSelf);
             }
             return true;
-        }
-        finally
-        {
-            map.Clear();
-            copies.Clear();
-            spareMap = map;
-            spareCopies = copies;
-        }
+        });
 
-        static bool Pair(GameObject src, GameObject dst, Dictionary<object, object> map, List<(Component, Component)> copies)
+    // The objects and components of two trees of the same shape, side by side; false when the shapes differ.
+    static bool Pair(GameObject src, GameObject dst, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        if (dst.destroyed || src.components.Count != dst.components.Count || src.transform.children.Count != dst.transform.children.Count) return false;
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        for (int i = 0; i < src.components.Count; i++)
         {
-            if (dst.destroyed || src.components.Count != dst.components.Count || src.transform.children.Count != dst.transform.children.Count) return false;
-            map[src] = dst;
-            map[src.transform] = dst.transform;
-            for (int i = 0; i < src.components.Count; i++)
-            {
-                var (a, b) = (src.components[i], dst.components[i]);
-                if (a.GetType() != b.GetType()) return false;
-                map[a] = b;
-                copies.Add((a, b));
-            }
-            for (int i = 0; i < src.transform.children.Count; i++)
-                if (!Pair(src.transform.children[i].gameObject, dst.transform.children[i].gameObject, map, copies)) return false;
-            return true;
+            var (a, b) = (src.components[i], dst.components[i]);
+            if (a.GetType() != b.GetType()) return false;
+            map[a] = b;
+            copies.Add((a, b));
         }
+        for (int i = 0; i < src.transform.children.Count; i++)
+            if (!Pair(src.transform.children[i].gameObject, dst.transform.children[i].gameObject, map, copies)) return false;
+        return true;
+    }
+
+    static void CopyPlace(Transform from, Transform to)
+    {
+        to.localPosition = from.localPosition;
+        to.localEulerAngles = from.localEulerAngles;
+        to.localScale = from.localScale;
+        to.size = from.size;
     }
 
     Dictionary<object, object>? spareMap;
@@ -105,10 +103,7 @@ public partial class GameHost
         if (!src.activeSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.transform] = dst.transform;
-        dst.transform.localPosition = src.transform.localPosition;
-        dst.transform.localEulerAngles = src.transform.localEulerAngles;
-        dst.transform.localScale = src.transform.localScale;
-        dst.transform.size = src.transform.size;
+        CopyPlace(src.transform, dst.transform);
         foreach (var c in src.components)
         {
             var nc = FactoryOf(c.GetType())();
