@@ -8,7 +8,7 @@ namespace Ludo.Simulation;
 /// at each collection, and its pauses become half the wall time. The collector is chosen when a
 /// process starts, and the window game keeps the workstation one for its memory, so a simulation
 /// run starts itself again with the server collector (dynamic adaptation off, so it keeps one heap
-/// per core) and hands back the child's exit code.
+/// per core, and a young generation large enough for few collections) and hands back the child's exit code.
 /// </summary>
 public static class ServerGc
 {
@@ -33,6 +33,9 @@ public static class ServerGc
         psi.Environment["DOTNET_gcServer"] = "1";
         psi.Environment["DOTNET_gcConcurrent"] = "0";
         psi.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        // Each collection moves the scenes of the matches under way, with every thread stopped:
+        // a larger young generation (32 MB a heap) makes a third as many of them.
+        if (Environment.GetEnvironmentVariable("DOTNET_GCgen0size") == null) psi.Environment["DOTNET_GCgen0size"] = "0x2000000";
         try
         {
             using var child = Process.Start(psi);
