@@ -97,11 +97,16 @@ public static class FrameBench
         host.Store.SetInt(StoreKeys.LastMonth, today.month);
         host.Store.SetInt(StoreKeys.LastYear, today.year);
         host.Store.SetInt(StoreKeys.DailySpinUse, 1);
+        // Launched before: no language panel waits for a choice after the loading screen.
+        host.Store.SetInt(StoreKeys.FirstRun, 1);
         var r = GameScene.Build(host);
         // No advertisement covers the screens pressed here.
         if (host.Services.mediation is LocalMediation ads) ads.fillRate = 0;
-        host.Advance(1.5f);
         using var renderer = new Renderer(host, FontSet.Shared);
+        // The loading screen painted through, as the game shows it, until the menu is up.
+        for (int i = 0; i < 60 * 10 && (r.loading!.gameObject.activeSelf || r.languagePanel!.gameObject.activeSelf); i++)
+            Paint(host, renderer, 1, 1f / 60f);
+        if (!r.ui.mainSelectionScreenPanel!.activeInHierarchy) output.WriteLine("frame: the menu did not come up after the loading screen");
         if (screen == "menu") return Measure(frames, host, renderer);
         // A second on the menu, as a player would spend; then open the bot panel, four players, and
         // play; the autopilot takes the human seat.
