@@ -30,6 +30,7 @@ public static class FrameBench
         {
             if (args[i] == "--fps" && i + 1 < args.Length) fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--layers") showLayer = true;
+            else if (args[i] == "--memory") showMemory = true;
             else rest.Add(args[i]);
         }
         int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
@@ -71,7 +72,43 @@ public static class FrameBench
     }
 
     const int Warmup = 120;
-    static bool showLayer;
+    static bool showLayer, showMemory;
+
+    /// <summary>The process's resident memory by mapping, the largest first (Linux).</summary>
+    static string Mappings()
+    {
+        if (!File.Exists("/proc/self/smaps")) return "-";
+        var by = new Dictionary<string, long>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            {
+                name = parts.Length > 5 ? Path.GetFileName(parts[5].Trim()) : "[anon]";
+                if (name.StartsWith("doublemapper", StringComparison.Ordinal)) name = "jit";
+                if (name == "") name = parts[5].Trim();
+            }
+            else if (parts.Length > 1 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        return string.Join(", ", by.OrderByDescending(e => e.Value).Take(8).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", e.Key, e.Value / 1024.0)));
+    }
+
+    /// <summary>What the renderer holds and the process's memory: the textures by size, the managed heap.</summary>
+    static void PrintMemory(TextWriter o, string when, Renderer r)
+    {
+        const double MiB = 1024.0 * 1024;
+        using var p = Process.GetCurrentProcess();
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "memory: {0}: working set {1:0.0} MiB (peak {2:0.0}), sprites {3} {4:0.0} MiB, texts {5} {6:0.0} MiB, managed heap {7:0.0} MiB, committed {8:0.0} MiB",
+            when, p.WorkingSet64 / MiB, p.PeakWorkingSet64 / MiB, r.SpriteTextures, r.SpriteBytes / MiB, r.Text.TextureCount, r.Text.TextureBytes / MiB,
+            GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB));
+        long recent = r.HeldSprites().Where(e => e.idle < 60).Sum(e => e.bytes);
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory:   sprites drawn in the last second {0:0.0} MiB; resident by mapping: {1}", recent / MiB, Mappings()));
+        if (!showLayer) return;
+        foreach (var (key, bytes, idle) in r.HeldSprites().OrderByDescending(e => e.bytes).Take(25))
+            o.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory:   {0} {1}x{2} {3:0.0} MiB, idle {4} frames", key.Name, key.Width, key.Height, bytes / MiB, idle));
+    }
 
     sealed record Result(double Median, double P99, double CpuPerFrame, double AllocPerFrame, double EngineAllocPerFrame);
 
@@ -107,6 +144,7 @@ public static class FrameBench
         for (int i = 0; i < 60 * 10 && (r.loading!.gameObject.activeSelf || r.languagePanel!.gameObject.activeSelf); i++)
             Paint(host, renderer, 1, 1f / 60f);
         if (!r.ui.mainSelectionScreenPanel!.activeInHierarchy) output.WriteLine("frame: the menu did not come up after the loading screen");
+        if (showMemory) PrintMemory(output, "menu up", renderer);
         if (screen == "menu") return Measure(frames, host, renderer);
         // A second on the menu, as a player would spend; then open the bot panel, four players, and
         // play; the autopilot takes the human seat.
@@ -115,6 +153,7 @@ public static class FrameBench
         Paint(host, renderer, 60, 1f / 60f);
         bool p2 = host.Press("Screens/Menu/Panels/BotPanel/Card/Count4");
         bool p3 = host.Press("Screens/Menu/Panels/BotPanel/Card/Play");
+        if (showMemory) PrintMemory(output, "menu after a second", renderer);
         if (!(pressed && p2 && p3)) output.WriteLine("frame: a press on the menu was not taken");
         GameScene.Autoplay(r, 3);
         if (!r.match.screen.activeInHierarchy) output.WriteLine("frame: the match did not start (something covers the menu?)");
@@ -124,10 +163,12 @@ public static class FrameBench
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: match starts: longest frame {0,7:F3} ms", worst));
             Paint(host, renderer, 60 * 20, 1f / 60f); // into the match, tokens out
             var res = Measure(frames, host, renderer);
+            if (showMemory) PrintMemory(output, "match", renderer);
             // The pause panel opens: its first frames carry whatever it needs made.
             r.ui.openSettingPanel();
             worst = Longest(host, renderer, 30);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: panel opens: longest frame {0,7:F3} ms", worst));
+            if (showMemory) PrintMemory(output, "panel open", renderer);
             return res;
         }
         if (screen == "results")
@@ -141,7 +182,9 @@ public static class FrameBench
             }
             var worst = Longest(host, renderer, 60);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: results appear: longest frame {0,7:F3} ms", worst));
-            return Measure(frames, host, renderer);
+            var res = Measure(frames, host, renderer);
+            if (showMemory) PrintMemory(output, "results", renderer);
+            return res;
         }
         output.WriteLine($"frame: no screen '{screen}' (blank, sample, menu, match, results)");
         return null;

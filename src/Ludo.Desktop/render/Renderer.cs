@@ -43,6 +43,8 @@ internal sealed class Renderer : IDisposable
     public List<string>? RasterLog;
     public int SpritesMade => sprites.Made;
     public long SpriteBytes => sprites.Bytes;
+    /// <summary>The sprite textures held: size and frames since last drawn (for diagnostics).</summary>
+    public IEnumerable<(SpriteKey key, long bytes, long idle)> HeldSprites() => sprites.Held();
 
     /// <summary>Pixel sizes snap to steps of about 8 %, so a small change of scale reuses the texture.</summary>
     internal static int Bucket(float px)

@@ -42,6 +42,12 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
 
     public void NextFrame() => frame++;
 
+    /// <summary>What is held, with its size and how many frames ago it was last used (for diagnostics).</summary>
+    public IEnumerable<(TKey key, long bytes, long idle)> Held()
+    {
+        foreach (var (k, e) in entries) yield return (k, e.bytes, frame - e.lastUsed);
+    }
+
     public bool TryGet(TKey key, out TValue value)
     {
         if (entries.TryGetValue(key, out var e))
