@@ -55,7 +55,7 @@ public static class FrameBench
             {
                 var r = screen switch
                 {
-                    "blank" => Measure(frames, null, null),
+                    "blank" => BlankThenMaps(frames, output),
                     "sample" => MeasureSample(frames),
                     _ => MeasureGame(frames, screen, output),
                 };
@@ -91,7 +91,7 @@ public static class FrameBench
             }
             else if (parts.Length > 1 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
-        return string.Join(", ", by.OrderByDescending(e => e.Value).Take(8).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", e.Key, e.Value / 1024.0)));
+        return string.Join(", ", by.OrderByDescending(e => e.Value).Take(Environment.GetEnvironmentVariable("BENCH_MAPS") == "1" ? 40 : 8).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", e.Key, e.Value / 1024.0)));
     }
 
     /// <summary>What the renderer holds and the process's memory: the textures by size, the managed heap.</summary>
@@ -116,6 +116,13 @@ public static class FrameBench
         o.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "frame: {0,-7} main thread median {1,7:F3} ms  p99 {2,7:F3} ms  CPU all threads {3,7:F3} ms/frame ({4,5:F2}x blank)  alloc {5,6:F0} B/frame ({6:F0} in the game's own frame)",
             name, r.Median, r.P99, r.CpuPerFrame, r.CpuPerFrame / blank.CpuPerFrame, r.AllocPerFrame, r.EngineAllocPerFrame));
+
+    static Result BlankThenMaps(int frames, TextWriter o)
+    {
+        var r = Measure(frames, null, null);
+        if (showMemory) o.WriteLine("memory: blank: " + Mappings());
+        return r;
+    }
 
     static Result MeasureSample(int frames)
     {

@@ -65,6 +65,30 @@ public class CacheTests
     }
 
     [Fact]
+    public void What_is_neither_drawn_nor_kept_for_a_while_is_dropped_well_under_budget()
+    {
+        var f = new Fixture();
+        f.cache.NextFrame(0);
+        f.Add("shown"); f.Add("soon"); f.Add("gone");
+        for (int i = 1; i <= 5; i++)
+        {
+            f.cache.NextFrame(i);
+            Assert.True(f.Has("shown"));
+            Assert.True(f.cache.Keep("soon"));
+            f.cache.DropIdle(3);
+        }
+        Assert.Equal(new[] { "10" }, f.released); // "gone", idle past three seconds
+        Assert.False(f.cache.Contains("gone"));
+        Assert.False(f.cache.Keep("gone"));
+        Assert.Equal(800, f.cache.Bytes);
+        // What the current frame has drawn stays whatever the clock says.
+        f.cache.NextFrame(100);
+        Assert.True(f.Has("shown"));
+        f.cache.DropIdle(3);
+        Assert.True(f.cache.Contains("shown") && !f.cache.Contains("soon"));
+    }
+
+    [Fact]
     public void The_count_limit_holds_as_well_as_the_byte_budget()
     {
         var c = new LruCache<int, int>(long.MaxValue, 3, _ => 0, _ => { });

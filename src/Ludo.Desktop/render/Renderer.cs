@@ -36,6 +36,7 @@ internal sealed class Renderer : IDisposable
         this.host = host;
         Notices = notices ?? new Notices();
         Text = new TextRenderer(fonts);
+        NativeHeap.ReturnLargeBlocks();
     }
 
     public int SpriteTextures => sprites.Count;
@@ -143,53 +144,128 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Pictures of what is not shown yet (the match behind the menu, panels, results) are painted
-    /// in the background once the first frames are out, one size of each, so the frame that shows
-    /// them first has them at hand: the size it wants then follows in the background if it differs.
+    /// What a screen can open next, painted in the background while it shows so that the frame
+    /// that opens it finds its pictures: the menu after the loading screen; from the menu a match
+    /// and the game types' panels that start one; in a match its pause panel and the results.
+    /// Anything else is painted when it first shows. What has been neither drawn nor wanted here
+    /// for a few seconds is let go, so memory holds one screen and what it opens, not all it showed.
     /// </summary>
-    void Prewarm()
+    /// The results wait until a match has run a little, so the menu's pictures are gone first.
+    static readonly (string shown, double after, string[] soon)[] Soon =
     {
-        if (prewarmed || Synchronous || ++framesDrawn < 10) return;
-        prewarmed = true;
-        var found = new List<(SpriteKey key, Vector2 design)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var root in host.Roots) Walk(root.transform, Vector2.One);
-        // The largest first: they are the ones that would stall a frame.
-        found.Sort((a, b) => (b.key.Width * b.key.Height).CompareTo(a.key.Width * a.key.Height));
-        foreach (var (key, _) in found) prewarm.Enqueue(key);
+        ("Loading", 0, new[] { "Screens/Menu" }),
+        ("Screens/Menu", 0, new[] { "Board", "MatchScreen", "Screens/Menu/Panels/BotPanel", "Screens/Menu/Panels/LocalPanel", "Screens/Menu/Panels/TeamPanel" }),
+        ("MatchScreen", 0, new[] { "MatchScreen/Hud/SettingsPanel" }),
+        ("MatchScreen", 3, new[] { "Screens/GameOver", "Screens/TeamResult" }),
+    };
+    double[]? shownSince;
 
-        void Walk(Transform t, Vector2 scale)
-        {
-            var ls = t.localScale;
-            // A hidden panel often waits at scale 0 for its entrance: take it at its natural size.
-            scale *= new Vector2(ls.X == 0 ? 1 : MathF.Abs(ls.X), ls.Y == 0 ? 1 : MathF.Abs(ls.Y));
-            foreach (var c in t.gameObject.Components)
-            {
-                Sprite? sprite = null;
-                Vector2 size = default;
-                if (c is SpriteRenderer sr) { sprite = sr.sprite; size = sr.DrawSize; }
-                else if (c is RImage img) { sprite = img.sprite; size = t.size; }
-                if (sprite == null || Art.Painter.TryFlatColour(sprite.name, out _) || !seen.Add(sprite.name)) continue;
-                float w = size.X * scale.X * Box.Scale, h = size.Y * scale.Y * Box.Scale;
-                if (w < 0.5f || h < 0.5f || lastSizeOf.ContainsKey(sprite.name)) continue;
-                found.Add((KeyFor(sprite.name, w, h, sprite.size), sprite.size));
-            }
-            foreach (var child in t.Children) Walk(child, scale);
-        }
-    }
-
-    bool prewarmed;
+    /// <summary>How long a picture neither drawn nor wanted soon is kept: a small one a few seconds, a large one
+    /// (a backdrop, a panel) a second; a text a second, as texts are quick to paint again.</summary>
+    const double IdleSeconds = 4, LargeIdleSeconds = 1, LookEvery = 0.5;
+    const long Large = 1L << 20;
+    GameObject?[]? soonShown;
+    GameObject?[][]? soonObjects;
+    double nextLook;
     int framesDrawn;
     readonly Queue<SpriteKey> prewarm = new();
+    readonly HashSet<SpriteKey> queued = new();
+
+    /// <summary>Twice a second: keeps (or queues for painting) what the shown screens may open, and lets go of the rest.</summary>
+    void LookAhead()
+    {
+        double now = host.Time.unscaledTime;
+        if (++framesDrawn < 10 || now < nextLook) return;
+        nextLook = now + LookEvery;
+        if (!Synchronous)
+        {
+            if (soonShown == null)
+            {
+                shownSince = new double[Soon.Length];
+                soonShown = new GameObject?[Soon.Length];
+                soonObjects = new GameObject?[Soon.Length][];
+                for (int i = 0; i < Soon.Length; i++)
+                {
+                    soonShown[i] = host.Find(Soon[i].shown);
+                    soonObjects[i] = Array.ConvertAll(Soon[i].soon, host.Find);
+                    shownSince[i] = double.NaN;
+                }
+            }
+            for (int i = 0; i < Soon.Length; i++)
+            {
+                if (soonShown[i] is not { activeInHierarchy: true })
+                {
+                    shownSince![i] = double.NaN;
+                    continue;
+                }
+                if (double.IsNaN(shownSince![i])) shownSince[i] = now;
+                if (now - shownSince[i] < Soon[i].after) continue;
+                foreach (var go in soonObjects![i])
+                {
+                    if (go == null || go.activeInHierarchy) continue;
+                    var parent = go.transform.parent;
+                    var ps = parent == null ? Vector3.One : parent.lossyScale;
+                    Walk(go.transform, new Vector2(MathF.Abs(ps.X), MathF.Abs(ps.Y)));
+                }
+            }
+        }
+        int held = sprites.Count + Text.TextureCount;
+        sprites.DropIdle(IdleSeconds, LargeIdleSeconds, Large);
+        Text.DropIdle(LargeIdleSeconds);
+        if (sprites.Count + Text.TextureCount < held) NativeHeap.Trim();
+    }
+
+    /// <summary>The pictures of a hidden part of the scene, at the size they will show at: kept if painted, else queued.</summary>
+    void Walk(Transform t, Vector2 scale)
+    {
+        var ls = t.localScale;
+        float sx = MathF.Abs(ls.X), sy = MathF.Abs(ls.Y);
+        // A hidden panel waits in its entrance pose, at nothing or at twice its size: take its natural size.
+        if (sx == sy && (sx == 0 || sx == 2)) sx = sy = 1;
+        scale *= new Vector2(sx, sy);
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Sprite? sprite;
+            float w, h;
+            if (components[i] is SpriteRenderer sr && sr.sprite != null)
+            {
+                sprite = sr.sprite;
+                var size = sr.DrawSize;
+                (w, h) = (size.X * scale.X * Box.Scale, size.Y * scale.Y * Box.Scale);
+            }
+            else if (components[i] is RImage img && img.sprite != null)
+            {
+                sprite = img.sprite;
+                (w, h) = ImageSize(img, t.size.X * scale.X * Box.Scale, t.size.Y * scale.Y * Box.Scale);
+            }
+            else continue;
+            if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) continue;
+            var key = KeyFor(sprite.name, w, h, sprite.size);
+            if (!sprites.Keep(key) && !jobs.ContainsKey(key) && queued.Add(key)) prewarm.Enqueue(key);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) Walk(children[i], scale);
+    }
+
+    /// <summary>The size an image's picture is drawn at in its box: the box, or the picture's shape fitted inside when kept.</summary>
+    static (float w, float h) ImageSize(RImage img, float w, float h)
+    {
+        if (img.sprite == null || !img.preserveAspect || img.sprite.size.X <= 0 || img.sprite.size.Y <= 0) return (w, h);
+        float a = img.sprite.size.X / img.sprite.size.Y;
+        return w / h > a ? (h * a, h) : (w, w / a);
+    }
 
     /// <summary>Pictures painted in the background go to the GPU at the start of a frame, a few at a time.</summary>
     void CollectJobs()
     {
-        Prewarm();
+        LookAhead();
         while (prewarm.Count > 0 && jobs.Count < MaxJobs)
         {
             var key = prewarm.Dequeue();
-            if (lastSizeOf.ContainsKey(key.Name) || jobs.ContainsKey(key)) continue;
+            queued.Remove(key);
+            if (sprites.Contains(key) || jobs.ContainsKey(key)) continue;
             jobs[key] = PaintLater(key);
         }
         if (jobs.Count == 0) return;
@@ -212,8 +288,8 @@ internal sealed class Renderer : IDisposable
     public void Draw(int windowWidth, int windowHeight)
     {
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
-        sprites.NextFrame();
-        Text.NextFrame();
+        sprites.NextFrame(host.Time.unscaledTime);
+        Text.NextFrame(host.Time.unscaledTime);
         CollectJobs();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -549,7 +625,7 @@ internal sealed class Renderer : IDisposable
         if (!haveLayer || layer.Texture.Width != w || layer.Texture.Height != h)
         {
             if (haveLayer) Raylib.UnloadRenderTexture(layer);
-            layer = Raylib.LoadRenderTexture(w, h);
+            layer = ColourTarget(w, h);
             haveLayer = true;
         }
         int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
@@ -570,6 +646,21 @@ internal sealed class Renderer : IDisposable
         layerValid = true;
         LayerRedraws++;
         sinceRedraw = 0;
+    }
+
+    /// <summary>A render target of colour alone: 2D painting tests no depth, and a depth buffer would cost as much memory again.</summary>
+    static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return t;
     }
 
     internal Vector2 ScreenOf(Transform t)
@@ -606,13 +697,8 @@ internal sealed class Renderer : IDisposable
         var c = ScreenOf(t);
         float rot = -t.worldEulerZ;
         var tint = Premul(img.color);
-        float dw = w, dh = h, ox = 0, oy = 0;
-        if (img.sprite != null && img.preserveAspect && img.sprite.size.X > 0 && img.sprite.size.Y > 0)
-        {
-            float a = img.sprite.size.X / img.sprite.size.Y;
-            if (w / h > a) { dw = h * a; ox = (w - dw) / 2; }
-            else { dh = w / a; oy = (h - dh) / 2; }
-        }
+        var (dw, dh) = ImageSize(img, w, h);
+        float ox = (w - dw) / 2, oy = (h - dh) / 2;
         Texture2D tex;
         if (img.sprite == null)
         {

@@ -36,7 +36,10 @@ internal sealed class TextRenderer : IDisposable
     public int Made => textures.Made;
     public long TextureBytes => textures.Bytes;
 
-    public void NextFrame() => textures.NextFrame();
+    public void NextFrame(double seconds) => textures.NextFrame(seconds);
+
+    /// <summary>Lets go of the texts not drawn for <paramref name="seconds"/>.</summary>
+    public void DropIdle(double seconds) => textures.DropIdle(seconds);
 
     public TextLayout Layout(string text, int px, bool bold, int wrap)
     {

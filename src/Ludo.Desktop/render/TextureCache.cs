@@ -5,7 +5,9 @@ namespace Ludo.Desktop.Render;
 
 /// <summary>
 /// Things made from Skia bitmaps (GPU textures in the game), by key, least recently used dropped
-/// first once the total size passes the budget, but never one that the current frame has used.
+/// first once the total size passes the budget, but never one that the current frame has used;
+/// and, so that memory holds what the screen shows rather than all it ever showed, dropped once
+/// neither drawn nor kept for a few seconds.
 /// </summary>
 internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
 {
@@ -14,6 +16,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
         public TValue value = default!;
         public long bytes;
         public long lastUsed;
+        public double seen; // the clock when last drawn or kept
         public LinkedListNode<TKey> node = null!;
     }
 
@@ -25,6 +28,8 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     readonly Action<TValue> release;
     long totalBytes;
     long frame;
+    double now;
+    readonly List<TKey> idle = new();
 
     public LruCache(long budgetBytes, int maxEntries, Func<SKBitmap, TValue> make, Action<TValue> release)
     {
@@ -40,7 +45,43 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     /// <summary>Entries made since start: a measure of re-rasterising.</summary>
     public int Made { get; private set; }
 
-    public void NextFrame() => frame++;
+    /// <param name="seconds">The clock (unscaled seconds) that idleness is counted in.</param>
+    public void NextFrame(double seconds)
+    {
+        frame++;
+        now = seconds;
+    }
+
+    public void NextFrame() => NextFrame(now);
+
+    public bool Contains(TKey key) => entries.ContainsKey(key);
+
+    /// <summary>Counts an entry as wanted now without drawing it (what the screen may show next); false when absent.</summary>
+    public bool Keep(TKey key)
+    {
+        if (!entries.TryGetValue(key, out var e)) return false;
+        e.seen = now;
+        return true;
+    }
+
+    /// <summary>Drops what has been neither drawn nor kept for <paramref name="seconds"/>, or for
+    /// <paramref name="largeSeconds"/> when it takes <paramref name="large"/> bytes or more.</summary>
+    public void DropIdle(double seconds, double largeSeconds = double.MaxValue, long large = long.MaxValue)
+    {
+        idle.Clear();
+        foreach (var (key, e) in entries)
+            if (e.lastUsed != frame && now - e.seen > (e.bytes >= large ? Math.Min(seconds, largeSeconds) : seconds)) idle.Add(key);
+        foreach (var key in idle) Remove(key);
+        idle.Clear();
+    }
+
+    void Remove(TKey key)
+    {
+        if (!entries.Remove(key, out var e)) return;
+        order.Remove(e.node);
+        totalBytes -= e.bytes;
+        release(e.value);
+    }
 
     /// <summary>What is held, with its size and how many frames ago it was last used (for diagnostics).</summary>
     public IEnumerable<(TKey key, long bytes, long idle)> Held()
@@ -53,6 +94,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
         if (entries.TryGetValue(key, out var e))
         {
             e.lastUsed = frame;
+            e.seen = now;
             if (e.node != order.Last)
             {
                 order.Remove(e.node);
@@ -68,13 +110,8 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     public TValue Add(TKey key, SKBitmap bitmap)
     {
         var value = make(bitmap);
-        if (entries.Remove(key, out var old))
-        {
-            order.Remove(old.node);
-            totalBytes -= old.bytes;
-            release(old.value);
-        }
-        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * 4, lastUsed = frame };
+        Remove(key);
+        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * 4, lastUsed = frame, seen = now };
         e.node = order.AddLast(key);
         entries[key] = e;
         totalBytes += e.bytes;
@@ -91,10 +128,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
             var key = order.First.Value;
             var e = entries[key];
             if (e.lastUsed == frame) break;
-            order.RemoveFirst();
-            entries.Remove(key);
-            totalBytes -= e.bytes;
-            release(e.value);
+            Remove(key);
         }
     }
 
