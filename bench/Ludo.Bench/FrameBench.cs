@@ -91,7 +91,7 @@ public static class FrameBench
             }
             else if (parts.Length > 1 && parts[0] == "Rss:") by[name] = by.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
-        return string.Join(", ", by.OrderByDescending(e => e.Value).Take(Environment.GetEnvironmentVariable("BENCH_MAPS") == "1" ? 40 : 8).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", e.Key, e.Value / 1024.0)));
+        return string.Join(", ", by.OrderByDescending(e => e.Value).Take(showLayer ? 40 : 8).Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", e.Key, e.Value / 1024.0)));
     }
 
     /// <summary>What the renderer holds and the process's memory: the textures by size, the managed heap.</summary>
@@ -180,13 +180,16 @@ public static class FrameBench
         }
         if (screen == "results")
         {
-            // Run the match out quickly with painting, so results appear as in the game.
+            // The first seconds as played, every frame painted (the renderer paints the results
+            // ahead meanwhile); then the match run out quickly with painting, so results appear as in the game.
+            Paint(host, renderer, 60 * 5, 1f / 60f);
             var watch = Stopwatch.StartNew();
             while (!r.match.results.activeSelf && watch.Elapsed.TotalSeconds < 120)
             {
                 host.Frame(0.25f);
                 if (host.Time.frameCount % 20 == 0) { Raylib.BeginDrawing(); renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); Raylib.EndDrawing(); }
             }
+            if (showMemory) PrintMemory(output, "before the results", renderer);
             var worst = Longest(host, renderer, 60);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame: results appear: longest frame {0,7:F3} ms", worst));
             var res = Measure(frames, host, renderer);

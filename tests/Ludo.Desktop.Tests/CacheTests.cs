@@ -70,19 +70,23 @@ public class CacheTests
         var f = new Fixture();
         f.cache.NextFrame(0);
         f.Add("shown"); f.Add("soon"); f.Add("gone");
-        for (int i = 1; i <= 5; i++)
+        // A window that draws seldom: seconds pass, but too few frames for anything to count as idle.
+        f.cache.NextFrame(10);
+        f.cache.DropIdle(3);
+        Assert.Empty(f.released);
+        for (int i = 1; i <= LruCache<string, string>.IdleFrames; i++)
         {
-            f.cache.NextFrame(i);
+            f.cache.NextFrame(10 + i / 10.0);
             Assert.True(f.Has("shown"));
             Assert.True(f.cache.Keep("soon"));
             f.cache.DropIdle(3);
         }
-        Assert.Equal(new[] { "10" }, f.released); // "gone", idle past three seconds
+        Assert.Equal(new[] { "10" }, f.released); // "gone", idle past three seconds and enough frames
         Assert.False(f.cache.Contains("gone"));
         Assert.False(f.cache.Keep("gone"));
         Assert.Equal(800, f.cache.Bytes);
         // What the current frame has drawn stays whatever the clock says.
-        f.cache.NextFrame(100);
+        for (int i = 0; i < LruCache<string, string>.IdleFrames; i++) f.cache.NextFrame(100);
         Assert.True(f.Has("shown"));
         f.cache.DropIdle(3);
         Assert.True(f.cache.Contains("shown") && !f.cache.Contains("soon"));

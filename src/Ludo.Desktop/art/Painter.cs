@@ -165,18 +165,27 @@ public static class Painter
         return Rasterise(name, width, height, Bands(Math.Max(1, width), Math.Max(1, height)));
     }
 
-    internal static SKBitmap Rasterise(string name, int width, int height, int bands)
+    internal static SKBitmap Rasterise(string name, int width, int height, int bands) =>
+        Rasterise(name, width, height, new SKRectI(0, 0, Math.Max(1, width), Math.Max(1, height)), bands);
+
+    /// <summary>Paints only <paramref name="part"/> of the picture at <paramref name="width"/> x <paramref name="height"/>
+    /// (of a picture far larger than the window, the part that the window shows).</summary>
+    public static SKBitmap Rasterise(string name, int width, int height, SKRectI part) =>
+        Rasterise(name, width, height, part, Bands(Math.Max(1, part.Width), Math.Max(1, part.Height)));
+
+    static SKBitmap Rasterise(string name, int width, int height, SKRectI part, int bands)
     {
-        var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, part.Width), Math.Max(1, part.Height), SKColorType.Rgba8888, SKAlphaType.Premul));
         bmp.Erase(SKColors.Transparent);
-        if (bands <= 1) PaintBand(bmp, name, 0, bmp.Height);
+        var whole = new SKSizeI(Math.Max(1, width), Math.Max(1, height));
+        if (bands <= 1) PaintBand(bmp, name, whole, part, 0, bmp.Height);
         else
         {
             // A large picture (a backdrop, a panel) is painted in bands side by side, each the whole
             // picture clipped to its rows, in a fraction of the time. The clip can change how an edge
             // pixel is smoothed here and there, never what is painted.
             int rows = (bmp.Height + bands - 1) / bands;
-            Parallel.For(0, bands, b => PaintBand(bmp, name, b * rows, Math.Min(bmp.Height, (b + 1) * rows)));
+            Parallel.For(0, bands, b => PaintBand(bmp, name, whole, part, b * rows, Math.Min(bmp.Height, (b + 1) * rows)));
         }
         return bmp;
     }
@@ -185,12 +194,13 @@ public static class Painter
     internal static int Bands(int width, int height) =>
         (int)Math.Clamp((long)width * height / 150_000, 1, Math.Min(4, Environment.ProcessorCount));
 
-    static void PaintBand(SKBitmap bmp, string name, int top, int bottom)
+    static void PaintBand(SKBitmap bmp, string name, SKSizeI whole, SKRectI part, int top, int bottom)
     {
         if (bottom <= top) return;
         using var canvas = new SKCanvas(bmp);
         canvas.ClipRect(new SKRect(0, top, bmp.Width, bottom));
-        Paint(canvas, name, bmp.Width, bmp.Height);
+        canvas.Translate(-part.Left, -part.Top);
+        Paint(canvas, name, whole.Width, whole.Height);
         canvas.Flush();
     }
 

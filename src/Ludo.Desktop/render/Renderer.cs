@@ -12,7 +12,12 @@ using Transform = Ludo.Host.Transform;
 
 namespace Ludo.Desktop.Render;
 
-internal readonly record struct SpriteKey(string Name, int Width, int Height);
+/// <summary>A picture at a painted size; of a picture far larger than the window, only the part
+/// (<see cref="X"/>, <see cref="Y"/>, <see cref="PartWidth"/>, <see cref="PartHeight"/>) that it shows.</summary>
+internal readonly record struct SpriteKey(string Name, int Width, int Height, int X = 0, int Y = 0, int PartWidth = 0, int PartHeight = 0)
+{
+    public bool IsPart => PartWidth > 0;
+}
 
 /// <summary>
 /// Paints the host's drawing model into the window: the design canvas letterboxed at the window's
@@ -83,12 +88,19 @@ internal sealed class Renderer : IDisposable
         return new SpriteKey(name, w, h);
     }
 
-    Texture2D SpriteTexture(string name, float wPx, float hPx, Vector2 designSize)
+    static SKBitmap Paint(SpriteKey key) => key.IsPart
+        ? Painter.Rasterise(key.Name, key.Width, key.Height, new SKRectI(key.X, key.Y, key.X + key.PartWidth, key.Y + key.PartHeight))
+        : Painter.Rasterise(key.Name, key.Width, key.Height);
+
+    Texture2D SpriteTexture(string name, float wPx, float hPx, Vector2 designSize) => SpriteTexture(KeyFor(name, wPx, hPx, designSize));
+
+    Texture2D SpriteTexture(SpriteKey key)
     {
-        var key = KeyFor(name, wPx, hPx, designSize);
+        var name = key.Name;
         int w = key.Width, h = key.Height;
         if (sprites.TryGet(key, out var tex)) return tex;
-        if (gathering && (Synchronous || !(lastSizeOf.TryGetValue(name, out var shown) && sprites.TryGet(shown, out _))))
+        // A part has no stand-in: another size of its picture would show the wrong part.
+        if (gathering && (Synchronous || key.IsPart || !(lastSizeOf.TryGetValue(name, out var shown) && sprites.TryGet(shown, out _))))
         {
             // Painted beside the others this frame lacks; the frame is recorded again once they are in.
             if (!jobs.ContainsKey(key)) jobs[key] = PaintLater(key);
@@ -97,30 +109,53 @@ internal sealed class Renderer : IDisposable
         }
         if (jobs.Remove(key, out var job))
         {
-            if (job.IsCompleted || Synchronous || !(lastSizeOf.TryGetValue(name, out var o) && sprites.TryGet(o, out _))) return Finish(key, job);
+            if (job.IsCompleted || Synchronous || key.IsPart || !(lastSizeOf.TryGetValue(name, out var o) && sprites.TryGet(o, out _))) return Finish(key, job);
             jobs[key] = job;
         }
         // A new size of a picture already shown (a scale animation, a resized window) is painted in
         // the background; until it is ready the size at hand stands in, so the frame does not wait.
-        if (!Synchronous && lastSizeOf.TryGetValue(name, out var other) && sprites.TryGet(other, out var near))
+        if (!Synchronous && !key.IsPart && lastSizeOf.TryGetValue(name, out var other) && sprites.TryGet(other, out var near))
         {
-            if (!jobs.ContainsKey(key) && jobs.Count < MaxJobs)
+            if (!jobs.ContainsKey(key) && jobs.Count < MaxJobs && !Settling(key, other))
                 jobs[key] = PaintLater(key);
             return near;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var bmp = Painter.Rasterise(name, w, h);
+        using var bmp = Paint(key);
         var made = Add(key, bmp);
         RasterMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        RasterLog?.Add($"{name} {w}x{h} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+        RasterLog?.Add($"{name} {(key.IsPart ? key.PartWidth : w)}x{(key.IsPart ? key.PartHeight : h)} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
         return made;
     }
+
+    /// <summary>
+    /// Whether a picture shrinking towards its size (a panel settling from its entrance at twice its
+    /// size) is still on its way: the larger one at hand, of the same shape, serves until the size has
+    /// held for a few frames, so the sizes passed on the way are not each painted and kept.
+    /// </summary>
+    bool Settling(SpriteKey key, SpriteKey larger)
+    {
+        if (larger.Width < key.Width || larger.Height < key.Height || larger.Width > 2 * key.Width
+            || MathF.Abs((float)larger.Width / larger.Height / ((float)key.Width / key.Height) - 1) > 0.05f) return false;
+        if (!wanted.TryGetValue(key, out var since) || since.last < framesDrawn - 1)
+        {
+            if (wanted.Count > 512) wanted.Clear();
+            since = (framesDrawn, framesDrawn);
+        }
+        wanted[key] = (since.first, framesDrawn);
+        if (framesDrawn - since.first < SettleFrames) return true;
+        wanted.Remove(key);
+        return false;
+    }
+
+    const int SettleFrames = 10;
+    readonly Dictionary<SpriteKey, (int first, int last)> wanted = new();
 
     /// <summary>
     /// A picture painted on a worker thread. Kept out of the methods that call it: a lambda there
     /// would make every call allocate its captures, painted or not.
     /// </summary>
-    static Task<SKBitmap> PaintLater(SpriteKey key) => Task.Run(() => Painter.Rasterise(key.Name, key.Width, key.Height));
+    static Task<SKBitmap> PaintLater(SpriteKey key) => Task.Run(() => Paint(key));
 
     /// <summary>Paint every picture on the spot, never in the background (scripts and screenshots: repeatable frames).</summary>
     public bool Synchronous;
@@ -131,7 +166,7 @@ internal sealed class Renderer : IDisposable
 
     Texture2D Add(SpriteKey key, SKBitmap bmp)
     {
-        lastSizeOf[key.Name] = key;
+        if (!key.IsPart) lastSizeOf[key.Name] = key;
         return sprites.Add(key, bmp);
     }
 
@@ -139,7 +174,7 @@ internal sealed class Renderer : IDisposable
     {
         SKBitmap bmp;
         try { bmp = job.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { bmp = Painter.Rasterise(key.Name, key.Width, key.Height); }
+        catch (Exception e) when (e is not OutOfMemoryException) { bmp = Paint(key); }
         using (bmp) return Add(key, bmp);
     }
 
@@ -171,7 +206,7 @@ internal sealed class Renderer : IDisposable
     readonly Queue<SpriteKey> prewarm = new();
     readonly HashSet<SpriteKey> queued = new();
 
-    /// <summary>Twice a second: keeps (or queues for painting) what the shown screens may open, and lets go of the rest.</summary>
+    /// <summary>Twice a second: keeps (or queues for painting) what the shown screens may open; the frame then lets go of the rest.</summary>
     void LookAhead()
     {
         double now = host.Time.unscaledTime;
@@ -209,6 +244,17 @@ internal sealed class Renderer : IDisposable
                 }
             }
         }
+        letGo = true;
+    }
+
+    bool letGo;
+
+    /// <summary>After a frame that looked ahead: lets go of what neither it nor the look ahead wanted (the
+    /// frame's own pictures counted first, so a screen that has just appeared keeps what was painted for it).</summary>
+    void LetGo()
+    {
+        if (!letGo) return;
+        letGo = false;
         int held = sprites.Count + Text.TextureCount;
         sprites.DropIdle(IdleSeconds, LargeIdleSeconds, Large);
         Text.DropIdle(LargeIdleSeconds);
@@ -241,6 +287,8 @@ internal sealed class Renderer : IDisposable
             }
             else continue;
             if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) continue;
+            // One far larger than the window is painted in part when it shows (see Part).
+            if (w >= 2 * Box.PixelWidth && h >= 2 * Box.PixelHeight) continue;
             var key = KeyFor(sprite.name, w, h, sprite.size);
             if (!sprites.Keep(key) && !jobs.ContainsKey(key) && queued.Add(key)) prewarm.Enqueue(key);
         }
@@ -304,12 +352,15 @@ internal sealed class Renderer : IDisposable
         gathering = Text.Gathering = true;
         Record();
         gathering = Text.Gathering = false;
+        if (gathered + Text.Gathered > 0 && RasterLog != null)
+            RasterLog.Add($"painted side by side: {gathered} pictures, {Text.Gathered} texts; pictures being painted: {string.Join(", ", jobs.Keys.Select(k => $"{k.Name} {k.Width}x{k.Height}"))}");
         if (gathered + Text.Gathered > 0) Record();
         Text.DropPending();
         Composite(windowWidth, windowHeight);
 
         Notices.Draw(this, host.Time.unscaledTime);
         Raylib.EndBlendMode();
+        LetGo();
     }
 
     void Record()
@@ -699,6 +750,12 @@ internal sealed class Renderer : IDisposable
         var tint = Premul(img.color);
         var (dw, dh) = ImageSize(img, w, h);
         float ox = (w - dw) / 2, oy = (h - dh) / 2;
+        if (img.sprite != null && rot == 0 && !(img.filled && fill < 1f) && Part(img.sprite, -w / 2 + ox, -h / 2 + oy, dw, dh, c, out var part, out var at))
+        {
+            var pt = SpriteTexture(part);
+            Emit(pt, new Rectangle(0, 0, pt.Width, pt.Height), at, Vector2.Zero, 0, tint);
+            return;
+        }
         Texture2D tex;
         if (img.sprite == null)
         {
@@ -739,6 +796,30 @@ internal sealed class Renderer : IDisposable
             origin = new Vector2(-left, -top);
         }
         Emit(tex, src, dst, origin, rot, tint);
+    }
+
+    /// <summary>
+    /// A picture more than twice the canvas each way around it (a backdrop that also takes the
+    /// touches around the screen) is painted only where the canvas shows it, at the resolution it
+    /// has whole: the key of that part and where it goes on screen. False for any other picture.
+    /// </summary>
+    bool Part(Sprite sprite, float left, float top, float w, float h, Vector2 centre, out SpriteKey key, out Rectangle at)
+    {
+        key = default;
+        at = default;
+        float cx0 = Box.OffsetX, cy0 = Box.OffsetY, cx1 = cx0 + Box.PixelWidth, cy1 = cy0 + Box.PixelHeight;
+        float x0 = centre.X + left, y0 = centre.Y + top;
+        if (w < 2 * Box.PixelWidth || h < 2 * Box.PixelHeight || x0 > cx0 || y0 > cy0 || x0 + w < cx1 || y0 + h < cy1
+            || Art.Painter.TryFlatColour(sprite.name, out _)) return false;
+        var whole = KeyFor(sprite.name, w, h, sprite.size);
+        float kx = whole.Width / w, ky = whole.Height / h;
+        // A texel to spare each way, so filtering at the canvas edge reads what the whole would have.
+        int u0 = Math.Max(0, (int)MathF.Floor((cx0 - x0) * kx) - 1), v0 = Math.Max(0, (int)MathF.Floor((cy0 - y0) * ky) - 1);
+        int u1 = Math.Min(whole.Width, (int)MathF.Ceiling((cx1 - x0) * kx) + 1), v1 = Math.Min(whole.Height, (int)MathF.Ceiling((cy1 - y0) * ky) + 1);
+        if (u1 <= u0 || v1 <= v0) return false;
+        key = whole with { X = u0, Y = v0, PartWidth = u1 - u0, PartHeight = v1 - v0 };
+        at = new Rectangle(x0 + u0 / kx, y0 + v0 / ky, (u1 - u0) / kx, (v1 - v0) / ky);
+        return true;
     }
 
     /// <summary>A sprite's texture; a flat colour is the white pixel with the colour folded into the tint.</summary>

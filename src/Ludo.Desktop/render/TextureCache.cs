@@ -64,13 +64,17 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
         return true;
     }
 
+    /// <summary>Frames that something must also have gone undrawn before it is dropped as idle: painting
+    /// only now and then (a window that draws seldom) does not make what it shows idle.</summary>
+    public const int IdleFrames = 30;
+
     /// <summary>Drops what has been neither drawn nor kept for <paramref name="seconds"/>, or for
     /// <paramref name="largeSeconds"/> when it takes <paramref name="large"/> bytes or more.</summary>
     public void DropIdle(double seconds, double largeSeconds = double.MaxValue, long large = long.MaxValue)
     {
         idle.Clear();
         foreach (var (key, e) in entries)
-            if (e.lastUsed != frame && now - e.seen > (e.bytes >= large ? Math.Min(seconds, largeSeconds) : seconds)) idle.Add(key);
+            if (frame - e.lastUsed >= IdleFrames && now - e.seen > (e.bytes >= large ? Math.Min(seconds, largeSeconds) : seconds)) idle.Add(key);
         foreach (var key in idle) Remove(key);
         idle.Clear();
     }
