@@ -73,6 +73,26 @@ public class PainterTests
     }
 
     [Theory]
+    [InlineData("menu:bg", 1350, 2400, 449, 799, 452, 802)] // the loading backdrop's middle, at 1080x1920
+    [InlineData("ui:panel", 400, 520, 0, 0, 400, 90)]         // a band along an edge, corners and all
+    [InlineData("board:classic", 600, 600, 137, 251, 1, 1)]   // a single pixel
+    public void A_part_painted_alone_is_that_part_of_the_picture_painted_whole(string name, int w, int h, int x, int y, int pw, int ph)
+    {
+        using var whole = Painter.Rasterise(name, w, h);
+        using var part = Painter.Rasterise(name, w, h, new SKRectI(x, y, x + pw, y + ph));
+        Assert.Equal((pw, ph), (part.Width, part.Height));
+        int off = 0;
+        for (int j = 0; j < ph; j++)
+            for (int i = 0; i < pw; i++)
+            {
+                SKColor a = whole.GetPixel(x + i, y + j), b = part.GetPixel(i, j);
+                int d = Math.Max(Math.Max(Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green)), Math.Max(Math.Abs(a.Blue - b.Blue), Math.Abs(a.Alpha - b.Alpha)));
+                if (d > 8) off++;
+            }
+        Assert.True(off <= pw * ph / 200, $"{name}: {off} of {pw * ph} pixels differ");
+    }
+
+    [Theory]
     [InlineData("nothing:here")]
     [InlineData("")]
     [InlineData(":::")]

@@ -34,6 +34,18 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>Hands the free pages of the heaps back to the system (after textures were let go); a no-op elsewhere.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    [SupportedOSPlatform("linux")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     [SupportedOSPlatform("linux")]
     private static partial int mallopt(int param, int value);

@@ -41,7 +41,6 @@ internal sealed class Renderer : IDisposable
         this.host = host;
         Notices = notices ?? new Notices();
         Text = new TextRenderer(fonts);
-        NativeHeap.ReturnLargeBlocks();
     }
 
     public int SpriteTextures => sprites.Count;
@@ -195,9 +194,10 @@ internal sealed class Renderer : IDisposable
     };
     double[]? shownSince;
 
-    /// <summary>How long a picture neither drawn nor wanted soon is kept: a small one a few seconds, a large one
-    /// (a backdrop, a panel) a second; a text a second, as texts are quick to paint again.</summary>
-    const double IdleSeconds = 4, LargeIdleSeconds = 1, LookEvery = 0.5;
+    /// <summary>How long a picture neither drawn nor wanted soon is kept: a small one (a die's face, an icon) half a
+    /// minute, as it costs little to keep and something to paint again; a large one (a backdrop, a panel) a second;
+    /// a text a few seconds.</summary>
+    const double IdleSeconds = 30, LargeIdleSeconds = 1, TextIdleSeconds = 4, LookEvery = 0.5;
     const long Large = 1L << 20;
     GameObject?[]? soonShown;
     GameObject?[][]? soonObjects;
@@ -257,8 +257,8 @@ internal sealed class Renderer : IDisposable
         letGo = false;
         int held = sprites.Count + Text.TextureCount;
         sprites.DropIdle(IdleSeconds, LargeIdleSeconds, Large);
-        Text.DropIdle(LargeIdleSeconds);
-        if (sprites.Count + Text.TextureCount < held) NativeHeap.Trim();
+        Text.DropIdle(TextIdleSeconds);
+        if (sprites.Count + Text.TextureCount < held) Platform.NativeHeap.Trim();
     }
 
     /// <summary>The pictures of a hidden part of the scene, at the size they will show at: kept if painted, else queued.</summary>
@@ -338,6 +338,7 @@ internal sealed class Renderer : IDisposable
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         sprites.NextFrame(host.Time.unscaledTime);
         Text.NextFrame(host.Time.unscaledTime);
+        Text.StandIns = !Synchronous;
         CollectJobs();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -934,7 +935,7 @@ internal sealed class Renderer : IDisposable
             float y0 = row == 0 ? -h / 2 : row == 1 ? -im.Height / 2 : h / 2 - im.Height;
             float left = x0 - im.Pad, top = y0 - im.Pad;
             var tex = im.Texture;
-            Emit(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, tex.Width, tex.Height),
+            Emit(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, tex.Width * im.Scale, tex.Height * im.Scale),
                 new Vector2(-left, -top), rot, tint);
         }
     }

@@ -13,8 +13,10 @@ internal readonly struct TextImage
     /// <summary>Empty margin around the ink box inside the texture.</summary>
     public readonly float Pad;
     public readonly float Width, Height;
+    /// <summary>How much the texture is drawn enlarged or reduced (1 but for a stand-in of another size).</summary>
+    public readonly float Scale;
 
-    public TextImage(Texture2D t, float pad, float w, float h) { Texture = t; Pad = pad; Width = w; Height = h; }
+    public TextImage(Texture2D t, float pad, float w, float h, float scale = 1) { Texture = t; Pad = pad; Width = w; Height = h; Scale = scale; }
 }
 
 /// <summary>
@@ -36,7 +38,46 @@ internal sealed class TextRenderer : IDisposable
     public int Made => textures.Made;
     public long TextureBytes => textures.Bytes;
 
-    public void NextFrame(double seconds) => textures.NextFrame(seconds);
+    public void NextFrame(double seconds)
+    {
+        textures.NextFrame(seconds);
+        frameNo++;
+    }
+
+    /// <summary>
+    /// While set, a text shrinking towards its size (on a panel settling from a larger entrance) is
+    /// drawn reduced from the larger one at hand until its size holds for a few frames, instead of
+    /// being painted again at every size on the way (off for scripts and screenshots).
+    /// </summary>
+    public bool StandIns = true;
+
+    readonly record struct Family(string Text, bool Bold, bool Outline, TextShaper.HAlign Align);
+    readonly Dictionary<Family, TextKey> lastOf = new();
+    readonly Dictionary<TextKey, (int first, int last)> wanted = new();
+    int frameNo;
+    const int SettleFrames = 10;
+
+    bool StandIn(in TextKey key, out TextImage image)
+    {
+        image = default;
+        if (!StandIns || !lastOf.TryGetValue(new Family(key.Text, key.Bold, key.Outline, key.Align), out var big)
+            || big.Pixels <= key.Pixels || big.Pixels > 2 * key.Pixels
+            || !textures.TryGet(big, out var tex) || !sizes.TryGetValue(big, out var s)) return false;
+        if (!wanted.TryGetValue(key, out var since) || since.last < frameNo - 1)
+        {
+            if (wanted.Count > 1024) wanted.Clear();
+            since = (frameNo, frameNo);
+        }
+        if (frameNo - since.first >= SettleFrames)
+        {
+            wanted.Remove(key);
+            return false;
+        }
+        wanted[key] = (since.first, frameNo);
+        float k = (float)key.Pixels / big.Pixels;
+        image = new TextImage(tex, s.pad * k, s.w * k, s.h * k, k);
+        return true;
+    }
 
     /// <summary>Lets go of the texts not drawn for <paramref name="seconds"/>.</summary>
     public void DropIdle(double seconds) => textures.DropIdle(seconds);
@@ -123,6 +164,7 @@ internal sealed class TextRenderer : IDisposable
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
             return new TextImage(tex, s.pad, s.w, s.h);
+        if (!pending.ContainsKey(key) && StandIn(key, out var near)) return near;
         Painted painted;
         if (pending.Remove(key, out var job)) painted = job.GetAwaiter().GetResult();
         else if (Gathering)
@@ -138,6 +180,8 @@ internal sealed class TextRenderer : IDisposable
         using (painted.Bitmap) tex = textures.Add(key, painted.Bitmap);
         if (sizes.Count > 4000) sizes.Clear();
         sizes[key] = (painted.Pad, layout.Width, layout.Height);
+        if (lastOf.Count > 4000) lastOf.Clear();
+        lastOf[new Family(text, bold, outline, lineAlign)] = key;
         return new TextImage(tex, painted.Pad, layout.Width, layout.Height);
     }
 

@@ -29,7 +29,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     long totalBytes;
     long frame;
     double now;
-    readonly List<TKey> idle = new();
+    readonly List<TKey> idle = new(256);
 
     public LruCache(long budgetBytes, int maxEntries, Func<SKBitmap, TValue> make, Action<TValue> release)
     {
