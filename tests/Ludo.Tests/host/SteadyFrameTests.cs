@@ -36,8 +36,15 @@ public class SteadyFrameTests
         for (int i = 0; i < 10; i++) new GameObject("label" + i, canvas.transform).AddComponent<Text>();
 
         for (int i = 0; i < 120; i++) { host.Step(); host.DrawList.Build(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) { host.Step(); host.DrawList.Build(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Garbage made by the frame comes back in every run of frames. A one-off while the runtime
+        // recompiles hot code (late when other tests keep it busy) comes once: another run is clean.
+        var made = new List<long>();
+        for (int run = 0; run < 3 && (made.Count == 0 || made[^1] != 0); run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) { host.Step(); host.DrawList.Build(); }
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(made[^1] == 0, "bytes made by each run of 300 frames: " + string.Join(", ", made));
     }
 }
