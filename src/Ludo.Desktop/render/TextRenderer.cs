@@ -205,7 +205,8 @@ internal sealed class TextRenderer : IDisposable
         float pad = MathF.Ceiling(2 + px * (key.Outline ? 0.2f : 0.12f));
         int w = Math.Max(1, (int)MathF.Ceiling(layout.Width + pad * 2));
         int h = Math.Max(1, (int)MathF.Ceiling(layout.Height + pad * 2));
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // Coverage alone: the texture keeps two bytes a pixel, not four (texts are white, tinted when drawn).
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);

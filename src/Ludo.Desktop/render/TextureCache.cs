@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -115,7 +116,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     {
         var value = make(bitmap);
         Remove(key);
-        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * 4, lastUsed = frame, seen = now };
+        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * (bitmap.ColorType == SKColorType.Alpha8 ? 2 : 4), lastUsed = frame, seen = now };
         e.node = order.AddLast(key);
         entries[key] = e;
         totalBytes += e.bytes;
@@ -147,13 +148,17 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     public void Dispose() => Clear();
 }
 
-/// <summary>GPU textures (premultiplied alpha) made from Skia bitmaps.</summary>
+/// <summary>
+/// GPU textures (premultiplied alpha) made from Skia bitmaps. A coverage bitmap (Alpha8) becomes a
+/// grey-and-alpha texture of premultiplied white: half the memory of the colour texture it stands for.
+/// </summary>
 internal sealed class TextureCache<TKey> : LruCache<TKey, Texture2D> where TKey : notnull
 {
     public TextureCache(long budgetBytes, int maxEntries) : base(budgetBytes, maxEntries, Upload, Raylib.UnloadTexture) { }
 
     static unsafe Texture2D Upload(SKBitmap bitmap)
     {
+        if (bitmap.ColorType == SKColorType.Alpha8) return UploadCoverage(bitmap);
         var image = new Image
         {
             Data = (void*)bitmap.GetPixels(),
@@ -162,7 +167,33 @@ internal sealed class TextureCache<TKey> : LruCache<TKey, Texture2D> where TKey 
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var tex = Raylib.LoadTextureFromImage(image);
+        return Finish(Raylib.LoadTextureFromImage(image));
+    }
+
+    static unsafe Texture2D UploadCoverage(SKBitmap bitmap)
+    {
+        int w = bitmap.Width, h = bitmap.Height, stride = bitmap.RowBytes;
+        var pairs = (byte*)NativeMemory.Alloc((nuint)((long)w * h * 2));
+        try
+        {
+            var src = (byte*)bitmap.GetPixels();
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = src + (long)y * stride;
+                byte* dst = pairs + (long)y * w * 2;
+                for (int x = 0; x < w; x++) dst[2 * x] = dst[2 * x + 1] = row[x];
+            }
+            var image = new Image { Data = pairs, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return Finish(Raylib.LoadTextureFromImage(image));
+        }
+        finally
+        {
+            NativeMemory.Free(pairs);
+        }
+    }
+
+    static Texture2D Finish(Texture2D tex)
+    {
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
