@@ -87,9 +87,5 @@ public static class StartBench
         return p.ExitCode == 0 ? clock.Elapsed.TotalMilliseconds : -1;
     }
 
-    static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
+    static double Median(List<double> xs) => FrameStats.Percentile(xs.Order().ToList(), 50);
 }

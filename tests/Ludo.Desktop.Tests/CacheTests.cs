@@ -101,4 +101,16 @@ public class CacheTests
         Assert.Equal(3, c.Count);
         Assert.True(c.TryGet(9, out _) && !c.TryGet(6, out _));
     }
+
+    [Fact]
+    public void A_size_settles_after_being_asked_for_frame_after_frame_and_a_gap_starts_the_count_again()
+    {
+        var settling = new SizeSettling<int>(16);
+        for (int f = 0; f < SizeSettling<int>.Frames; f++) Assert.True(settling.Unsettled(7, f));
+        Assert.False(settling.Unsettled(7, SizeSettling<int>.Frames));
+        // Asked for on frames 20 to 24, then not on 25: on 26 the count starts afresh.
+        for (int f = 20; f < 25; f++) Assert.True(settling.Unsettled(8, f));
+        for (int f = 26; f < 26 + SizeSettling<int>.Frames; f++) Assert.True(settling.Unsettled(8, f));
+        Assert.False(settling.Unsettled(8, 26 + SizeSettling<int>.Frames));
+    }
 }

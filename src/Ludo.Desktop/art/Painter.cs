@@ -160,13 +160,12 @@ public static class Painter
     }
 
     /// <summary>Paints into a new premultiplied RGBA bitmap.</summary>
-    public static SKBitmap Rasterise(string name, int width, int height)
-    {
-        return Rasterise(name, width, height, Bands(Math.Max(1, width), Math.Max(1, height)));
-    }
+    public static SKBitmap Rasterise(string name, int width, int height) => Rasterise(name, width, height, Whole(width, height));
 
     internal static SKBitmap Rasterise(string name, int width, int height, int bands) =>
-        Rasterise(name, width, height, new SKRectI(0, 0, Math.Max(1, width), Math.Max(1, height)), bands);
+        Rasterise(name, width, height, Whole(width, height), bands);
+
+    static SKRectI Whole(int width, int height) => new(0, 0, Math.Max(1, width), Math.Max(1, height));
 
     /// <summary>Paints only <paramref name="part"/> of the picture at <paramref name="width"/> x <paramref name="height"/>
     /// (of a picture far larger than the window, the part that the window shows).</summary>

@@ -132,23 +132,12 @@ internal sealed class Renderer : IDisposable
     /// size) is still on its way: the larger one at hand, of the same shape, serves until the size has
     /// held for a few frames, so the sizes passed on the way are not each painted and kept.
     /// </summary>
-    bool Settling(SpriteKey key, SpriteKey larger)
-    {
-        if (larger.Width < key.Width || larger.Height < key.Height || larger.Width > 2 * key.Width
-            || MathF.Abs((float)larger.Width / larger.Height / ((float)key.Width / key.Height) - 1) > 0.05f) return false;
-        if (!wanted.TryGetValue(key, out var since) || since.last < framesDrawn - 1)
-        {
-            if (wanted.Count > 512) wanted.Clear();
-            since = (framesDrawn, framesDrawn);
-        }
-        wanted[key] = (since.first, framesDrawn);
-        if (framesDrawn - since.first < SettleFrames) return true;
-        wanted.Remove(key);
-        return false;
-    }
+    bool Settling(SpriteKey key, SpriteKey larger) =>
+        larger.Width >= key.Width && larger.Height >= key.Height && larger.Width <= 2 * key.Width
+        && MathF.Abs((float)larger.Width / larger.Height / ((float)key.Width / key.Height) - 1) <= 0.05f
+        && settling.Unsettled(key, framesDrawn);
 
-    const int SettleFrames = 10;
-    readonly Dictionary<SpriteKey, (int first, int last)> wanted = new();
+    readonly SizeSettling<SpriteKey> settling = new(512);
 
     /// <summary>
     /// A picture painted on a worker thread. Kept out of the methods that call it: a lambda there
@@ -348,14 +337,15 @@ internal sealed class Renderer : IDisposable
         items = host.DrawList.Build();
         // Pictures the frame lacks (several on the first frame, a screen's worth when one opens) are
         // painted side by side on worker threads, not one after another on this one.
-        gathered = 0;
         gathered = Text.Gathered = 0;
         gathering = Text.Gathering = true;
         Record();
         gathering = Text.Gathering = false;
-        if (gathered + Text.Gathered > 0 && RasterLog != null)
-            RasterLog.Add($"painted side by side: {gathered} pictures, {Text.Gathered} texts; pictures being painted: {string.Join(", ", jobs.Keys.Select(k => $"{k.Name} {k.Width}x{k.Height}"))}");
-        if (gathered + Text.Gathered > 0) Record();
+        if (gathered + Text.Gathered > 0)
+        {
+            RasterLog?.Add($"painted side by side: {gathered} pictures, {Text.Gathered} texts; pictures being painted: {string.Join(", ", jobs.Keys.Select(k => $"{k.Name} {k.Width}x{k.Height}"))}");
+            Record();
+        }
         Text.DropPending();
         Composite(windowWidth, windowHeight);
 

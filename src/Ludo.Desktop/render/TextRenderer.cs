@@ -53,27 +53,16 @@ internal sealed class TextRenderer : IDisposable
 
     readonly record struct Family(string Text, bool Bold, bool Outline, TextShaper.HAlign Align);
     readonly Dictionary<Family, TextKey> lastOf = new();
-    readonly Dictionary<TextKey, (int first, int last)> wanted = new();
+    readonly SizeSettling<TextKey> settling = new(1024);
     int frameNo;
-    const int SettleFrames = 10;
 
     bool StandIn(in TextKey key, out TextImage image)
     {
         image = default;
         if (!StandIns || !lastOf.TryGetValue(new Family(key.Text, key.Bold, key.Outline, key.Align), out var big)
             || big.Pixels <= key.Pixels || big.Pixels > 2 * key.Pixels
-            || !textures.TryGet(big, out var tex) || !sizes.TryGetValue(big, out var s)) return false;
-        if (!wanted.TryGetValue(key, out var since) || since.last < frameNo - 1)
-        {
-            if (wanted.Count > 1024) wanted.Clear();
-            since = (frameNo, frameNo);
-        }
-        if (frameNo - since.first >= SettleFrames)
-        {
-            wanted.Remove(key);
-            return false;
-        }
-        wanted[key] = (since.first, frameNo);
+            || !textures.TryGet(big, out var tex) || !sizes.TryGetValue(big, out var s)
+            || !settling.Unsettled(key, frameNo)) return false;
         float k = (float)key.Pixels / big.Pixels;
         image = new TextImage(tex, s.pad * k, s.w * k, s.h * k, k);
         return true;
@@ -165,18 +154,19 @@ internal sealed class TextRenderer : IDisposable
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
             return new TextImage(tex, s.pad, s.w, s.h);
         if (!pending.ContainsKey(key) && StandIn(key, out var near)) return near;
+        var layoutKey = new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left);
         Painted painted;
         if (pending.Remove(key, out var job)) painted = job.GetAwaiter().GetResult();
         else if (Gathering)
         {
-            layouts.TryGetValue(new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left), out var known);
+            layouts.TryGetValue(layoutKey, out var known);
             pending[key] = PaintLater(fonts, key, known);
             Gathered++;
             return default;
         }
         else painted = Paint(fonts, key, Layout(text, px, bold, wrap));
         var layout = painted.Layout;
-        if (layouts.Count < MaxLayouts) layouts.TryAdd(new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left), layout);
+        if (layouts.Count < MaxLayouts) layouts.TryAdd(layoutKey, layout);
         using (painted.Bitmap) tex = textures.Add(key, painted.Bitmap);
         if (sizes.Count > 4000) sizes.Clear();
         sizes[key] = (painted.Pad, layout.Width, layout.Height);
