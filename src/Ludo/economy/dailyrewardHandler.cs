@@ -122,6 +122,9 @@ public class dailyrewardHandler : Component
         coins_cor = null;
         week_day += 1;
         Store.SetInt(StoreKeys.WeekDay, week_day);
+        // Closed by hand during the burst, the menu is back already and the player may be in a
+        // match by now: bringing the menu back then would cover the board.
+        if (!gameObject.activeSelf) return;
         main_menu?.SetActive(true);
         gameObject.SetActive(false);
     }

@@ -9,6 +9,8 @@ public sealed class SoakResult
 {
     public ulong seed;
     public int steps, matches, finished, left, playAgains, adds, removes, pauses, strayTouches, rolls, captures;
+    /// <summary>The shop, the spin and the daily reward opened; presses whose promised effect was seen.</summary>
+    public int visits, pressesKept;
     public double gameSeconds;
     public string? fault;
     public int faultStep = -1;
@@ -19,10 +21,12 @@ public sealed class SoakResult
 /// <summary>
 /// Drives the whole headless game as a restless player would: menus, matches of every type, roster
 /// edits, pauses, leaving half way, play again with double presses, stray touches, frame lengths
-/// from 1/60 to 1/3 s. Every choice comes from the run's seed, so a run replays exactly. After
-/// every frame it checks the game: no exception, a roll within a minute of game time, no pause
-/// without a panel, four tokens per player accounted for, ranks consistent, and, when the board
-/// stands still, every square laid out as the stacking rules give.
+/// from 1/60 to 1/3 s; on the way it answers what comes up as a player does (the language panel,
+/// the daily reward, the shop and the spin with their dialogs, ad cards). Every choice comes from
+/// the run's seed, so a run replays exactly. After every frame it checks the game: no exception, a
+/// roll within a minute of game time, no pause without a panel, four tokens per player accounted
+/// for, ranks consistent, when the board stands still every square laid out as the stacking rules
+/// give, and every navigation control that took a press doing what it promises (<see cref="PressWatch"/>).
 /// </summary>
 public sealed class SceneSoak
 {
@@ -40,6 +44,7 @@ public sealed class SceneSoak
     readonly GameRandom rng;
     readonly Autopilot pilot;
     readonly MatchObserver watch;
+    readonly PressWatch presses;
     readonly SoakResult result;
     readonly int matchesWanted;
     readonly Queue<string>? trace;
@@ -52,6 +57,9 @@ public sealed class SceneSoak
     readonly GameObject?[] typePanels = new GameObject?[3];
     readonly GameObject?[] seatAdd = new GameObject?[4], seatRemove = new GameObject?[4];
     readonly GameObject? resultsAgain, resultsHome, teamAgain, teamHome;
+    readonly GameObject? languagePanel, languageDone, quitConfirmation, quitNo, daily, dailyClaim, dailyClose, shop, spin;
+    readonly GameObject?[] dock = new GameObject?[3];
+    readonly List<GameObject> languages = new();
 
     float frame = 1f / 60f;
     int frameLeft;
@@ -73,6 +81,7 @@ public sealed class SceneSoak
         rng = new GameRandom(seed ^ 0xD1B54A32D192ED03UL);
         pilot = new Autopilot(r.match, seed ^ 0x9E3779B97F4A7C15UL);
         watch = new MatchObserver(r.match);
+        presses = new PressWatch(r);
         result = new SoakResult { seed = seed };
         matchesWanted = matches;
         if (keepTrace) trace = new Queue<string>();
@@ -102,6 +111,19 @@ public sealed class SceneSoak
             seatAdd[s] = host.Find($"{hud}/AddRemovePanel/Card/Seat{s}/Add");
             seatRemove[s] = host.Find($"{hud}/AddRemovePanel/Card/Seat{s}/Remove");
         }
+        languagePanel = r.languagePanel?.gameObject;
+        languageDone = languagePanel?.transform.Find("Card/Done")?.gameObject;
+        if (languagePanel?.transform.Find("Card/Languages") is { } grid)
+            foreach (var c in grid.Children) languages.Add(c.gameObject);
+        quitConfirmation = r.quitConfirmation;
+        quitNo = quitConfirmation?.transform.Find("Card/No")?.gameObject;
+        daily = r.economy?.dailyPanel;
+        dailyClaim = daily?.transform.Find("Claim")?.gameObject;
+        dailyClose = daily?.transform.Find("Close")?.gameObject;
+        shop = r.economy?.shopPanel;
+        spin = r.economy?.spinPanel;
+        string[] tiles = { "Daily", "Spin", "Shop" };
+        for (int i = 0; i < 3; i++) dock[i] = host.Find("Screens/Menu/Dock/" + tiles[i]);
         resultsAgain = ui.gameOverScreenPanel?.transform.Find("Dialog/PlayAgain")?.gameObject;
         resultsHome = ui.gameOverScreenPanel?.transform.Find("Dialog/Home")?.gameObject;
         teamAgain = ui.teamResult?.transform.Find("Card/PlayAgain")?.gameObject;
@@ -140,6 +162,7 @@ public sealed class SceneSoak
             done.steps = soak.step;
             done.rolls = soak.watch.rolls;
             done.captures = soak.watch.captures;
+            done.pressesKept = soak.presses.kept;
             done.gameSeconds = soak.host.Time.time;
             if (soak.trace != null) done.trace = soak.trace.ToList();
         }
@@ -153,7 +176,7 @@ public sealed class SceneSoak
     {
         while (result.matches < matchesWanted || Live)
         {
-            if (step >= MaxSteps) { Fail($"still going after {MaxSteps} steps"); return; }
+            if (step >= MaxSteps) { Fail($"still going after {MaxSteps} steps; open: {presses.Open()}"); return; }
             action = null;
             Act();
             if (frameLeft-- <= 0) PickFrame();
@@ -191,7 +214,19 @@ public sealed class SceneSoak
     {
         if (go == null || !go.activeInHierarchy) return false;
         action = what;
-        return host.Press(go);
+        bool taken = host.Press(go);
+        if (taken) presses.Pressed(go);
+        // A replay tells a refused press from one that went through, and what stood in its way.
+        else if (trace != null) action = $"{what} (refused: {Refusal(go)})";
+        return taken;
+    }
+
+    string Refusal(GameObject go)
+    {
+        var sel = go.GetComponent<Selectable>();
+        if (sel != null && (!sel.isActiveAndEnabled || !sel.interactable)) return "not enabled";
+        var p = go.transform.position;
+        return host.Input.HitTest(new Vector2(p.X, p.Y)) is Component c ? "covered by " + c.gameObject.Path : "covered";
     }
 
     bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
@@ -207,7 +242,13 @@ public sealed class SceneSoak
             var a = new Vector2(rng.Range(-540f, 540f), rng.Range(-960f, 960f));
             action = $"stray touch at {a.X:0},{a.Y:0}";
             result.strayTouches++;
-            if (Chance(0.7f)) host.PressAt(a);
+            if (Chance(0.7f))
+            {
+                var hit = host.Input.HitTest(a) as Selectable;
+                bool live = hit != null && hit.interactable && presses.Watches(hit.gameObject);
+                host.PressAt(a);
+                if (live) presses.Pressed(hit!.gameObject);
+            }
             else
             {
                 host.Input.PointerDown(a);
@@ -230,9 +271,22 @@ public sealed class SceneSoak
             return;
         }
 
+        if (host.Services.mediation is LocalMediation ads && ads.Covers) { AtAd(ads); return; }
         if (Shown(ui.gameOverScreenPanel) || Shown(ui.teamResult)) { AtResults(); return; }
         if (Shown(ui.gameplayScreen)) { InMatch(); return; }
         OnMenu();
+    }
+
+    // An ad card is watched to its end (a rewarded one pays after its countdown), now and then skipped.
+    void AtAd(LocalMediation ads)
+    {
+        if (ads.Debugger is { activeSelf: true })
+        {
+            if (Chance(0.05f)) Press(ads.debuggerCloseButton?.gameObject, "close the ad debugger");
+            return;
+        }
+        bool over = ads.RewardSecondsLeft <= 0;
+        if (Chance(over ? 0.05f : 0.002f)) Press(ads.closeButton?.gameObject, over ? "close the ad" : "skip the ad");
     }
 
     void AtResults()
@@ -289,11 +343,6 @@ public sealed class SceneSoak
             }
             return;
         }
-        if (host.Services.mediation is LocalMediation { Card: { activeInHierarchy: true } })
-        {
-            // An ad plays out on its own; the player waits for it.
-            return;
-        }
         float roll = rng.Range(0f, 1f);
         // The roster button shows only while a die waits for its touch, which the autopilot gives at once.
         if (Shown(players) && Chance(0.04f) && Press(players, "open the roster")) return;
@@ -306,6 +355,28 @@ public sealed class SceneSoak
     void OnMenu()
     {
         if (!Chance(0.25f)) return;
+        // What lies over the menu, topmost first.
+        if (Shown(languagePanel))
+        {
+            if (languages.Count > 0 && Chance(0.3f)) Press(languages[rng.Range(0, languages.Count)], "a language");
+            else Press(languageDone, "language done");
+            return;
+        }
+        if (Shown(quitConfirmation))
+        {
+            Press(quitNo, "stay in the game");
+            return;
+        }
+        if (Shown(daily))
+        {
+            Press(Chance(0.5f) ? dailyClaim : dailyClose, "daily reward");
+            return;
+        }
+        if (Shown(shop) || Shown(spin))
+        {
+            InEconomy(Shown(shop) ? shop! : spin!);
+            return;
+        }
         if (Shown(r.menuSettings))
         {
             Press(menuSettingsClose, "close menu settings");
@@ -330,12 +401,43 @@ public sealed class SceneSoak
             }
             return;
         }
-        switch (rng.Range(0, 8))
+        switch (rng.Range(0, 9))
         {
             case 0: Press(modeMarks[rng.Range(0, 3)], "rule set"); break;
             case 1: if (Chance(0.2f)) Press(menuSettings, "menu settings"); break;
+            case 2:
+                if (Chance(0.2f))
+                {
+                    int tile = rng.Range(0, 3);
+                    Press(dock[tile], "dock " + dock[tile]?.name);
+                }
+                break;
             default: Press(typeCards[rng.Range(0, 3)], "game type"); break;
         }
+    }
+
+    // The shop or the spin: a dialog inside it is answered first; a notice closes by itself.
+    void InEconomy(GameObject panel)
+    {
+        GameObject? dialog = null;
+        foreach (var c in panel.transform.Children)
+            if (c.gameObject.activeSelf && c.gameObject.name is not ("Shade" or "Card")) dialog = c.gameObject;
+        if (dialog != null)
+        {
+            var card = dialog.transform.Find("Card");
+            var no = card?.Find("No")?.gameObject;
+            if (no == null) return;
+            if (Chance(0.7f)) { Press(no, "no to " + dialog.name); return; }
+            foreach (var b in card!.Children)
+                if (b.gameObject.name != "No" && b.gameObject.GetComponent<Button>() != null) { Press(b.gameObject, b.gameObject.name + " in " + dialog.name); return; }
+            return;
+        }
+        var body = panel.transform.Find("Card")!;
+        if (Chance(0.3f)) { Press(body.Find("Close")?.gameObject, "close " + panel.name); return; }
+        if (panel == spin) { Press(body.Find("SpinButton")?.gameObject, "spin"); return; }
+        if (Chance(0.3f)) { Press(body.Find(Chance(0.5f) ? "Tabs/BoardsTab" : "Tabs/DiceTab")?.gameObject, "shop tab"); return; }
+        var grid = body.Find(Shown(body.Find("Boards")?.gameObject) ? "Boards/Grid" : "Dice/Grid");
+        if (grid != null && grid.childCount > 0) Press(grid.GetChild(rng.Range(0, grid.childCount)).gameObject, "shop item");
     }
 
     void Fail(string what)
@@ -347,6 +449,11 @@ public sealed class SceneSoak
 
     void Check()
     {
+        presses.AfterFrame();
+        if (presses.fault != null) { Fail(presses.fault); return; }
+        int open = (Shown(daily) ? 1 : 0) | (Shown(shop) ? 2 : 0) | (Shown(spin) ? 4 : 0);
+        if ((open & ~economyOpen) != 0) result.visits++;
+        economyOpen = open;
         if (host.Time.timeScale == 0 && !AnyShown(pausing)) Fail("the game is paused with no panel open");
 
         bool live = Live;
@@ -399,7 +506,7 @@ public sealed class SceneSoak
         else restSince = -1;
     }
 
-    int lastRolls, players0;
+    int lastRolls, players0, economyOpen;
 
     static bool AnyShown(List<GameObject> panels)
     {

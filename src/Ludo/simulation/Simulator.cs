@@ -210,8 +210,8 @@ public static class Simulator
             "{0} runs: {1} matches started ({2} played to the end, {3} left half way, {4} play-agains), {5} rolls, {6} captures",
             runs, sum.matches, sum.finished, sum.left, sum.playAgains, sum.rolls, sum.captures));
         output.WriteLine(string.Format(inv,
-            "exercised: {0} adds, {1} removes, {2} pauses, {3} stray touches, {4} frames, {5:F0} h of game time",
-            sum.adds, sum.removes, sum.pauses, sum.strayTouches, sum.steps, sum.gameSeconds / 3600));
+            "exercised: {0} adds, {1} removes, {2} pauses, {3} stray touches, {4} shop/spin/daily visits, {5} presses seen to do what they promise, {6} frames, {7:F0} h of game time",
+            sum.adds, sum.removes, sum.pauses, sum.strayTouches, sum.visits, sum.pressesKept, sum.steps, sum.gameSeconds / 3600));
         PrintFailures(output, failures, failed);
         output.WriteLine(string.Format(inv, "{0} runs, {1} failed, {2:F1} s ({3:F1} matches/s)", runs, failed, clock.Elapsed.TotalSeconds,
             sum.matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9)));
@@ -229,6 +229,8 @@ public static class Simulator
         into.removes += r.removes;
         into.pauses += r.pauses;
         into.strayTouches += r.strayTouches;
+        into.visits += r.visits;
+        into.pressesKept += r.pressesKept;
         into.rolls += r.rolls;
         into.captures += r.captures;
         into.gameSeconds += r.gameSeconds;
