@@ -39,8 +39,10 @@ public partial class AdManager : Component
     /// <summary>The current host's instance, set when the component is created.</summary>
     public static AdManager? Instance => Here.instance;
 
-    /// <summary>The banner has been shown and not hidden since.</summary>
+    /// <summary>The banner has been asked to show and not hidden since; it is on screen once it has filled.</summary>
     public bool isBannerShowing;
+    // A banner filled since the service started, and whether its showing has been reported since it was asked for.
+    bool bannerFilled, bannerReported;
     /// <summary>Consecutive load failures of the regular interstitial.</summary>
     public int interstitialRetryAttempt;
     /// <summary>Load failures counted for the play-button interstitial; never reset.</summary>
@@ -203,10 +205,12 @@ public partial class AdManager : Component
 
     public void ShowBannerAd()
     {
-        if (isBannerShowing || Mediation == null) return;
+        // With ads removed no banner unit exists: nothing to show, nothing to report.
+        if (isBannerShowing || Mediation == null || Store.GetInt(StoreKeys.RemoveAds) != 0) return;
         Mediation.ShowBanner(BannerAdUnitId);
         isBannerShowing = true;
-        LogAttributionEvent(AdEvents.BannerAd, AdEvents.BannerAd, AdEvents.BannerShown);
+        bannerReported = false;
+        ReportBannerShown();
     }
 
     // Kept for the design; nothing in the game calls it yet.
@@ -217,7 +221,21 @@ public partial class AdManager : Component
         isBannerShowing = false;
     }
 
-    void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => ShowBannerAd();
+    void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        bannerFilled = true;
+        ShowBannerAd();
+        ReportBannerShown();
+    }
+
+    // Asked for and filled is on screen: reported then, once per showing, and never for a banner
+    // that is asked for but has nothing to show (none filled yet, or ads removed).
+    void ReportBannerShown()
+    {
+        if (!isBannerShowing || !bannerFilled || bannerReported) return;
+        bannerReported = true;
+        LogAttributionEvent(AdEvents.BannerAd, AdEvents.BannerAd, AdEvents.BannerShown);
+    }
 
     void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo) => ReportRevenue(adUnitId, adInfo);
 
