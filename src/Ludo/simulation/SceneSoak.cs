@@ -416,19 +416,19 @@ public sealed class SceneSoak
         }
     }
 
-    // The shop or the spin: a dialog inside it is answered first; a notice closes by itself.
+    // The shop or the spin: a dialog inside it (the topmost) is answered first; a notice closes by itself.
     void InEconomy(GameObject panel)
     {
-        GameObject? dialog = null;
+        Transform? card = null;
         foreach (var c in panel.transform.Children)
-            if (c.gameObject.activeSelf && c.gameObject.name is not ("Shade" or "Card")) dialog = c.gameObject;
-        if (dialog != null)
+            if (c.gameObject.activeSelf && c.gameObject.name is not ("Shade" or "Card") && c.Find("Card") is { } k) card = k;
+        if (card != null)
         {
-            var card = dialog.transform.Find("Card");
-            var no = card?.Find("No")?.gameObject;
+            var dialog = card.parent!.gameObject;
+            var no = card.Find("No")?.gameObject;
             if (no == null) return;
             if (Chance(0.7f)) { Press(no, "no to " + dialog.name); return; }
-            foreach (var b in card!.Children)
+            foreach (var b in card.Children)
                 if (b.gameObject.name != "No" && b.gameObject.GetComponent<Button>() != null) { Press(b.gameObject, b.gameObject.name + " in " + dialog.name); return; }
             return;
         }
