@@ -55,6 +55,8 @@ public class MatchSave : Component
         MatchSnapshot? s = null;
         string? problem = file.problem;
         if (problem == null) s = MatchSnapshot.Parse(file.text!, out problem);
+        // Whole but impossible (written by hand or by something else): not a match to play on.
+        if (s != null && MatchCheck.Problem(s) is { } impossible) (s, problem) = (null, impossible);
         if (s != null)
         {
             Saved = s;

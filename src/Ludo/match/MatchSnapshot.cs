@@ -88,7 +88,8 @@ public sealed class MatchSnapshot
         if (seats![0].seat != 0) return "the user's seat is missing";
         if (turn < 0 || turn >= count || rolling < 0 || rolling >= count || pickFor < 0 || pickFor >= count || pickDie < 0 || pickDie >= count)
             return "turn out of range";
-        if (loser < 0 || loser >= count || sixes is < 0 or > 3 || lastRoll is < 0 or > 6) return "turn out of range";
+        // The loser is the last match's until this one ends (and is worked out again then): any seat's index.
+        if (loser is < 0 or > 3 || sixes is < 0 or > 3 || lastRoll is < 0 or > 6) return "turn out of range";
         if (winners == null || winners.Length >= count || winners.Distinct().Count() != winners.Length
             || winners.Any(w => !seats.Any(s => s.seat == w))) return "bad winners";
         if (awards == null || awards.Length > 2 || awards.Any(a => a == null || a.rank is < 0 or > 3 || a.coins is < 0 or > 1000)) return "bad awards";

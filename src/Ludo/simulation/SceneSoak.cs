@@ -11,6 +11,8 @@ public sealed class SoakResult
     public int steps, matches, finished, left, playAgains, adds, removes, pauses, strayTouches, rolls, captures;
     /// <summary>The shop, the spin and the daily reward opened; presses whose promised effect was seen.</summary>
     public int visits, pressesKept;
+    /// <summary>With a data folder: saves the game wrote, and how many of them were read back and checked (the last of each frame).</summary>
+    public int saves, savesChecked;
     public double gameSeconds;
     public string? fault;
     public int faultStep = -1;
@@ -69,9 +71,14 @@ public sealed class SceneSoak
     float restSince = -1;
     string? action;
 
-    SceneSoak(ulong seed, int matches, bool keepTrace)
+    SceneSoak(ulong seed, int matches, bool keepTrace, string? dataDir)
     {
         host = new HeadlessHost(seed);
+        if (dataDir != null)
+        {
+            host.Store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName));
+            saveFile = Path.Combine(dataDir, MatchSave.FileName);
+        }
         host.Sounds.limit = 64;
         host.Recorded.limit = 256;
         r = GameScene.Build(host);
@@ -141,13 +148,17 @@ public sealed class SceneSoak
         }
     }
 
-    /// <summary>Plays one seeded run of <paramref name="matches"/> matches; with a trace, the last actions before a fault are kept.</summary>
-    public static SoakResult Run(ulong seed, int matches = 4, bool keepTrace = false)
+    /// <summary>
+    /// Plays one seeded run of <paramref name="matches"/> matches; with a trace, the last actions before a fault are kept.
+    /// With <paramref name="dataDir"/> the store and the match are saved there as files, and every match
+    /// saved must be one the game would continue.
+    /// </summary>
+    public static SoakResult Run(ulong seed, int matches = 4, bool keepTrace = false, string? dataDir = null)
     {
         SceneSoak? soak = null;
         try
         {
-            soak = new SceneSoak(seed, matches, keepTrace);
+            soak = new SceneSoak(seed, matches, keepTrace, dataDir);
             soak.Play();
         }
         catch (Exception e)
@@ -164,6 +175,7 @@ public sealed class SceneSoak
             done.captures = soak.watch.captures;
             done.pressesKept = soak.presses.kept;
             done.gameSeconds = soak.host.Time.time;
+            done.saves = soak.r.matchSave?.saves ?? 0;
             if (soak.trace != null) done.trace = soak.trace.ToList();
         }
         return done;
@@ -455,6 +467,7 @@ public sealed class SceneSoak
         if ((open & ~economyOpen) != 0) result.visits++;
         economyOpen = open;
         if (host.Time.timeScale == 0 && !AnyShown(pausing)) Fail("the game is paused with no panel open");
+        CheckSave();
 
         bool live = Live;
         if (live && !wasLive)
@@ -507,6 +520,23 @@ public sealed class SceneSoak
     }
 
     int lastRolls, players0, economyOpen;
+
+    readonly string? saveFile;
+    int savesSeen, awardsSeen;
+
+    // A save (or an award noted in it) since the last frame: read back as a new launch would read it.
+    void CheckSave()
+    {
+        if (saveFile == null || r.matchSave is not { } save) return;
+        int awards = save.Saved?.awards.Length ?? 0;
+        if (save.saves == savesSeen && awards == awardsSeen) return;
+        (savesSeen, awardsSeen) = (save.saves, awards);
+        if (!File.Exists(saveFile)) return;
+        var s = MatchSnapshot.Parse(File.ReadAllText(saveFile), out var problem);
+        if (s != null) problem = MatchCheck.Problem(s);
+        if (problem != null) Fail($"the game saved a match it would not continue: {problem}");
+        else result.savesChecked++;
+    }
 
     static bool AnyShown(List<GameObject> panels)
     {

@@ -235,6 +235,19 @@ public sealed class MatchResumeTests : IDisposable
         Assert.All(s.seats, seat => Assert.All(seat.tokens, i => Assert.Equal(Track.Yard, i)));
     }
 
+    [Fact]
+    public void A_two_player_match_after_a_four_player_one_is_saved()
+    {
+        var dir = Dir("after-four");
+        var g = new Game(dir, 5);
+        // As a four-player match leaves the rules when its last player is the fourth.
+        g.f.r.logic!.loser_index = 3;
+        Start(g, GameType.Local, GameMode.Classic, 2, PlayerColor.Blue, false);
+        for (int i = 0; i < 50; i++) g.Tick();
+        Assert.True(File.Exists(MatchFile(dir)), "the match was never saved");
+        Assert.True(g.save.saves > 0);
+    }
+
     public static IEnumerable<object[]> BadFiles()
     {
         yield return new object[] { "garbage", "{ not json" };
@@ -245,10 +258,19 @@ public sealed class MatchResumeTests : IDisposable
         yield return new object[] { "a turn of nobody", Whole().Replace("\"turn\": 0", "\"turn\": 5", StringComparison.Ordinal) };
         yield return new object[] { "an unknown field", Whole().Replace("\"kind\"", "\"cheat\": 1, \"kind\"", StringComparison.Ordinal) };
         yield return new object[] { "a folder", null! };
+        // Whole and in range, but no play leads there.
+        yield return new object[] { "every token home and no rank", Whole(s => s.seats[1].tokens = new[] { 56, 56, 56, 56 }) };
+        yield return new object[] { "a pick for the player whose turn it is not", Whole(s =>
+        {
+            s.phase = MatchSnapshot.Pick;
+            s.pickFor = 1;
+            s.seats[0].pending = new[] { 6 };
+            s.sixes = 1;
+        }) };
     }
 
     // A two-player match at its first roll, as the game writes it.
-    static string Whole()
+    static string Whole(Action<MatchSnapshot>? edit = null)
     {
         var s = new MatchSnapshot
         {
@@ -261,6 +283,7 @@ public sealed class MatchResumeTests : IDisposable
             },
             seed = 4, random = new uint[] { 1, 2, 3, 4 },
         };
+        edit?.Invoke(s);
         return System.Text.Encoding.UTF8.GetString(s.ToJson());
     }
 
