@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Ludo.Host;
@@ -6,23 +7,36 @@ namespace Ludo.Host;
 /// Whole-file writes that a crash cannot tear: a temporary file beside the target, flushed to disk,
 /// renamed over the old one, and the directory synced so the rename survives a power cut. Readers
 /// see the old contents or the new, never a mix. Also moves a damaged file aside under a dated name.
+/// A symbolic link in the file's place is replaced by a plain file, not written through, and said once.
 /// </summary>
 public static class AtomicFile
 {
+    static readonly ConcurrentDictionary<string, bool> linksTold = new();
+
     /// <summary>Writes the file through <paramref name="write"/>; IO and permission errors reach the caller, the temporary file removed.</summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write) => Write(path, write, Console.Error);
+
+    /// <summary>As <see cref="Write(string, Action{Stream})"/>, the word about a replaced link going to <paramref name="warnings"/>.</summary>
+    internal static void Write(string path, Action<Stream> write, TextWriter warnings)
     {
         var tmp = path + ".tmp";
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // A left-over temporary file goes first: were it a link, opening it would write through to
+            // wherever it points, and the rename would then put that link in the file's place.
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 write(fs);
                 fs.Flush(true);
             }
+            var link = LinkTarget(path);
             File.Move(tmp, path, true);
+            if (link != null && linksTold.TryAdd(Path.GetFullPath(path), true))
+                warnings.WriteLine($"warning: {SmallTextFile.Printable(path, 200)} was a symbolic link to {SmallTextFile.Printable(link, 200)}; "
+                    + "it is now a plain file holding the game's data, and the file the link pointed to is left as it was");
             SyncDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,6 +57,18 @@ public static class AtomicFile
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
             return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static string? LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
