@@ -24,6 +24,7 @@ internal sealed class App : IWindowDriver
     public const float ScriptFrame = 1f / 60f;
 
     readonly Options opts;
+    readonly string dataDir;
     readonly GameHost host;
     Renderer renderer = null!;
     RaylibAudio? audio;
@@ -31,12 +32,16 @@ internal sealed class App : IWindowDriver
     ScriptRunner? script;
     string? screenshotRequest;
     bool quit;
+    /// <summary>Set from other threads: a stop signal, a later start asking for the window.</summary>
+    volatile bool stopRequested, focusRequested;
     readonly FrameStats stats = new();
     readonly Notices notices = new();
 
-    public App(Options opts)
+    /// <param name="dataDir">The data folder, locked by the caller for this run.</param>
+    public App(Options opts, string dataDir)
     {
         this.opts = opts;
+        this.dataDir = dataDir;
         ulong seed = opts.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Stopwatch.GetTimestamp();
         host = new GameHost(seed);
         if (opts.Date != null) host.Date = opts.Date;
@@ -44,21 +49,40 @@ internal sealed class App : IWindowDriver
 
     bool FixedClock => opts.Script != null || opts.Screenshot != null;
 
-    public int Run(List<Step>? steps)
+    /// <param name="drawing">The display check under way (<see cref="DisplayCheck.Problem()"/>).</param>
+    public int Run(List<Step>? steps, Task<string?> drawing)
     {
+        // A display check that has already said no (no display at all is known at once) spares the start its files.
+        if (drawing.IsCompletedSuccessfully && drawing.Result is { } noDisplay)
+        {
+            StartProblem.Report(noDisplay);
+            return StartProblem.CannotDraw;
+        }
         // Opening the window is most of a start. Meanwhile worker threads load the fonts and the
         // drawing library and build the game, so the first frame waits only for its own painting.
         var building = Task.Run(BuildGame);
         _ = Task.Run(() => WarmPainting(building));
+        // The window library crashes without a word where it cannot draw: the check begun at the
+        // start (see Program) has to say yes before it runs.
+        var cannotDraw = drawing.GetAwaiter().GetResult();
+        if (cannotDraw != null)
+        {
+            StartProblem.Report(cannotDraw);
+            Settle(building);
+            this.audio?.Dispose();
+            return StartProblem.CannotDraw;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, "Ludo");
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("error: the window could not be opened (is there a display?)");
+            // Where the check before could not ask (Windows), a refused window comes back here.
+            StartProblem.Report("the window could not be opened: no display, or no OpenGL 3.3; update the graphics driver");
             Settle(building);
-            return 1;
+            return StartProblem.CannotDraw;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -87,9 +111,15 @@ internal sealed class App : IWindowDriver
         int frames = 0;
         try
         {
-            while (!quit && !appControl.QuitRequested)
+            while (!quit && !appControl.QuitRequested && !stopRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
+                if (focusRequested)
+                {
+                    focusRequested = false;
+                    if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+                    Raylib.SetWindowFocused();
+                }
                 long t0 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -153,7 +183,7 @@ internal sealed class App : IWindowDriver
     /// <summary>Everything a start does that needs no window: the save, the fonts, the sound, the services and the game.</summary>
     void BuildGame()
     {
-        var store = new KeyValueStore(Path.Combine(KeyValueStore.DataDirectory(Identity, opts.DataDir), KeyValueStore.FileName));
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName));
         host.Store = store;
         if (store.Notice != null)
         {
@@ -428,4 +458,10 @@ internal sealed class App : IWindowDriver
     }
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public void Quit() => quit = true;
+
+    /// <summary>Ends the run at the next frame, as closing the window does; safe from any thread.</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Brings the window forward (restored, focused) at the next frame; safe from any thread.</summary>
+    public void BringForward() => focusRequested = true;
 }

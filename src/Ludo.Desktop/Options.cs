@@ -109,6 +109,9 @@ public sealed class Options
             string Value()
             {
                 if (i + 1 >= args.Count) throw new OptionsException($"{a} needs a value");
+                // "--data-dir --frames 1" forgot the folder; taking the next option as it would make a folder of that name.
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value, not the option {Shown(args[i + 1])}");
                 return args[++i];
             }
             switch (a)

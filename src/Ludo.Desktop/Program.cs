@@ -1,7 +1,9 @@
 using Ludo.Desktop;
+using Ludo.Desktop.Platform;
 using Ludo.Desktop.Script;
+using Ludo.Host;
 
-if (OperatingSystem.IsWindows()) Ludo.Desktop.Platform.WindowsConsole.AttachToParent();
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
 
 Options opts;
 try
@@ -58,13 +60,69 @@ if (opts.Script != null)
     }
 }
 
+// No display named at all is known at once: said before anything else is done.
+if (DisplayCheck.QuickProblem() is { } noDisplay)
+{
+    StartProblem.Report(noDisplay);
+    return StartProblem.CannotDraw;
+}
+
+// The window library, loaded first: one missing is said before the saves are opened, and the
+// system's loader is free for the display check's driver next.
 try
 {
-    return new App(opts).Run(steps);
+    System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
 }
-catch (FileNotFoundException e)
+catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
 {
-    // A damaged installation: say what is missing instead of a stack trace.
-    Console.Error.WriteLine($"error: {e.Message}");
-    return 1;
+    StartProblem.Report(StartProblem.MissingLibrary(e));
+    return StartProblem.CannotDraw;
+}
+
+// Whether this machine can draw takes tens of milliseconds (the GL driver starts): asked on a
+// worker thread while the rest of the start goes on, and awaited just before the window opens.
+var drawing = Task.Run(DisplayCheck.Problem);
+
+// One game per data folder, taken before any of its files is read.
+var dataDir = KeyValueStore.DataDirectory(App.Identity, opts.DataDir);
+var (outcome, folderLock, lockProblem) = DataFolderLock.Take(dataDir);
+if (outcome == DataFolderLock.Outcome.Busy)
+{
+    bool shown = DataFolderLock.Poke(dataDir);
+    StartProblem.Report($"the game is already running on this data folder ({SmallTextFile.Printable(dataDir)})"
+        + (shown ? "; its window has been brought forward" : "; close it first, or start with another --data-dir"));
+    return Ending(StartProblem.AlreadyRunning);
+}
+if (lockProblem != null) Console.Error.WriteLine($"warning: the data folder is not locked against a second game ({SmallTextFile.Printable(lockProblem)})");
+
+using (folderLock)
+{
+    try
+    {
+        var app = new App(opts, dataDir);
+        folderLock?.ListenForFocus(app.BringForward);
+        using var signals = StopSignals.Install(app.RequestStop);
+        return app.Run(steps, drawing);
+    }
+    catch (Exception e) when (StartProblem.LoadFailure(e) is { } load)
+    {
+        // A library of the window, drawing or text that will not load: which one, and what to do.
+        StartProblem.Report(StartProblem.MissingLibrary(load));
+        return Ending(StartProblem.CannotDraw);
+    }
+    catch (FileNotFoundException e)
+    {
+        // A damaged installation: say what is missing instead of a stack trace.
+        Console.Error.WriteLine($"error: {e.Message}");
+        return Ending(1);
+    }
+}
+
+// A process that ends while the GL driver is still starting on the check's thread can crash in
+// the driver's exit code: an early end lets the check finish first (a fraction of a second at most).
+int Ending(int code)
+{
+    try { drawing.Wait(TimeSpan.FromSeconds(5)); }
+    catch (AggregateException) { }
+    return code;
 }

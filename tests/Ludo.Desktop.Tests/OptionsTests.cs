@@ -166,7 +166,7 @@ public class ScriptParserTests
     }
 
     [Theory]
-    [InlineData("/dev/zero", "larger than 1 MB")]          // reads for ever
+    [InlineData("/dev/zero", "not an ordinary file")]      // would read for ever
     [InlineData("huge", "larger than 1 MB")]
     [InlineData("/nonexistent/script.txt", "no such script")]
     [InlineData("/tmp", "a folder")]

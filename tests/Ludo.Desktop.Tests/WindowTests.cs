@@ -425,7 +425,7 @@ public sealed class WindowTests
         Assert.Contains("line 2", r.Stderr);
         r = win.Run("--script", "/dev/zero");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("larger than 1 MB", r.Stderr);
+        Assert.Contains("not an ordinary file", r.Stderr);
     }
 
     [Fact]

@@ -44,9 +44,12 @@ public static class ScriptParser
     /// <summary>A script is a few hundred lines; these keep a wrong file (a device, a log) from filling memory.</summary>
     public const int MaxBytes = 1 << 20, MaxLineLength = 4096;
 
-    /// <summary>Reads and parses a script file; pipes work, read no further than <see cref="MaxBytes"/>.</summary>
+    /// <summary>Reads and parses a script file, no further than <see cref="MaxBytes"/>.</summary>
     public static List<Step> Load(string path)
     {
+        // A pipe would wait for ever for a writer and a device never ends: only an ordinary file is read.
+        if (!Directory.Exists(path) && File.Exists(path) && Ludo.Desktop.Platform.FileKind.IsRegular(path) == false)
+            throw new ScriptException("the script is not an ordinary file (a pipe, a socket or a device)");
         var file = SmallTextFile.Read(path, MaxBytes, ordinaryOnly: false);
         if (!file.exists) throw new ScriptException("no such script file");
         if (file.problem != null) throw new ScriptException($"the script {file.problem}");
