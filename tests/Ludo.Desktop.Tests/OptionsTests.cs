@@ -67,6 +67,9 @@ public class OptionsTests
     [InlineData("--lang")]
     [InlineData("--lang", "klingon")]
     [InlineData("--lang", "5")]
+    [InlineData("--data-dir", "--frames", "1")]  // would make a folder called --frames
+    [InlineData("--script", "--autoplay")]
+    [InlineData("--seed", "--speed", "2")]
     public void Bad_options_are_refused(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

@@ -109,6 +109,18 @@ public sealed class XTestInput : IDisposable
         Sync();
     }
 
+    /// <summary>The window that has the keyboard focus (the root window when no program's has it).</summary>
+    public uint FocusedWindow() => BinaryPrimitives.ReadUInt32LittleEndian(Request(43, 0, Array.Empty<byte>()).AsSpan(8));
+
+    /// <summary>Takes the keyboard focus away from every program's window, to the root window.</summary>
+    public void FocusRoot()
+    {
+        // SetInputFocus has no reply: sent as it is, then a round trip.
+        var req = Cat(new byte[] { 42, 2 /* revert to parent */ }, U16(3), U32(root), U32(0 /* now */));
+        stream.Write(req);
+        Sync();
+    }
+
     // ---------------------------------------------------------------- the protocol
 
     static (Socket, int) Connect(string display)

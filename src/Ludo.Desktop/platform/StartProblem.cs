@@ -24,6 +24,8 @@ internal static partial class StartProblem
     {
         Console.Error.WriteLine("error: " + message);
         if (Environment.GetEnvironmentVariable(NoDialogVariable) == "1") return;
+        // A dialog reads as a sentence.
+        if (message.Length > 0) message = char.ToUpperInvariant(message[0]) + message[1..];
         try
         {
             if (OperatingSystem.IsWindows())
