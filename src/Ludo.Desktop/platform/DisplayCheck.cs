@@ -5,8 +5,10 @@ namespace Ludo.Desktop.Platform;
 /// <summary>
 /// Asks the system, before the window opens, whether a window can be drawn at all: the window
 /// library crashes the process (a segmentation fault, no word) when it finds no display or no
-/// OpenGL 3.3. On X11 this opens the display and asks GLX for a 3.3 core context, as the window
-/// library will, through the system's own libraries, and frees it all again (a few milliseconds).
+/// OpenGL 3.3. On X11 this opens the display and asks GLX, through the system's own libraries, for
+/// a double-buffered window configuration and a 3.3 core profile, as the window library will: Mesa
+/// drivers are asked for their core version, others for a 3.3 core context that is freed at once.
+/// Most of the cost is the GL driver's own start, which the window library then finds done.
 /// Elsewhere there is nothing to ask here: Windows reports a failed window, macOS always has 3.3.
 /// </summary>
 internal static unsafe class DisplayCheck
