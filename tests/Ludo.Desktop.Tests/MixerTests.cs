@@ -87,6 +87,41 @@ public class MixerTests
         else Assert.True(MathF.Abs(y) < 1 && MathF.Abs(y) > Mixer.Knee && MathF.Sign(y) == MathF.Sign(x));
     }
 
+    [Fact]
+    public void Quitting_fades_the_whole_mix_out_in_about_50_ms_and_nothing_sounds_after()
+    {
+        var m = new Mixer(Synth.Rate, master: 1.5f);
+        var music = new object();
+        m.Play(music, Sine(1, 440, 0.4f), 1, 1, loop: true);
+        var before = Render(m, Fade * 2);
+        // The master reaches the mix: the sine at 1.5 times its level once faded in.
+        Assert.Equal(0.6f, before.Skip(Fade).Max(MathF.Abs), 2);
+        m.FadeOut();
+        Assert.False(m.FadedOut);
+        int fade = (int)(Mixer.QuitFadeSeconds * Synth.Rate);
+        var after = Render(m, fade * 2);
+        Assert.True(after.Take(fade / 4).Max(MathF.Abs) > 0.3f, "the mix stopped dead");
+        Assert.All(after.Skip(fade + 1), v => Assert.Equal(0f, v));
+        Assert.True(m.FadedOut);
+        Assert.Equal(0, ClipMeter.Measure("quit", before.Concat(after).ToArray()).clicks);
+        // A sound asked for while quitting is not heard.
+        m.Play(new object(), Sine(0.1f), 1, 1, loop: false);
+        Assert.All(Render(m, 441), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void A_match_over_the_music_plays_near_a_desktop_game_s_loudness_with_its_peaks_held()
+    {
+        var f = MixRender.MeasureMatch();
+        // On two speakers and as one signal alike, within what desktop games sit at.
+        Assert.InRange(f.integratedLufs, -23, -18);
+        Assert.InRange(f.integratedLufs - MixFigures.Stereo, -23, -18);
+        Assert.True(f.peakDb < -1, $"peak {f.peakDb:0.0} dBFS");
+        Assert.True(f.limitedPercent < 0.5f, $"the limiter works {f.limitedPercent:0.00} % of the time");
+        // The effects are heard over the music, not lost in it.
+        Assert.True(f.integratedLufs > f.musicLufs + 1);
+    }
+
     /// <summary>The game's effects switch on a host whose sound goes through the mixer.</summary>
     static (HeadlessHost host, AudioFX fx, MixerAudio audio) Effects()
     {
@@ -118,7 +153,7 @@ public class MixerTests
         Assert.True(after[0] != 0, "the effect stopped dead");
         Assert.All(after.Skip(Ramp + 1), v => Assert.Equal(0f, v));
         // The level runs down smoothly: no sample jumps further than the effect's own steepest step.
-        float own = ClipMeter.Measure("GameOver", Synth.Make("GameOver")).maxStep;
+        float own = ClipMeter.Measure("GameOver", Synth.Make("GameOver")).maxStep * audio.Mixer.Master;
         var joined = before.Concat(after).ToArray();
         for (int i = 1; i < joined.Length; i++) Assert.True(MathF.Abs(joined[i] - joined[i - 1]) <= own + 1e-4f, $"a step at {i}");
 

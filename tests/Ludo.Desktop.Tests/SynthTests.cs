@@ -24,23 +24,64 @@ public class SynthTests
         Assert.Equal(0f, x[0]);
         Assert.Equal(0f, x[^1]);
         var f = figures[name];
-        Assert.True(f.endDb <= -40, $"{name} is still at {f.endDb:0.0} dB below its peak when its final fade cuts it");
+        // A ringing effect dies away to 60 dB down; a tick is too short for its last fade to be heard.
+        float rungOut = Synth.IsTick(name) ? -40 : -60;
+        Assert.True(f.endDb <= rungOut, $"{name} is still at {f.endDb:0.0} dB below its peak when its final fade cuts it");
     }
 
-    [Fact]
-    public void Effects_are_balanced_by_loudness_with_the_ticks_kept_quieter()
+    [Theory]
+    [InlineData("A-weighted 100 ms")]
+    [InlineData("K-weighted 400 ms")]
+    public void Effects_are_balanced_by_loudness_with_the_ticks_kept_quieter(string meter)
     {
-        var main = figures.Values.Where(f => !Synth.IsTick(f.name)).Select(f => f.loudnessDb).Order().ToArray();
+        float Of(ClipFigures f) => meter.StartsWith('A') ? f.loudnessDb : f.momentaryLufs;
+        var main = figures.Values.Where(f => !Synth.IsTick(f.name)).Select(Of).Order().ToArray();
         float median = main[main.Length / 2];
+        // Within 6 dB of each other, not only of the median: the quietest is not lost beside the loudest.
+        Assert.True(main[^1] - main[0] <= 6, $"the effects spread {main[^1] - main[0]:0.0} dB on the {meter} meter");
         foreach (var f in figures.Values)
         {
             if (Synth.IsTick(f.name))
-                Assert.InRange(f.loudnessDb, median - 15, median - 3);
+                Assert.InRange(Of(f), median - 15, median - 3);
             else
-                Assert.True(MathF.Abs(f.loudnessDb - median) <= 6, $"{f.name} is heard at {f.loudnessDb:0.0} dB, the median effect at {median:0.0} dB");
+                Assert.True(MathF.Abs(Of(f) - median) <= 6, $"{f.name} is heard at {Of(f):0.0} dB, the median effect at {median:0.0} dB");
         }
-        // The win is not quieter than the chime heard at every safe square.
-        Assert.True(figures["GameOver"].loudnessDb > figures["SafePoint"].loudnessDb);
+        // The win is not quieter than the chime heard at every safe square, nor than the cue for a loss.
+        Assert.True(Of(figures["GameOver"]) > Of(figures["SafePoint"]));
+        Assert.True(Of(figures["GameOver"]) > Of(figures["GameOverGentle"]));
+    }
+
+    [Fact]
+    public void A_step_is_heard_above_the_music_and_out_of_its_band()
+    {
+        // Above 1 kHz, where the tune has little, the step stands well out; and on the ear's meter it
+        // is louder than the tune's loudest moment at the music switch's volume.
+        var step = Synth.Make("PieceMove");
+        var music = Synth.Make(Synth.MusicName).Select(v => v * MusicFx.OnVolume).ToArray();
+        float Above1k(float[] x) => ClipMeter.Loudness(HighPass(x, 1000));
+        Assert.True(Above1k(step) - Above1k(music) >= 6, $"above 1 kHz the step is {Above1k(step):0.0} dB, the music {Above1k(music):0.0} dB");
+        Assert.True(ClipMeter.Loudness(step) >= ClipMeter.Loudness(music) + 2);
+        double all = step.Sum(v => (double)v * v), high = HighPass(step, 1000).Sum(v => (double)v * v);
+        Assert.True(high > 0.6 * all, $"only {high / all:P0} of the step is above 1 kHz");
+    }
+
+    /// <summary>Two cascaded second-order high-passes (24 dB an octave) at <paramref name="hz"/>.</summary>
+    static float[] HighPass(float[] x, float hz)
+    {
+        double w = 2 * Math.PI * hz / Synth.Rate, alpha = Math.Sin(w) / (2 * Math.Sqrt(0.5)), c = Math.Cos(w), a0 = 1 + alpha;
+        double b0 = (1 + c) / 2 / a0, b1 = -(1 + c) / a0, a1 = -2 * c / a0, a2 = (1 - alpha) / a0;
+        var y = x.Select(v => (double)v).ToArray();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = 0; i < y.Length; i++)
+            {
+                double v = b0 * y[i] + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = y[i]; y2 = y1; y1 = v;
+                y[i] = v;
+            }
+        }
+        return y.Select(v => (float)v).ToArray();
     }
 
     [Fact]
@@ -52,7 +93,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_eleven_effects_sound_different_from_each_other()
+    public void The_effects_sound_different_from_each_other()
     {
         var clips = Synth.EffectNames.Select(Synth.Make).ToArray();
         for (int i = 0; i < clips.Length; i++)
@@ -129,6 +170,37 @@ public class SynthTests
         Assert.Equal(db, ClipMeter.Loudness(sine), tolerance);
     }
 
+    [Theory]
+    [InlineData(1000, 1.0, -3.01, 0.05)] // the loudness meters' reference: a full-scale 1 kHz sine
+    [InlineData(1000, 0.1, -23.01, 0.05)]
+    [InlineData(20, 1.0, -3.01 - 13.0, 1.5)] // the low cut: the ear hears little down there
+    [InlineData(8000, 1.0, -3.01 + 3.3, 0.5)] // the shelf: what the head brings up
+    public void Momentary_loudness_follows_the_meters_weighting(float hz, float amp, double lufs, double tolerance)
+    {
+        var sine = new float[Synth.Rate];
+        for (int i = 0; i < sine.Length; i++) sine[i] = amp * MathF.Sin(2 * MathF.PI * hz * i / Synth.Rate);
+        Assert.Equal(lufs, ClipMeter.Momentary(sine), tolerance);
+        Assert.Equal(lufs, ClipMeter.Integrated(sine), tolerance);
+        // The same signal on two speakers reads 3 dB louder.
+        Assert.Equal(lufs + 3.01, ClipMeter.Integrated(sine, channels: 2), tolerance);
+    }
+
+    [Fact]
+    public void Integrated_loudness_leaves_out_silence_and_the_quiet_stretches_under_the_rest()
+    {
+        float[] Tone(float seconds, float amp) => Enumerable.Range(0, (int)(seconds * Synth.Rate))
+            .Select(i => amp * MathF.Sin(2 * MathF.PI * 1000 * i / Synth.Rate)).ToArray();
+        var loud = Tone(5, 0.1f);
+        // 20 dB under it: under the relative gate, so it does not pull the reading down.
+        var programme = loud.Concat(Tone(5, 0.01f)).Concat(new float[5 * Synth.Rate]).ToArray();
+        Assert.Equal(-23.0, ClipMeter.Integrated(programme), 0.2);
+        // 6 dB under it counts: the reading falls between the two.
+        Assert.InRange(ClipMeter.Integrated(loud.Concat(Tone(5, 0.05f)).ToArray()), -26.5, -24.5);
+        Assert.Equal(-200f, ClipMeter.Integrated(new float[Synth.Rate]));
+        // A clip shorter than the momentary window reads as that window with silence after it.
+        Assert.Equal(-23.0 - 10 * Math.Log10(4), ClipMeter.Momentary(Tone(0.1f, 0.1f)), 0.3);
+    }
+
     [Fact]
     public void Every_sound_can_be_written_out_to_listen_to_with_its_figures()
     {
@@ -143,6 +215,7 @@ public class SynthTests
                 Assert.Equal(Synth.Make(name).Length * 2, BitConverter.ToInt32(wav, 40));
                 Assert.Contains(output.ToString().Split('\n'), l => l.StartsWith(name + " ", StringComparison.Ordinal));
             }
+            Assert.Contains("LUFS integrated", output.ToString());
             // A file where the folder should be: said, not thrown.
             var blocked = Path.Combine(dir, "PieceMove.wav", "inner");
             var error = new StringWriter();

@@ -6,6 +6,7 @@ public readonly record struct ClipFigures(
     float seconds,
     float peakDb,
     float loudnessDb,
+    float momentaryLufs,
     float endDb,
     float seamDb,
     float maxStep,
@@ -14,14 +15,15 @@ public readonly record struct ClipFigures(
     bool loop)
 {
     public static string Header =>
-        $"{"clip",-22} {"sec",5} {"peak",7} {"loud",7} {"end",7} {"seam",7} {"step",6} {"jolt",7} {"clicks",6}";
+        $"{"clip",-22} {"sec",5} {"peak",7} {"loudA",7} {"loudK",7} {"end",7} {"seam",7} {"step",6} {"jolt",7} {"clicks",6}";
 
     public override string ToString() =>
-        $"{name,-22} {seconds,5:0.00} {peakDb,7:0.0} {loudnessDb,7:0.0} {endDb,7:0.0} {seamDb,7:0.0} {maxStep,6:0.000} {maxJolt,7:0.0000} {(loop ? clicks.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-"),6}";
+        $"{name,-22} {seconds,5:0.00} {peakDb,7:0.0} {loudnessDb,7:0.0} {momentaryLufs,7:0.0} {endDb,7:0.0} {seamDb,7:0.0} {maxStep,6:0.000} {maxJolt,7:0.0000} {(loop ? clicks.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-"),6}";
 }
 
 /// <summary>
-/// Measures synthesised clips: peak, loudness (A-weighted RMS of the loudest 100 ms), the level left
+/// Measures synthesised clips: peak, loudness twice (A-weighted RMS of the loudest 100 ms, and the
+/// loudest 400 ms K-weighted, as broadcast loudness meters read it), the level left
 /// just before the final fade, the jump where a loop comes round (for an
 /// effect: its larger end sample), and clicks (places where the waveform
 /// turns a corner: a large third difference, counted once per millisecond).
@@ -64,7 +66,7 @@ public static class ClipMeter
         for (int i = Math.Max(0, n - 2 * guard); i < n - guard; i++) end = Math.Max(end, MathF.Abs(x[i]));
         float seam = n == 0 ? 0 : loop ? MathF.Abs(x[^1] - x[0]) : Math.Max(MathF.Abs(x[0]), MathF.Abs(x[^1]));
 
-        return new ClipFigures(name, n / (float)Synth.Rate, Db(peak), Loudness(x), loop ? 0 : Db(end) - Db(peak), Db(seam), step, jolt, clicks, loop);
+        return new ClipFigures(name, n / (float)Synth.Rate, Db(peak), Loudness(x), Momentary(x), loop ? 0 : Db(end) - Db(peak), Db(seam), step, jolt, clicks, loop);
     }
 
     /// <summary>A-weighted RMS level of the loudest <see cref="LoudnessWindow"/>, in dB re full scale.</summary>
@@ -81,6 +83,84 @@ public static class ClipMeter
             best = Math.Max(best, sum);
         }
         return Db(Math.Sqrt(best / w));
+    }
+
+    /// <summary>The window of the momentary K-weighted loudness.</summary>
+    public const float MomentaryWindow = 0.4f;
+
+    /// <summary>
+    /// The loudest <see cref="MomentaryWindow"/> of a mono signal, K-weighted, in LUFS (a full-scale
+    /// 1 kHz sine reads -3.0). A clip shorter than the window counts as that window with silence after it.
+    /// </summary>
+    public static float Momentary(ReadOnlySpan<float> x)
+    {
+        var y = KWeighted(x);
+        int w = (int)(MomentaryWindow * Synth.Rate);
+        double sum = 0, best = 0;
+        for (int i = 0; i < y.Length; i++)
+        {
+            sum += y[i] * y[i];
+            if (i >= w) sum -= y[i - w] * y[i - w];
+            best = Math.Max(best, sum);
+        }
+        return Lufs(best / w);
+    }
+
+    /// <summary>
+    /// The integrated loudness of a programme in LUFS: 400 ms blocks every 100 ms, those under -70
+    /// LUFS left out, then those more than 10 LU under the rest. <paramref name="channels"/> is how many
+    /// speakers carry the same mono signal (a mono stream on a stereo device is heard on two).
+    /// </summary>
+    public static float Integrated(ReadOnlySpan<float> x, int channels = 1)
+    {
+        var y = KWeighted(x);
+        int w = (int)(MomentaryWindow * Synth.Rate), hop = w / 4;
+        var blocks = new List<double>();
+        for (int s = 0; s + w <= y.Length; s += hop)
+        {
+            double sum = 0;
+            for (int i = s; i < s + w; i++) sum += y[i] * y[i];
+            blocks.Add(channels * sum / w);
+        }
+        double Gated(double floor)
+        {
+            double sum = 0;
+            int n = 0;
+            foreach (var b in blocks)
+                if (Lufs(b) > floor) { sum += b; n++; }
+            return n == 0 ? 0 : sum / n;
+        }
+        double ungated = Gated(-70);
+        if (ungated == 0) return -200f;
+        return Lufs(Gated(Math.Max(-70, Lufs(ungated) - 10)));
+    }
+
+    static float Lufs(double meanSquare) => meanSquare <= 1e-20 ? -200f : (float)(-0.691 + 10 * Math.Log10(meanSquare));
+
+    /// <summary>
+    /// The K-weighting of loudness meters: a shelf of +4 dB above about 1.7 kHz (the head's effect on
+    /// what is heard) and a high-pass at about 38 Hz, designed for the clip rate.
+    /// </summary>
+    static double[] KWeighted(ReadOnlySpan<float> x)
+    {
+        double fs = Synth.Rate;
+        double k = Math.Tan(Math.PI * 1681.974450955533 / fs), q = 0.7071752369554196;
+        double vh = Math.Pow(10, 3.999843853973347 / 20), vb = Math.Pow(vh, 0.4996667741545416);
+        double a0 = 1 + k / q + k * k;
+        var shelf = new Biquad
+        {
+            b0 = (vh + vb * k / q + k * k) / a0, b1 = 2 * (k * k - vh) / a0, b2 = (vh - vb * k / q + k * k) / a0,
+            a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0,
+        };
+        k = Math.Tan(Math.PI * 38.13547087602444 / fs);
+        q = 0.5003270373238773;
+        a0 = 1 + k / q + k * k;
+        var highPass = new Biquad { b0 = 1, b1 = -2, b2 = 1, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0 };
+        var y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++) y[i] = x[i];
+        shelf.Run(y);
+        highPass.Run(y);
+        return y;
     }
 
     /// <summary>The A-weighting curve (0 dB at 1 kHz) as three biquads, poles pre-warped for the clip rate.</summary>
@@ -105,7 +185,7 @@ public static class ClipMeter
 
     sealed class Biquad
     {
-        double b0, b1, b2, a1, a2;
+        public double b0, b1, b2, a1, a2;
 
         /// <summary>(n2 s² + n1 s + n0) / (d2 s² + d1 s + d0) through the bilinear transform s = k (z - 1) / (z + 1).</summary>
         public static Biquad FromAnalog(double k, double n2, double n1, double n0, double d2, double d1, double d0)

@@ -15,6 +15,18 @@ public sealed class Mixer
     public const int MaxVoices = 32;
     /// <summary>Above this the mix is bent softly towards full scale instead of clipping.</summary>
     public const float Knee = 0.9f;
+    /// <summary>
+    /// The level the game's mix is played at. The clips keep room for effects over the music; this
+    /// brings the whole near the loudness desktop games sit at, with the limiter taking what overlaps.
+    /// </summary>
+    public const float PlayedMaster = 1.25f;
+    /// <summary>
+    /// What the device's centre pan leaves of a mono stream on each speaker (its pan law at the
+    /// centre: 0.5 x 0.5 x (3 - 0.25)); the stream's volume undoes it so the limiter guards what is heard.
+    /// </summary>
+    public const float CentrePan = 0.6875f;
+    /// <summary>How long the mix takes to fade out when the game quits.</summary>
+    public const float QuitFadeSeconds = 0.05f;
 
     struct Voice
     {
@@ -32,13 +44,30 @@ public sealed class Mixer
     readonly object gate = new();
     readonly int rate;
     long starts;
+    /// <summary>The whole mix's level: 1, or falling to 0 once the game quits.</summary>
+    float outGain = 1, outStep;
 
     /// <summary>Samples rendered so far (the device is being fed).</summary>
     public long Rendered { get; private set; }
     /// <summary>The most voices that sounded at once.</summary>
     public int MostVoices { get; private set; }
 
-    public Mixer(int rate) { this.rate = rate; }
+    /// <summary>The level every clip is played at before the limiter.</summary>
+    public float Master { get; }
+
+    public Mixer(int rate, float master = 1) { this.rate = rate; Master = master; }
+
+    /// <summary>Fades the whole mix to silence over <paramref name="seconds"/>; nothing sounds after it.</summary>
+    public void FadeOut(float seconds = QuitFadeSeconds)
+    {
+        lock (gate) outStep = MathF.Max(outGain, 1e-6f) / MathF.Max(1, seconds * rate);
+    }
+
+    /// <summary>Whether a fade-out has been rendered down to silence.</summary>
+    public bool FadedOut
+    {
+        get { lock (gate) return outGain == 0; }
+    }
 
     /// <summary>The change per sample that takes <paramref name="from"/> to <paramref name="to"/> in <paramref name="seconds"/>.</summary>
     float Step(float from, float to, float seconds) => MathF.Max(MathF.Abs(to - from), 1e-6f) / (seconds * rate);
@@ -157,8 +186,12 @@ public sealed class Mixer
             }
             MostVoices = Math.Max(MostVoices, sounding);
             Rendered += output.Length;
+            for (int i = 0; i < output.Length; i++)
+            {
+                if (outStep > 0) outGain = MathF.Max(0, outGain - outStep);
+                output[i] = Limit(Master * outGain * output[i]);
+            }
         }
-        for (int i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
     }
 
     /// <summary>Unchanged up to the knee, then bent smoothly so that no sum reaches full scale.</summary>

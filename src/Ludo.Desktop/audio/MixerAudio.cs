@@ -10,7 +10,7 @@ namespace Ludo.Desktop.Audio;
 public sealed class MixerAudio : IAudioBackend
 {
     readonly ClipBank clips;
-    readonly Mixer mixer = new(Synth.Rate);
+    readonly Mixer mixer = new(Synth.Rate, Mixer.PlayedMaster);
     /// <summary>Sources asked to play a clip that is still being made; started by <see cref="Update"/>.</summary>
     readonly Dictionary<AudioSource, string> waiting = new();
     readonly List<AudioSource> ready = new();

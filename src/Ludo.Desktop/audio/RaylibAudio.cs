@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ludo.Host;
@@ -38,6 +39,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         mix = new MixerAudio(ClipBank.Everything());
         stream = Raylib.LoadAudioStream((uint)Synth.Rate, 32, 1);
         pulled = mix;
+        // The device spreads a mono stream over two speakers with its centre pan law; undone here.
+        Raylib.SetAudioStreamVolume(stream, 1 / Mixer.CentrePan);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
@@ -123,10 +126,23 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         if (mix == null) return;
+        FadeOut();
         Raylib.StopAudioStream(stream);
         pulled = null;
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Fades the mix out before the stream stops, so quitting never cuts a sound mid-waveform. Waits
+    /// for the device to play the fade, for a few of its buffers at most.
+    /// </summary>
+    void FadeOut()
+    {
+        if (mix == null) return;
+        mix.Mixer.FadeOut();
+        var waited = Stopwatch.StartNew();
+        while (!mix.Mixer.FadedOut && waited.Elapsed < TimeSpan.FromMilliseconds(250)) Thread.Sleep(5);
     }
 
     /// <summary>The ALSA library prints its errors straight to stderr unless given a handler.</summary>

@@ -15,6 +15,7 @@ public static class SoundExport
                 File.WriteAllBytes(Path.Combine(dir, name + ".wav"), Synth.Wav(x));
                 output.WriteLine(ClipMeter.Measure(name, x, loop: name == Synth.MusicName));
             }
+            output.WriteLine(MixRender.MeasureMatch());
             output.WriteLine($"wrote {Synth.EffectNames.Length + 1} WAV files to {Path.GetFullPath(dir)}");
             return 0;
         }

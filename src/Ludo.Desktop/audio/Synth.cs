@@ -13,10 +13,16 @@ public static class Synth
 
     public const string MusicName = MusicFx.ClipName;
 
-    /// <summary>How loud an effect is heard (A-weighted RMS of its loudest 100 ms, dB re full scale).</summary>
+    /// <summary>
+    /// How loud an effect is heard: the mean of its two loudness readings, the A-weighted loudest
+    /// 100 ms (what a short knock sounds like) and the K-weighted loudest 400 ms (what a held tone
+    /// sounds like), so that neither kind of effect stands out on either meter.
+    /// </summary>
     public const float EffectLoudness = -23f;
-    /// <summary>Small, frequent sounds (a step, a tick, a click) sit this far below the other effects.</summary>
+    /// <summary>Small, frequent sounds (a tick, a click) sit this far below the other effects.</summary>
     public const float TickLoudness = EffectLoudness - 7f;
+    /// <summary>A token's step: a tick, but one that must be heard over the music.</summary>
+    public const float StepLoudness = EffectLoudness - 5f;
     /// <summary>
     /// The highest sample of any effect and of the music: two effects at once over the music at its
     /// switch's volume stay under full scale.
@@ -29,17 +35,18 @@ public static class Synth
     /// <summary>The samples of a clip by name; unknown names get a soft neutral blip.</summary>
     public static float[] Make(string name) => name switch
     {
-        nameof(EffectClip.PieceMove) => Finish(PieceMove(), TickLoudness),
-        nameof(EffectClip.DiceUnRoll) => Finish(DiceShake(), EffectLoudness - 1),
+        nameof(EffectClip.PieceMove) => Finish(PieceMove(), StepLoudness),
+        nameof(EffectClip.DiceUnRoll) => Finish(DiceShake(), EffectLoudness),
         nameof(EffectClip.DiceRoll) => Finish(DiceLand(), EffectLoudness),
-        nameof(EffectClip.PieceAtFinalHome) => Finish(HomeJingle(), EffectLoudness + 1),
-        nameof(EffectClip.PieceCaptured) => Finish(Captured(), EffectLoudness + 1),
+        nameof(EffectClip.PieceAtFinalHome) => Finish(HomeJingle(), EffectLoudness + 0.5f),
+        nameof(EffectClip.PieceCaptured) => Finish(Captured(), EffectLoudness + 0.5f),
         nameof(EffectClip.ToggleSelectionChange) => Finish(Tick(), TickLoudness),
         nameof(EffectClip.ButtonClicked) => Finish(Pop(), TickLoudness),
-        nameof(EffectClip.GameOver) => Finish(Fanfare(), EffectLoudness + 2),
-        nameof(EffectClip.SafePoint) => Finish(Chime(), EffectLoudness - 2),
+        nameof(EffectClip.GameOver) => Finish(Fanfare(), EffectLoudness + 1),
+        nameof(EffectClip.GameOverGentle) => Finish(GentleEnd(), EffectLoudness - 1),
+        nameof(EffectClip.SafePoint) => Finish(Chime(), EffectLoudness - 1),
         nameof(EffectClip.SpinFail) => Finish(SpinFail(), EffectLoudness),
-        nameof(EffectClip.SpinReward) => Finish(CoinShower(), EffectLoudness + 1),
+        nameof(EffectClip.SpinReward) => Finish(CoinShower(), EffectLoudness + 0.5f),
         MusicName => Music(),
         spinHandler.SpinWheelClip => Finish(WheelWhirr(), EffectLoudness - 3, 0),
         spinHandler.SpinTickClip => Finish(PegTicks(), TickLoudness, 0),
@@ -86,7 +93,8 @@ public static class Synth
         foreach (var v in x) max = Math.Max(max, MathF.Abs(v));
         if (max > 0)
         {
-            float gain = MathF.Min(MathF.Pow(10, (loudness - ClipMeter.Loudness(x)) / 20), EffectPeak / max);
+            float heard = (ClipMeter.Loudness(x) + ClipMeter.Momentary(x)) / 2;
+            float gain = MathF.Min(MathF.Pow(10, (loudness - heard) / 20), EffectPeak / max);
             for (int i = 0; i < x.Length; i++) x[i] *= gain;
         }
         int f = Math.Min(x.Length / 4, (int)(fadeMs / 1000 * Rate));
@@ -140,23 +148,30 @@ public static class Synth
         }
     }
 
+    /// <summary>
+    /// A token's step: a light wooden tap pitched above the music's arpeggio (it tops out under
+    /// 1 kHz), so that it is heard over the tune instead of inside it.
+    /// </summary>
     static float[] PieceMove()
     {
-        var x = New(0.13f);
+        var x = New(0.1f);
         var n = new Noise(11);
+        double phase = 0;
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;
-            float f = 380 + 200 * MathF.Exp(-t / 0.02f);
-            float env = Env(t, 0.002f, 0.022f, 0.11f, 0.03f);
-            x[i] = env * MathF.Sin(Tau(f) * t) + (t < 0.005f ? n.Next() * 0.3f * (1 - t / 0.005f) : 0);
+            float f = 1250 + 350 * MathF.Exp(-t / 0.012f);
+            phase += 2 * Math.PI * f / Rate;
+            float env = Env(t, 0.0015f, 0.016f, 0.095f, 0.03f);
+            x[i] = env * ((float)Math.Sin(phase) + 0.35f * (float)Math.Sin(2.4 * phase) * MathF.Exp(-t / 0.006f))
+                + (t < 0.003f ? n.Next() * 0.25f * (1 - t / 0.003f) : 0);
         }
         return x;
     }
 
     static float[] DiceShake()
     {
-        var x = New(0.42f);
+        var x = New(0.45f);
         var n = new Noise(23);
         float[] hits = { 0.0f, 0.05f, 0.085f, 0.14f, 0.175f, 0.23f, 0.27f, 0.32f };
         for (int h = 0; h < hits.Length; h++)
@@ -164,20 +179,24 @@ public static class Synth
         return x;
     }
 
+    /// <summary>The die landing: a knock, then bounces coming closer and softer as it settles.</summary>
     static float[] DiceLand()
     {
-        var x = New(0.34f);
+        var x = New(0.52f);
         var n = new Noise(37);
-        Knock(x, 0.005f, 820, 0.03f, 1f, n);
-        Knock(x, 0.09f, 940, 0.022f, 0.55f, n);
-        Knock(x, 0.15f, 1010, 0.016f, 0.3f, n);
+        (float at, float hz, float amp)[] bounces =
+        {
+            (0.005f, 820, 0.8f), (0.09f, 940, 0.7f), (0.15f, 1010, 0.58f), (0.195f, 900, 0.48f), (0.23f, 980, 0.38f), (0.255f, 1060, 0.3f),
+        };
+        foreach (var (at, hz, amp) in bounces) Knock(x, at, hz, 0.028f, amp, n);
         return x;
     }
 
     /// <summary>Home: a warm wooden run up to a soft chord with a low root, rung out.</summary>
     static float[] HomeJingle()
     {
-        var x = New(1.15f);
+        // Long enough for the chord (struck at 0.28 s) to ring down to 60 dB before the clip ends.
+        var x = New(1.5f);
         int[] run = { 67, 72, 76 };
         for (int k = 0; k < run.Length; k++) Mallet(x, 0.004f + k * 0.09f, Hz(run[k]), 0.12f, 0.7f);
         foreach (var note in new[] { 72, 79, 84 }) Mallet(x, 0.28f, Hz(note), 0.17f, 0.45f);
@@ -323,6 +342,19 @@ public static class Synth
         Brass(x, 0.24f, 0.22f, new[] { 65, 69, 72 }, 1f);
         Brass(x, 0.48f, 0.22f, new[] { 67, 71, 74 }, 1f);
         Brass(x, 0.72f, 0.95f, new[] { 72, 76, 79, 84 }, 1.1f);
+        return x;
+    }
+
+    /// <summary>
+    /// The end of a match the player did not win: no fanfare, a soft descent onto a warm chord that
+    /// says "well played" rather than "you lost".
+    /// </summary>
+    static float[] GentleEnd()
+    {
+        var x = New(1.6f);
+        int[] steps = { 76, 72, 67 };
+        for (int k = 0; k < steps.Length; k++) Mallet(x, 0.004f + k * 0.16f, Hz(steps[k]), 0.14f, 0.6f);
+        foreach (var note in new[] { 60, 64, 67 }) Bell(x, 0.5f, Hz(note), 0.15f, 0.35f);
         return x;
     }
 

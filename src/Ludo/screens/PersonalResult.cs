@@ -38,7 +38,14 @@ public class PersonalResult : Component
         _ => true,
     };
 
-    public override void OnEnable() => Refresh();
+    public override void OnEnable()
+    {
+        Refresh();
+        // Once each time the results come up, never on a later refresh (a language change).
+        if (uiRef?.GameLogicRef is { } rules)
+            rules.AudioFXRef?.MatchEnded(Celebrates(rules.currentGameType, uiRef.resultSeats.IndexOf(0),
+                rules.winnerIndexList.Contains(0) && rules.winnerIndexList.Contains(2)));
+    }
 
     public void Refresh()
     {

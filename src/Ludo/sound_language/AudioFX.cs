@@ -8,7 +8,7 @@ namespace Ludo;
 /// </summary>
 public class AudioFX : Component
 {
-    /// <summary>The effects, in the order of <see cref="EffectClip"/> (PieceMove first, SpinReward last).</summary>
+    /// <summary>The effects, in the order of <see cref="EffectClip"/> (PieceMove first).</summary>
     public List<AudioClip> audioFxClips = new();
     public List<AudioSource> oneShotAudioSource = new();
     public GameObject? soundOnImage;
@@ -79,6 +79,14 @@ public class AudioFX : Component
     public void SafePoint() => Play(EffectClip.SafePoint);
     public void SpinFail() => Play(EffectClip.SpinFail);
     public void SpinReward() => Play(EffectClip.SpinReward);
+    public void GameOverGentle() => Play(EffectClip.GameOverGentle);
+
+    /// <summary>The results are up: the fanfare for a win worth it, a gentler cue otherwise.</summary>
+    public void MatchEnded(bool celebrated)
+    {
+        if (celebrated) GameOver();
+        else GameOverGentle();
+    }
 
     /// <summary>The clip names in effect order; the desktop synthesises each name.</summary>
     public static readonly string[] ClipNames = Enum.GetNames<EffectClip>();

@@ -4,5 +4,5 @@ namespace Ludo;
 public enum EffectClip
 {
     PieceMove, DiceUnRoll, DiceRoll, PieceAtFinalHome, PieceCaptured, ToggleSelectionChange,
-    ButtonClicked, GameOver, SafePoint, SpinFail, SpinReward,
+    ButtonClicked, GameOver, SafePoint, SpinFail, SpinReward, GameOverGentle,
 }

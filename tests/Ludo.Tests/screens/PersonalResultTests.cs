@@ -41,6 +41,9 @@ public class PersonalResultTests
         Assert.Equal(expected, f.host.Get(Dialog + "/Headline").GetComponent<Text>()!.text);
         bool win = type == GameType.Local || (type == GameType.WithBot ? place == 0 : teamWon);
         Assert.Equal(win, f.Shown(Dialog + "/Crown"));
+        // The results come up with one cue: the fanfare for a win, a gentler one otherwise.
+        var cues = f.host.Sounds.Clips.Where(c => c is "GameOver" or "GameOverGentle").ToList();
+        Assert.Equal(new[] { win ? "GameOver" : "GameOverGentle" }, cues);
 
         for (int row = 0; row < seats.Count; row++)
         {
