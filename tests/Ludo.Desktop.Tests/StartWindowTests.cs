@@ -16,8 +16,8 @@ public sealed class StartWindowTests
 
     public StartWindowTests(WindowFixture win) { this.win = win; }
 
-    /// <summary>Past the launch, then idle until stopped: nothing more is written while it waits.</summary>
-    const string Idle = WindowFixture.PastLaunch + "wait 3600\n";
+    /// <summary>Past the launch, a picture to say so, then idle until stopped: nothing more is written while it waits.</summary>
+    const string Idle = WindowFixture.PastLaunch + "wait 1\nscreenshot {marker}\nwait 3600\n";
 
     // ------------------------------------------------------------------ running the program
 
@@ -81,19 +81,23 @@ public sealed class StartWindowTests
     {
         WindowFixture.SeenToday(data);
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
-        var p = Launch(null, null, "--script", ScriptFile(Idle), "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today);
+        // The script's clock runs by frames, so a busy machine takes longer over the launch: the picture says when it is over.
+        var marker = Path.Combine(win.Work, Path.GetFileName(data) + "-idle.png");
+        File.Delete(marker);
+        var p = Launch(null, null, "--script", ScriptFile(Idle.Replace("{marker}", marker, StringComparison.Ordinal)),
+            "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today);
         _ = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         using var x = win.Input();
         var sw = Stopwatch.StartNew();
         uint window = 0;
-        while (sw.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited)
+        while (sw.Elapsed < TimeSpan.FromSeconds(120) && !p.HasExited)
         {
             window = x.FindWindow("Ludo");
-            if (window != 0 && File.Exists(Path.Combine(data, DataFolderLock.FocusName))) break;
+            if (window != 0 && File.Exists(marker) && File.Exists(Path.Combine(data, DataFolderLock.FocusName))) break;
             Thread.Sleep(100);
         }
-        Assert.True(window != 0 && !p.HasExited, "the first game did not show its window: " + (p.HasExited ? stderr.Result : "timed out"));
+        Assert.True(window != 0 && File.Exists(marker) && !p.HasExited, "the first game did not come past its launch: " + (p.HasExited ? stderr.Result : "timed out"));
         return (p, window);
     }
 
@@ -152,7 +156,8 @@ public sealed class StartWindowTests
             var line = Assert.Single(second.Stderr.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
             Assert.Contains("already running", line);
             Assert.Contains("brought forward", line);
-            Assert.Equal(before, Snapshot(data));
+            var after = Snapshot(data);
+            Assert.True(before == after, $"the folder changed:\n{before}\nto\n{after}");
 
             // The first game raises its window at its next frame.
             var sw = Stopwatch.StartNew();
