@@ -54,9 +54,14 @@ internal static unsafe class DisplayCheck
 
     static string? AskGlx(X11 x, Glx glx, string display, Func<string, string?> env)
     {
-        IntPtr dpy;
+        IntPtr dpy = IntPtr.Zero;
         var nameBytes = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        fixed (byte* name = nameBytes) dpy = x.OpenDisplay((IntPtr)name);
+        // An X server whose last client has just left resets, refusing connections for a moment.
+        for (int attempt = 0; attempt < 3 && dpy == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(100);
+            fixed (byte* name = nameBytes) dpy = x.OpenDisplay((IntPtr)name);
+        }
         if (dpy == IntPtr.Zero)
             return $"no display: the X display '{Printable(display)}' (DISPLAY) cannot be opened; is that X server running, and may this user use it?";
         var oldHandler = x.SetErrorHandler(&OnXError);
