@@ -53,7 +53,7 @@ public sealed class Options
 
     public const string Usage =
         """
-        Usage: Ludo.Desktop [options]
+        Usage: ludo [options]
 
           --data-dir DIR      keep the saved game in DIR (default: the user's data folder)
           --seed N            start the random numbers from N (a whole number)

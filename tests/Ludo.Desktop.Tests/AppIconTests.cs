@@ -58,6 +58,8 @@ public class AppIconTests
         Assert.Equal(128, found["ic07"]);
         Assert.Equal(512, found["ic09"]);
         Assert.Equal(1024, found["ic10"]);
+        // The @2x entries: twice the pixels of their point size.
+        Assert.Equal((32, 64, 256, 512), (found["ic11"], found["ic12"], found["ic13"], found["ic14"]));
     }
 
     [Fact]

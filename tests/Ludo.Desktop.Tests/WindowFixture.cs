@@ -21,7 +21,19 @@ public sealed class WindowFixture : IDisposable
         Directory.CreateDirectory(Work);
         Program = FindProgram();
         var given = Environment.GetEnvironmentVariable("DISPLAY");
-        Display = string.IsNullOrEmpty(given) ? StartXvfb() : given;
+        // Without either the window tests are skipped (WindowTestFramework), so nothing is started.
+        Display = !string.IsNullOrEmpty(given) ? given : Missing == null ? StartXvfb() : "";
+    }
+
+    /// <summary>What is missing for the window tests, or null: a DISPLAY, or else Xvfb on the PATH.</summary>
+    public static string? Missing { get; } = FindMissing();
+
+    static string? FindMissing()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, "Xvfb"))) return null;
+        return "no display: DISPLAY is not set and Xvfb is not installed (tools/test.sh installs it, or apt-get install xvfb)";
     }
 
     static string FindProgram()
@@ -191,5 +203,8 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}

@@ -1,23 +1,39 @@
-"""Copies the licences of the libraries a release build bundles, read from the packages it restored.
+"""Copies the licences into a release: the game's own, the notices kept here, and those of the
+packages the build restored. Fails on a package it knows no notice for.
 
-usage: licences.py PROJECT_ASSETS_JSON RID DEST_DIR
+usage: licences.py PROJECT_ASSETS_JSON RID STAGE_DIR
 """
 import json
 import shutil
 import sys
 from pathlib import Path
 
-assets, rid, dest = Path(sys.argv[1]), sys.argv[2], Path(sys.argv[3])
+assets, rid, stage = Path(sys.argv[1]), sys.argv[2], Path(sys.argv[3])
+here = Path(__file__).resolve().parent
 data = json.loads(assets.read_text(encoding="utf-8"))
 root = Path(next(iter(data["packageFolders"])))
 packages = {name.split("/")[0].lower(): lib["path"] for name, lib in data["libraries"].items() if lib.get("type") == "package"}
 system = "linux" if rid.startswith("linux") else "win32" if rid.startswith("win") else "macos"
+
+# Each package the program references, and the notice that covers what it puts into a release.
+# Packages of build tools put nothing into it.
+KNOWN = {
+    "raylib-cs": "raylib-LICENSE.txt",
+    "skiasharp": "SkiaSharp", "skiasharp.harfbuzz": "SkiaSharp",
+    "harfbuzzsharp": "HarfBuzzSharp",
+    "microsoft.net.illink.tasks": None,
+}
+unknown = [n for n in packages if n not in KNOWN and not n.startswith(("skiasharp.nativeassets.", "harfbuzzsharp.nativeassets."))]
+if unknown:
+    sys.exit(f"error: no notice is known for the package(s) {', '.join(sorted(unknown))}: add their licences to tools/release/licences.py")
+
 
 def package(prefix):
     found = sorted(p for n, p in packages.items() if n == prefix or n.startswith(prefix + "."))
     if not found:
         sys.exit(f"error: no package {prefix} for {rid} in {assets}")
     return root / found[0]
+
 
 runtime = None
 for dep in data["project"]["frameworks"]["net10.0"].get("downloadDependencies", []):
@@ -31,7 +47,11 @@ sources = {
     "SkiaSharp": package(f"skiasharp.nativeassets.{system}"),
     "HarfBuzzSharp": package(f"harfbuzzsharp.nativeassets.{system}"),
 }
+dest = stage / "LICENSES"
 dest.mkdir(parents=True, exist_ok=True)
+shutil.copyfile(here.parent.parent / "LICENSE", stage / "LICENSE.txt")
+for kept in ("raylib-LICENSE.txt", "wuffs-LICENSE.txt", "Apache-2.0.txt"):
+    shutil.copyfile(here / kept, dest / kept)
 for name, folder in sources.items():
     for wanted in ("LICENSE", "THIRD-PARTY-NOTICES"):
         matches = [f for f in folder.iterdir() if f.stem.upper() == wanted and f.suffix.lower() == ".txt"]

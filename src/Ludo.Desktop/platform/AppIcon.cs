@@ -14,10 +14,12 @@ public static class AppIcon
     /// <summary>The sizes a Linux desktop looks for under share/icons/hicolor.</summary>
     public static readonly int[] PngSizes = { 16, 24, 32, 48, 64, 128, 256, 512 };
     static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 128, 256 };
-    // macOS icon types that hold PNG data, by pixel size.
+    // macOS icon types that hold PNG data, by pixel size: ic11 to ic14 are the @2x (Retina) forms
+    // of 16, 32, 128 and 256 points, which the Finder and the Dock pick on such screens.
     static readonly (string type, int size)[] IcnsTypes =
     {
         ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
     };
 
     /// <summary>The icon at <paramref name="size"/> pixels, straight (not premultiplied) alpha, as windows and icon files take it.</summary>
