@@ -14,6 +14,24 @@ apps="$share/applications"
 icons="$share/icons/hicolor"
 sizes="16 24 32 48 64 128 256 512"
 
+# Folders this script made, so --uninstall removes those and no others. Kept with the game and
+# carried across updates.
+made="$lib/.made-folders"
+
+# mkdir -p that notes each folder it creates.
+make_dir() {
+    missing=""
+    d=$1
+    while [ ! -d "$d" ]; do
+        missing="$d
+$missing"
+        d=$(dirname "$d")
+    done
+    mkdir -p "$1"
+    created="$created
+$missing"
+}
+
 refresh() {
     # Menus pick up the change by themselves on most desktops; these make it immediate.
     if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$apps" 2>/dev/null || true; fi
@@ -22,11 +40,21 @@ refresh() {
 
 case "${1:-}" in
     --uninstall)
+        folders=""
+        if [ -f "$made" ]; then folders=$(cat "$made"); fi
         rm -rf "$lib"
         if [ -L "$bin/ludo" ]; then rm -f "$bin/ludo"; fi
         rm -f "$apps/ludo.desktop"
         for s in $sizes; do rm -f "$icons/${s}x$s/apps/ludo.png"; done
         refresh
+        # The folders it made, deepest first, while empty; the caches the refresh writes into them
+        # go too when nothing else is left beside them.
+        printf '%s\n' "$folders" | awk 'NF { print length($0) "\t" $0 }' | sort -rn | cut -f2- | while IFS= read -r d; do
+            [ -d "$d" ] || continue
+            case "$d" in "$icons") rest=$(ls -A "$d") ; [ "$rest" = icon-theme.cache ] && rm -f "$d/icon-theme.cache" ;;
+                "$apps") rest=$(ls -A "$d") ; [ "$rest" = mimeinfo.cache ] && rm -f "$d/mimeinfo.cache" ;; esac
+            rmdir "$d" 2>/dev/null || true
+        done
         echo "Ludo is removed. Your saved game is still in $share/ludo."
         exit 0
         ;;
@@ -43,21 +71,44 @@ if [ ! -x "$here/ludo" ]; then
 fi
 
 # A fresh copy, swapped in whole, so no file of an older version lingers.
-mkdir -p "$HOME/.local/lib" "$bin" "$apps"
 rm -rf "$lib.new"
+created=""
+if [ -f "$made" ]; then created=$(cat "$made"); fi
+make_dir "$HOME/.local/lib"
+make_dir "$bin"
+make_dir "$apps"
+for s in $sizes; do make_dir "$icons/${s}x$s/apps"; done
 mkdir "$lib.new"
-cp -R "$here/ludo" "$here"/lib*.so "$here/assets" "$here/LICENSES" "$here/README.txt" "$lib.new/"
+cp -R "$here/ludo" "$here"/lib*.so "$here/assets" "$here/LICENSES" "$here/LICENSE.txt" "$here/README.txt" "$lib.new/"
+printf '%s\n' "$created" | grep -v '^$' | sort -u > "$lib.new/.made-folders" || true
 rm -rf "$lib"
 mv "$lib.new" "$lib"
 ln -sf "$lib/ludo" "$bin/ludo"
 
 for s in $sizes; do
-    mkdir -p "$icons/${s}x$s/apps"
     cp "$here/icons/ludo-$s.png" "$icons/${s}x$s/apps/ludo.png"
 done
-# The menu entry starts the program by its full path: ~/.local/bin is not on every session's PATH.
-LUDO_EXEC="$lib/ludo" awk '/^Exec=/ { print "Exec=\"" ENVIRON["LUDO_EXEC"] "\""; next } { print }' \
-    "$here/ludo.desktop" > "$apps/ludo.desktop"
+# The menu entry starts the program by its full path (~/.local/bin is not on every session's
+# PATH), quoted as the desktop entry format wants: inside the quotes a backslash, a quote, a
+# dollar sign and a backquote take a backslash, then every backslash is doubled once more for
+# the string itself, and a percent sign is doubled.
+LUDO_EXEC="$lib/ludo" awk '
+    function quote(s,    r, i, c) {
+        r = ""
+        for (i = 1; i <= length(s); i++) {
+            c = substr(s, i, 1)
+            if (c == "\\") r = r "\\\\\\\\"
+            else if (c == "\"" || c == "$" || c == "`") r = r "\\\\" c
+            else if (c == "%") r = r "%%"
+            else if (c == "\n") r = r "\\n"
+            else if (c == "\t") r = r "\\t"
+            else if (c == "\r") r = r "\\r"
+            else r = r c
+        }
+        return r
+    }
+    /^Exec=/ { print "Exec=\"" quote(ENVIRON["LUDO_EXEC"]) "\""; next }
+    { print }' "$here/ludo.desktop" > "$apps/ludo.desktop"
 refresh
 
 echo "Ludo is installed: start it from your applications menu, or type ludo in a terminal."
