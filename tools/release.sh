@@ -26,7 +26,7 @@ while (($#)); do
         --out) [[ $# -ge 2 ]] || { echo "error: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
         --unbundled) bundle=(-p:PublishSingleFile=false); shift ;;
         linux-x64 | win-x64 | osx-x64 | osx-arm64) rids+=("$1"); shift ;;
-        -h | --help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h | --help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "error: unknown argument '$1' (systems: linux-x64 win-x64 osx-x64 osx-arm64)" >&2; exit 2 ;;
     esac
 done

@@ -14,9 +14,9 @@ apps="$share/applications"
 icons="$share/icons/hicolor"
 sizes="16 24 32 48 64 128 256 512"
 
-# Folders this script made, so --uninstall removes those and no others. Kept with the game and
-# carried across updates.
-made="$lib/.made-folders"
+# Folders and caches this script made, so --uninstall removes those and no others. Kept with the
+# game and carried across updates.
+made="$lib/.made"
 
 # mkdir -p that notes each folder it creates.
 make_dir() {
@@ -47,13 +47,11 @@ case "${1:-}" in
         rm -f "$apps/ludo.desktop"
         for s in $sizes; do rm -f "$icons/${s}x$s/apps/ludo.png"; done
         refresh
-        # The folders it made, deepest first, while empty; the caches the refresh writes into them
-        # go too when nothing else is left beside them.
+        # What it made, deepest first: the caches, then the folders while empty.
         printf '%s\n' "$folders" | awk 'NF { print length($0) "\t" $0 }' | sort -rn | cut -f2- | while IFS= read -r d; do
-            [ -d "$d" ] || continue
-            case "$d" in "$icons") rest=$(ls -A "$d") ; [ "$rest" = icon-theme.cache ] && rm -f "$d/icon-theme.cache" ;;
-                "$apps") rest=$(ls -A "$d") ; [ "$rest" = mimeinfo.cache ] && rm -f "$d/mimeinfo.cache" ;; esac
-            rmdir "$d" 2>/dev/null || true
+            if [ -f "$d" ] && [ ! -L "$d" ]; then rm -f "$d"
+            elif [ -d "$d" ]; then rmdir "$d" 2>/dev/null || true
+            fi
         done
         echo "Ludo is removed. Your saved game is still in $share/ludo."
         exit 0
@@ -80,7 +78,7 @@ make_dir "$apps"
 for s in $sizes; do make_dir "$icons/${s}x$s/apps"; done
 mkdir "$lib.new"
 cp -R "$here/ludo" "$here"/lib*.so "$here/assets" "$here/LICENSES" "$here/LICENSE.txt" "$here/README.txt" "$lib.new/"
-printf '%s\n' "$created" | grep -v '^$' | sort -u > "$lib.new/.made-folders" || true
+printf '%s\n' "$created" | grep -v '^$' | sort -u > "$lib.new/.made" || true
 rm -rf "$lib"
 mv "$lib.new" "$lib"
 ln -sf "$lib/ludo" "$bin/ludo"
@@ -109,7 +107,16 @@ LUDO_EXEC="$lib/ludo" awk '
     }
     /^Exec=/ { print "Exec=\"" quote(ENVIRON["LUDO_EXEC"]) "\""; next }
     { print }' "$here/ludo.desktop" > "$apps/ludo.desktop"
+# The menus' caches count as made here when the refresh is what wrote them first.
+new=""
+for f in "$icons/icon-theme.cache" "$apps/mimeinfo.cache"; do
+    if [ ! -e "$f" ]; then new="$new
+$f"; fi
+done
 refresh
+printf '%s\n' "$new" | while IFS= read -r f; do
+    if [ -n "$f" ] && [ -f "$f" ]; then printf '%s\n' "$f" >> "$made"; fi
+done
 
 echo "Ludo is installed: start it from your applications menu, or type ludo in a terminal."
 case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH; the menu entry works all the same.)" ;; esac
