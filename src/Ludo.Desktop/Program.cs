@@ -46,6 +46,13 @@ if (opts.WriteSounds != null)
     return Ludo.Desktop.Audio.SoundExport.Run(opts.WriteSounds, Console.Out, Console.Error);
 }
 
+// The one place the kill-at-save test hook is read (README: test hooks).
+if (Ludo.Host.KillAtSave.Arm(Environment.GetEnvironmentVariable("LUDO_TEST_KILL_AT_SAVE")) is { } killProblem)
+{
+    Console.Error.WriteLine("error: LUDO_TEST_KILL_AT_SAVE: " + killProblem);
+    return 2;
+}
+
 List<Step>? steps = null;
 if (opts.Script != null)
 {

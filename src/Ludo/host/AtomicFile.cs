@@ -13,6 +13,9 @@ public static class AtomicFile
 {
     static readonly ConcurrentDictionary<string, bool> linksTold = new();
 
+    /// <summary>Told the path right before (false) and right after (true) each replace; for tests that stop the process there.</summary>
+    public static Action<string, bool>? onReplace;
+
     /// <summary>Writes the file through <paramref name="write"/>; IO and permission errors reach the caller, the temporary file removed.</summary>
     public static void Write(string path, Action<Stream> write) => Write(path, write, Console.Error);
 
@@ -33,11 +36,13 @@ public static class AtomicFile
                 fs.Flush(true);
             }
             var link = LinkTarget(path);
+            onReplace?.Invoke(path, false);
             File.Move(tmp, path, true);
             if (link != null && linksTold.TryAdd(Path.GetFullPath(path), true))
                 warnings.WriteLine($"warning: {SmallTextFile.Printable(path, 200)} was a symbolic link to {SmallTextFile.Printable(link, 200)}; "
                     + "it is now a plain file holding the game's data, and the file the link pointed to is left as it was");
             SyncDirectory(dir);
+            onReplace?.Invoke(path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
