@@ -180,17 +180,29 @@ internal sealed class App : IWindowDriver
         return exit;
     }
 
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    // A failed save is told on screen each time, on stderr once: a full disk fails every write.
+    void WarnOnce(string message)
+    {
+        if (warned.Add(message)) Console.Error.WriteLine("warning: " + message);
+    }
+
     /// <summary>Everything a start does that needs no window: the save, the fonts, the sound, the services and the game.</summary>
     void BuildGame()
     {
-        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName));
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), Ludo.StoreKeys.Accepts);
         host.Store = store;
         if (store.Notice != null)
         {
             Console.Error.WriteLine("warning: " + store.Notice);
             notices.Show(store.Notice, 8);
         }
-        store.onWriteFailed.Add(msg => notices.Show(msg, 6));
+        store.onWriteFailed.Add(msg =>
+        {
+            notices.Show(msg, 6);
+            WarnOnce(msg);
+        });
         audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
         host.Audio = audio;
         InstallServices();
@@ -336,7 +348,11 @@ internal sealed class App : IWindowDriver
                 Console.Error.WriteLine("warning: " + save.Notice);
                 notices.Show(save.Notice, 8);
             }
-            save.onNotice.Add(msg => notices.Show(msg, 6));
+            save.onNotice.Add(msg =>
+            {
+                notices.Show(msg, 6);
+                WarnOnce(msg);
+            });
         }
         if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
         if (opts.Language is { } language) Ludo.Scene.GameScene.StartIn(scene, language);

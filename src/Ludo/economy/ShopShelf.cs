@@ -115,19 +115,23 @@ public abstract class ShopShelf : Component
         }
         int price = PriceOf(item);
         // The stored balance, not the copy taken when the panel was shown: coins may have come
-        // from the other shop panel, a video or the daily reward since.
-        current_money = Wallet.Balance(Store);
-        if (current_money < price)
+        // from the other shop panel, a video or the daily reward since. The price, the ownership
+        // and the choice of the new item are one write: a crash can never take the coins alone.
+        using (Store.Change())
         {
-            conf_panel?.SetActive(false);
-            get_coins_panel?.SetActive(true);
-            ShowMoney();
-            return;
+            if (!Wallet.TrySpend(Store, price))
+            {
+                current_money = Wallet.Balance(Store);
+                conf_panel?.SetActive(false);
+                get_coins_panel?.SetActive(true);
+                ShowMoney();
+                return;
+            }
+            Store.SetInt(OwnershipKey(item), 1);
+            ShowOwned(item);
+            Tap(item);
         }
-        current_money = Wallet.Add(Store, -price);
-        Store.SetInt(OwnershipKey(item), 1);
-        ShowOwned(item);
-        Tap(item);
+        current_money = Wallet.Balance(Store);
         conf_panel?.SetActive(false);
         buy_toss?.SetActive(true);
         CancelInvoke(AutoCloseBuyToss);

@@ -83,12 +83,15 @@ public class dailyrewardHandler : Component
         can_claim = false;
         At(day_checlmark, week_day)?.SetActive(false);
         At(day_lock, week_day)?.SetActive(false);
-        // Paid and recorded at the press: a quit during the coin burst must neither lose the
-        // day's coins nor let the card be claimed twice. The panel shows the new total when the
-        // coins land.
-        Wallet.Add(Store, Amount(week_day));
-        Store.SetInt(StoreKeys.WeekDay, week_day + 1);
-        Store.SetInt(StoreKeys.DailyUnclaimed, 0);
+        // Paid and recorded at the press, in one write: a quit during the coin burst (or a crash
+        // between the coins and the card) must neither lose the day's coins nor let the card be
+        // claimed twice. The panel shows the new total when the coins land.
+        using (Store.Change())
+        {
+            Wallet.Add(Store, Amount(week_day));
+            Store.SetInt(StoreKeys.WeekDay, week_day + 1);
+            Store.SetInt(StoreKeys.DailyUnclaimed, 0);
+        }
         coins_cor = StartCoroutine(ActiveCoins());
     }
 

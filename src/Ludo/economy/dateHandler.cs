@@ -37,8 +37,12 @@ public class dateHandler : Component
         int? days = DaysBetween(last_day, last_month, last_year, today);
         if (days is null or > 1)
         {
-            Store.SetInt(StoreKeys.WeekDay, 0);
-            StartNewDay();
+            // The streak's end and the new day are one write: a crash between them could keep a broken streak.
+            using (Store.Change())
+            {
+                Store.SetInt(StoreKeys.WeekDay, 0);
+                StartNewDay();
+            }
         }
         else if (days == 1)
         {
@@ -56,11 +60,15 @@ public class dateHandler : Component
 
     public void StartNewDay()
     {
-        Store.SetInt(StoreKeys.LastDay, currentDay);
-        Store.SetInt(StoreKeys.LastMonth, currentMonth);
-        Store.SetInt(StoreKeys.LastYear, currentYear);
-        Store.SetInt(StoreKeys.DailySpinUse, 0);
-        Store.SetInt(StoreKeys.DailyUnclaimed, 1);
+        // One write: a crash after the date but before the reward is due would lose the day's reward for good.
+        using (Store.Change())
+        {
+            Store.SetInt(StoreKeys.LastDay, currentDay);
+            Store.SetInt(StoreKeys.LastMonth, currentMonth);
+            Store.SetInt(StoreKeys.LastYear, currentYear);
+            Store.SetInt(StoreKeys.DailySpinUse, 0);
+            Store.SetInt(StoreKeys.DailyUnclaimed, 1);
+        }
         ShowReward();
         daily_spin?.ActiveDailySpin();
     }

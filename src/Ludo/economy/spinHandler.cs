@@ -119,9 +119,14 @@ public class spinHandler : Component
                 int amount = Payouts[rewardNum];
                 if (coins_text_two != null) coins_text_two.text = amount.ToString(CultureInfo.InvariantCulture);
                 coins_panel?.SetActive(true);
-                int balance = Wallet.Add(Store, amount);
-                // The spin has paid: it stays used even if the game is left before the result closes.
-                Store.SetInt(StoreKeys.DailySpinUse, 1);
+                int balance;
+                // The spin has paid: it stays used even if the game is left before the result
+                // closes, written with its coins so a crash cannot pay a second free spin.
+                using (Store.Change())
+                {
+                    balance = Wallet.Add(Store, amount);
+                    Store.SetInt(StoreKeys.DailySpinUse, 1);
+                }
                 if (coins_text != null) coins_text.text = Wallet.Format(balance);
                 break;
             }

@@ -54,9 +54,7 @@ public static class AtomicFile
     /// <summary>Moves a file (or whatever stands in its place) to <c>PATH.damaged-DATE</c>; the new name, or null when it could not be moved.</summary>
     public static string? SetAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        var aside = AsideName(path);
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
@@ -79,6 +77,26 @@ public static class AtomicFile
         {
             return null;
         }
+    }
+
+    /// <summary>A free name <c>PATH.damaged-DATE</c> (with a count after it when that is taken) to keep a damaged file under.</summary>
+    public static string AsideName(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>An IO error's message for the player, with <paramref name="path"/>'s folder left out: the notice names the file (or the folder) alone.</summary>
+    public static string Reason(Exception e, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        var message = e.Message;
+        if (!string.IsNullOrEmpty(dir))
+            message = message.Replace(dir + Path.DirectorySeparatorChar, "", StringComparison.Ordinal)
+                .Replace(dir, Path.GetFileName(dir), StringComparison.Ordinal);
+        return message.TrimEnd('.');
     }
 
     // The rename lives in the directory: without syncing it a power cut can undo the rename.

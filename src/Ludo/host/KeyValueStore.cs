@@ -6,7 +6,8 @@ namespace Ludo.Host;
 /// <summary>
 /// Integers and floats by key. A missing integer reads 0. With a file, every change is written
 /// through at once: a temporary file, flushed to disk, renamed over the old one, so a crash leaves
-/// the old or the new contents. A damaged file is moved aside under a dated name and the game starts
+/// the old or the new contents. Several changes that belong together are written as one inside a
+/// <see cref="Change"/>. A damaged file is moved aside under a dated name and the game starts
 /// from defaults with a notice.
 /// </summary>
 public sealed class KeyValueStore
@@ -17,10 +18,19 @@ public sealed class KeyValueStore
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly string? path;
+    readonly ValueRule? rule;
     bool readOnly, newerFormat;
+    int changeDepth;
+    bool pending;
 
     /// <summary>A save is a few kB; anything past this is not one of ours.</summary>
     public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Whether <paramref name="value"/> is one the program can have written under <paramref name="key"/>
+    /// (<paramref name="whole"/>: kept as an integer). The program supplies its table; the store knows no keys.
+    /// </summary>
+    public delegate bool ValueRule(string key, double value, bool whole);
 
     /// <summary>What went wrong with the file at load or at a write, for the player to read; null when all is well.</summary>
     public string? Notice { get; private set; }
@@ -28,13 +38,20 @@ public sealed class KeyValueStore
     /// <summary>Raised with a message when a write fails (full or read-only disk): the values stay in memory.</summary>
     public readonly Notification<string> onWriteFailed = new();
 
+    /// <summary>Raised after every write of the whole store (in memory too): each one is a moment a crash could stop at.</summary>
+    public readonly Notification onCommitted = new();
+
+    /// <summary>Writes of the whole store since it was made (one per change, however many keys it set).</summary>
+    public int Commits { get; private set; }
+
     /// <summary>An in-memory store (tests, simulation).</summary>
     public KeyValueStore() { }
 
-    /// <summary>A store kept in <paramref name="file"/>.</summary>
-    public KeyValueStore(string file)
+    /// <summary>A store kept in <paramref name="file"/>; values that <paramref name="rule"/> refuses count as damage.</summary>
+    public KeyValueStore(string file, ValueRule? rule = null)
     {
         path = file;
+        this.rule = rule;
         Load();
     }
 
@@ -51,7 +68,7 @@ public sealed class KeyValueStore
         floats.Remove(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
-        Save();
+        Changed();
     }
 
     public void SetFloat(string key, float value)
@@ -60,19 +77,58 @@ public sealed class KeyValueStore
         ints.Remove(key);
         if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         floats[key] = value;
-        Save();
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | floats.Remove(key)) Save();
+        if (ints.Remove(key) | floats.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         ints.Clear();
         floats.Clear();
+        Changed();
+    }
+
+    /// <summary>
+    /// Opens a change: every set, delete and nested change until it is disposed reaches the file as
+    /// one write, so a crash keeps all of them or none. Reads see each value at once.
+    /// <code>using (store.Change()) { store.SetInt("a", 1); store.SetInt("b", 2); }</code>
+    /// </summary>
+    public ChangeScope Change()
+    {
+        changeDepth++;
+        return new ChangeScope(this);
+    }
+
+    /// <summary>An open <see cref="Change"/>; disposing it (once) closes it.</summary>
+    public sealed class ChangeScope : IDisposable
+    {
+        KeyValueStore? store;
+
+        internal ChangeScope(KeyValueStore store) { this.store = store; }
+
+        public void Dispose()
+        {
+            var s = store;
+            store = null;
+            s?.EndChange();
+        }
+    }
+
+    void EndChange()
+    {
+        if (--changeDepth > 0 || !pending) return;
+        pending = false;
         Save();
+    }
+
+    void Changed()
+    {
+        if (changeDepth > 0) pending = true;
+        else Save();
     }
 
     public IEnumerable<string> Keys => ints.Keys.Concat(floats.Keys);
@@ -90,7 +146,11 @@ public sealed class KeyValueStore
             Notice = $"The saved game at {path} comes from a newer version of the game; it is left untouched and nothing is saved while this version runs.";
             return;
         }
-        if (damage == null) return;
+        if (damage == null)
+        {
+            RefuseStrangeValues();
+            return;
+        }
         ints.Clear();
         floats.Clear();
         var aside = SetAside();
@@ -167,7 +227,60 @@ public sealed class KeyValueStore
 
     string? SetAside() => AtomicFile.SetAside(path!);
 
+    /// <summary>
+    /// A whole file may still hold values the program never writes (a hand edit, a cheat, a fault):
+    /// those go back to their defaults, the rest is kept, and the file as found is kept aside first.
+    /// </summary>
+    void RefuseStrangeValues()
+    {
+        if (rule == null) return;
+        var strange = ints.Where(p => !rule(p.Key, p.Value, true)).Select(p => (p.Key, Shown: p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .Concat(floats.Where(p => !rule(p.Key, p.Value, false)).Select(p => (p.Key, Shown: p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            .OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+        if (strange.Count == 0) return;
+        foreach (var (key, _) in strange)
+        {
+            ints.Remove(key);
+            floats.Remove(key);
+        }
+        string listed = string.Join(", ", strange.Take(4).Select(p => $"{SmallTextFile.Printable(p.Key, 24)} {p.Shown}")) + (strange.Count > 4 ? ", ..." : "");
+        // A copy, not a move: the sound values stay in store.json at every moment, and a crash cannot take them.
+        string? aside = null;
+        try
+        {
+            var bytes = File.ReadAllBytes(path!);
+            aside = AtomicFile.AsideName(path!);
+            AtomicFile.Write(aside, fs => fs.Write(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = null;
+        }
+        if (aside == null)
+        {
+            // Never overwrite a file that could not be copied: it may be the only record of those values.
+            readOnly = true;
+            Notice = $"The saved game holds values the game never writes ({listed}) and could not be kept aside; those are back to their defaults, the rest is kept, and nothing is saved.";
+            return;
+        }
+        Notice = $"The saved game held values the game never writes ({listed}); it has been kept as {Path.GetFileName(aside)}, those values are back to their defaults and the rest is kept.";
+        Save();
+    }
+
     void Save()
+    {
+        Commits++;
+        try
+        {
+            Write();
+        }
+        finally
+        {
+            onCommitted.Raise();
+        }
+    }
+
+    void Write()
     {
         if (path == null || readOnly) return;
         try
@@ -189,7 +302,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Notice = $"Saving failed ({e.Message}); your progress is kept while the game runs.";
+            Notice = $"Saving failed ({AtomicFile.Reason(e, path)}); your progress is kept while the game runs.";
             onWriteFailed.Raise(Notice);
         }
     }

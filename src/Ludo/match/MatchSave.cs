@@ -6,7 +6,8 @@ namespace Ludo;
 /// Keeps the running match in its own file beside the store, written whole at every quiet point (a
 /// turn handed over, a roll awaiting a touch, a pick awaiting a choice), and builds it again on
 /// request. A finished match, or a new one, takes the file away. A damaged or foreign file is kept
-/// aside and the player told; the store and its coins are never touched by any of this.
+/// aside and the player told. The coins of the match's awards go to the store, recorded there by
+/// the match's id in the same write, so no crash between the two files can lose or repeat one.
 /// </summary>
 public class MatchSave : Component
 {
@@ -36,6 +37,11 @@ public class MatchSave : Component
     readonly List<AwardSnapshot> awards = new();
     bool restoring;
     bool loaded;
+    /// <summary>The running match's id (0: none yet, one is drawn when first needed).</summary>
+    int matchId;
+    /// <summary>The running match has a save of its own on disk (a save written, or the one it was continued from).</summary>
+    bool onDisk;
+    bool saveFailureTold;
 
     /// <summary>The file beside the store's; null for an in-memory store (tests, the simulator), which saves nothing.</summary>
     public string? FilePath =>
@@ -81,7 +87,22 @@ public class MatchSave : Component
     {
         if (restoring) return;
         awards.Clear();
-        Discard();
+        matchId = 0;
+        onDisk = false;
+        saveFailureTold = false;
+        Discard("The previous match's save could not be removed ({0}); the menu may offer it again at the next start.");
+    }
+
+    /// <summary>The running match's id, kept in its save: what the store records its awards by.</summary>
+    public int MatchId => matchId != 0 ? matchId : matchId = NewId();
+
+    // Drawn apart from the game's random numbers, which a continued match must replay exactly.
+    int NewId()
+    {
+        int id;
+        do id = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        while (id == Store.GetInt(StoreKeys.AwardMatch));
+        return id;
     }
 
     /// <summary>The die of the player whose turn it is waits for its roll (a bot's is about to be rolled).</summary>
@@ -91,14 +112,26 @@ public class MatchSave : Component
     public void PickAwaited(int forPlayer, int die) => Save(MatchSnapshot.Pick, forPlayer, die);
 
     /// <summary>
-    /// The user is about to be paid for the rank just reached: noted in the save at once, so a crash
-    /// before the next quiet point cannot pay it again. False when this match already paid that rank
-    /// (a continued match replaying the moves made after its last save).
+    /// Pays the user <paramref name="coins"/> for the rank just reached, once per match and rank: the
+    /// coins and the record of the award (by <see cref="MatchId"/>) are one write of the store, then
+    /// the match's save notes the award. False when that rank was paid already (a continued match
+    /// replaying the moves made after its last save).
     /// </summary>
-    public bool CoinsPaid(int coins)
+    public bool PayAward(int coins)
     {
-        int rank = Math.Max(0, (GameLogicRef?.winnerIndexList.Count ?? 1) - 1);
+        int rank = Math.Clamp((GameLogicRef?.winnerIndexList.Count ?? 1) - 1, 0, 3);
         if (awards.Any(a => a.rank == rank)) return false;
+        var store = Store;
+        int id = MatchId, bit = 1 << rank;
+        int ranks = store.GetInt(StoreKeys.AwardMatch) == id ? store.GetInt(StoreKeys.AwardRanks) : 0;
+        bool pay = (ranks & bit) == 0;
+        if (pay)
+            using (store.Change())
+            {
+                Wallet.Add(store, coins);
+                store.SetInt(StoreKeys.AwardMatch, id);
+                store.SetInt(StoreKeys.AwardRanks, ranks | bit);
+            }
         awards.Add(new AwardSnapshot { rank = rank, coins = coins });
         if (Saved is { } s && FilePath is { } path && !restoring)
         {
@@ -109,32 +142,44 @@ public class MatchSave : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (Notice == null) Tell($"The match could not be saved ({e.Message}); it plays on, but cannot be continued after closing.");
+                SaveFailed(e, path);
             }
         }
-        return true;
+        return pay;
     }
 
     /// <summary>The ranking is complete: nothing is left to continue.</summary>
     public void MatchOver()
     {
         awards.Clear();
-        Discard();
+        matchId = 0;
+        onDisk = false;
+        Discard("The finished match's save could not be removed ({0}); the menu may offer it again at the next start.");
     }
 
-    void Discard()
+    void Discard(string failure)
     {
         Saved = null;
         var path = FilePath;
-        if (path == null) return;
+        if (path == null || !File.Exists(path)) return;
         try
         {
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Tell($"The finished match could not be removed ({e.Message}).");
+            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, failure, AtomicFile.Reason(e, path)));
         }
+    }
+
+    // Said once a match: a full disk would otherwise repeat it every turn.
+    void SaveFailed(Exception e, string path)
+    {
+        if (saveFailureTold) return;
+        saveFailureTold = true;
+        Tell(onDisk
+            ? $"The match could not be saved ({AtomicFile.Reason(e, path)}); it plays on, but after closing it continues only from an earlier turn."
+            : $"The match could not be saved ({AtomicFile.Reason(e, path)}); it plays on, but cannot be continued after closing.");
     }
 
     void Save(string phase, int forPlayer, int die)
@@ -147,11 +192,11 @@ public class MatchSave : Component
             WriteFile(path, s);
             Saved = s;
             saves++;
+            onDisk = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Said once: a full disk would otherwise repeat it every turn.
-            if (Notice == null) Tell($"The match could not be saved ({e.Message}); it plays on, but cannot be continued after closing.");
+            SaveFailed(e, path);
         }
     }
 
@@ -190,6 +235,7 @@ public class MatchSave : Component
         var (a, b, c, e) = host.Random.State;
         return new MatchSnapshot
         {
+            id = MatchId,
             phase = phase,
             type = rules.currentGameType,
             mode = rules.current_mode,
@@ -234,6 +280,22 @@ public class MatchSave : Component
         finally
         {
             restoring = false;
+        }
+        matchId = s.id;
+        onDisk = true;
+        saveFailureTold = false;
+        if (s.id <= 0 && FilePath is { } path)
+        {
+            // A save from before match ids: it takes one now, before it can pay anything under it.
+            s.id = MatchId;
+            try
+            {
+                WriteFile(path, s);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SaveFailed(e, path);
+            }
         }
         // The random numbers go on from the save, drawn from here on exactly as they would have been.
         host.Random.Restore(s.seed, (s.random[0], s.random[1], s.random[2], s.random[3]));

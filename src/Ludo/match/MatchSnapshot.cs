@@ -14,6 +14,8 @@ public sealed class MatchSnapshot
 
     public int version = FormatVersion;
     public string kind = Kind;
+    /// <summary>The match's own number, what the store records its paid awards by; 0 in saves from before ids.</summary>
+    public int id;
     /// <summary>"roll": the die of <see cref="turn"/> waits for a touch; "pick": a token of <see cref="pickFor"/> waits to be chosen.</summary>
     public string phase = Roll;
     public GameType type;

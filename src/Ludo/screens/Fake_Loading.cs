@@ -28,18 +28,22 @@ public class Fake_Loading : Component
 
     public override void Start()
     {
-        if (Store.GetInt(StoreKeys.FirstRun) == 1) activeLanguage();
-        else
+        // The first-run values and the free items are one write.
+        using (Store.Change())
         {
-            AdManager?.LogAppInstall();
-            Store.SetInt(StoreKeys.CurrentLang, LanguageTexts.PanelPosition[(int)allLanguages.English]);
-            Store.SetInt(StoreKeys.DiceTexture, 0);
-            Store.SetInt(StoreKeys.PieceSprite, 0);
-            Store.SetInt(StoreKeys.Coins, FirstCoins);
-            Store.SetInt(StoreKeys.SelectedBoard, 0);
-            Invoke(activeLanguage, 1f);
+            if (Store.GetInt(StoreKeys.FirstRun) == 1) activeLanguage();
+            else
+            {
+                AdManager?.LogAppInstall();
+                Store.SetInt(StoreKeys.CurrentLang, LanguageTexts.PanelPosition[(int)allLanguages.English]);
+                Store.SetInt(StoreKeys.DiceTexture, 0);
+                Store.SetInt(StoreKeys.PieceSprite, 0);
+                Store.SetInt(StoreKeys.Coins, FirstCoins);
+                Store.SetInt(StoreKeys.SelectedBoard, 0);
+                Invoke(activeLanguage, 1f);
+            }
+            foreach (var owned in OwnedAtLaunch) Store.SetInt(owned, 1);
         }
-        foreach (var owned in OwnedAtLaunch) Store.SetInt(owned, 1);
         dicePanel?.AssignDiceTexture(Store.GetInt(StoreKeys.DiceTexture));
         board_selection_ref?.AssignBoardTexture(Store.GetInt(StoreKeys.SelectedBoard));
         AdManager?.LogAppLaunch();

@@ -65,9 +65,9 @@ public partial class GameUI : Component
 
     void AddCoins(int amount)
     {
-        // A match continued after a crash replays the moves since its last save: a rank paid then is not paid twice.
-        if (GameLogicRef?.matchSave is { } save && !save.CoinsPaid(amount)) return;
-        Wallet.Add(Store, amount);
+        // A match continued after a crash replays the moves since its last save: the save pays a rank once.
+        if (GameLogicRef?.matchSave is { } save) save.PayAward(amount);
+        else Wallet.Add(Store, amount);
     }
 
     public void ShowGameOverScreen(List<int> winners, int remaining)

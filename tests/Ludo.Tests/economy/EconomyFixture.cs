@@ -22,14 +22,18 @@ sealed class EconomyFixture
 
     EconomyFixture(ScreenFixture f) { this.f = f; }
 
-    /// <summary>A launch on <paramref name="date"/> with a store holding <paramref name="ints"/> (nothing: a first launch).</summary>
-    public static EconomyFixture Launch(string date, IReadOnlyDictionary<string, int>? ints = null, ulong seed = 7)
+    /// <summary>
+    /// A launch on <paramref name="date"/> with a store holding <paramref name="ints"/> (nothing: a first
+    /// launch); <paramref name="watch"/> is given the store once it holds them, before the game is built.
+    /// </summary>
+    public static EconomyFixture Launch(string date, IReadOnlyDictionary<string, int>? ints = null, ulong seed = 7, Action<KeyValueStore>? watch = null)
     {
         var today = FixedDate.Parse(date) ?? throw new ArgumentException(date);
         return new EconomyFixture(new ScreenFixture(seed, s =>
         {
-            if (ints == null) return;
-            foreach (var (k, v) in ints) s.SetInt(k, v);
+            if (ints != null)
+                foreach (var (k, v) in ints) s.SetInt(k, v);
+            watch?.Invoke(s);
         }, today));
     }
 

@@ -177,3 +177,107 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(Path.GetFullPath("/tmp/mine"), KeyValueStore.DataDirectory(Ludo, "/tmp/mine", system, n => env.GetValueOrDefault(n), "/home/ann", appData));
     }
 }
+
+public sealed class StoreChangeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("ludo-change-").FullName;
+    string File_ => Path.Combine(dir, KeyValueStore.FileName);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void A_change_reaches_the_file_as_one_write_when_its_outermost_scope_closes()
+    {
+        var s = new KeyValueStore(File_);
+        s.SetInt("Coins", 10);
+        Assert.Equal(1, s.Commits);
+        var outer = s.Change();
+        s.SetInt("Coins", 60);
+        using (s.Change())
+        {
+            s.SetInt("weekDay", 1);
+            s.SetFloat("half", 0.5f);
+        }
+        s.DeleteKey("gone");
+        // Read at once, written at the end: the file still holds the old balance alone.
+        Assert.Equal(60, s.GetInt("Coins"));
+        Assert.Equal(1, s.Commits);
+        Assert.Equal(10, new KeyValueStore(File_).GetInt("Coins"));
+        outer.Dispose();
+        outer.Dispose(); // a second close is no second write
+        Assert.Equal(2, s.Commits);
+        var again = new KeyValueStore(File_);
+        Assert.Equal((60, 1, 0.5f), (again.GetInt("Coins"), again.GetInt("weekDay"), again.GetFloat("half")));
+
+        // A change that changes nothing writes nothing.
+        using (s.Change()) s.SetInt("Coins", 60);
+        Assert.Equal(2, s.Commits);
+    }
+
+    [Fact]
+    public void An_in_memory_store_counts_its_commits_too()
+    {
+        var s = new KeyValueStore();
+        int told = 0;
+        s.onCommitted.Add(() => told++);
+        using (s.Change())
+        {
+            s.SetInt("a", 1);
+            s.SetInt("b", 2);
+        }
+        s.SetInt("c", 3);
+        Assert.Equal((2, 2), (s.Commits, told));
+    }
+
+    // Values the game never writes: each case names the keys that fall back, the rest must stay.
+    [Theory]
+    [InlineData("\"Coins\": -5", "Coins")]
+    [InlineData("\"Coins\": -2147483648", "Coins")]
+    [InlineData("\"weekDay\": 8", "weekDay")]
+    [InlineData("\"weekDay\": -1", "weekDay")]
+    [InlineData("\"dailySpinUse\": 2, \"dailyUnclaimed\": -1", "dailySpinUse,dailyUnclaimed")]
+    [InlineData("\"Board3\": 5, \"Dice2\": -1", "Board3,Dice2")]
+    [InlineData("\"lastDay\": 0, \"lastMonth\": 13", "lastDay,lastMonth")]
+    [InlineData("\"FFT\": 7, \"removeAds\": 2, \"tokenShapes\": -1", "FFT,removeAds,tokenShapes")]
+    [InlineData("\"awardRanks\": 16, \"awardMatch\": -3", "awardMatch,awardRanks")]
+    [InlineData("\"soundvolume\": 3", "soundvolume")] // a switch kept as a whole number
+    public void Values_the_game_never_writes_are_kept_aside_and_fall_back_and_the_rest_stays(string strange, string fallBack)
+    {
+        // The case's values over a sound save.
+        var ints = new Dictionary<string, string> { ["Coins"] = "700", ["Board2"] = "1", ["weekDay"] = "3" };
+        foreach (var part in strange.Split(", "))
+            if (part.Split(": ") is [var k, var v]) ints[k.Trim('"')] = v;
+        var text = "{ \"version\": 1, \"ints\": { " + string.Join(", ", ints.Select(p => $"\"{p.Key}\": {p.Value}"))
+            + " }, \"floats\": { \"musicvolume\": 0.8 } }";
+        File.WriteAllText(File_, text);
+        var s = new KeyValueStore(File_, StoreKeys.Accepts);
+        Assert.Contains("never writes", s.Notice);
+        Assert.DoesNotContain(dir, s.Notice); // the file's name, not its folder
+        var bad = fallBack.Split(',');
+        foreach (var k in bad) Assert.False(s.HasKey(k), k);
+        if (!bad.Contains("Coins")) Assert.Equal(700, s.GetInt("Coins"));
+        if (!bad.Contains("weekDay")) Assert.Equal(3, s.GetInt("weekDay"));
+        Assert.Equal(1, s.GetInt("Board2"));
+        Assert.Equal(0.8f, s.GetFloat("musicvolume"));
+        // The file as found is kept aside, byte for byte; the store itself is rewritten without the strange values.
+        var aside = Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".damaged-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        var again = new KeyValueStore(File_, StoreKeys.Accepts);
+        Assert.Null(again.Notice);
+        Assert.Equal(s.Keys.Order(), again.Keys.Order());
+    }
+
+    [Theory]
+    [InlineData("\"SelectedBoard\": 99, \"DiceTexture\": -4, \"pieceSprite\": 40, \"currentLang\": 77, \"botLevel\": 9")] // choices fall back where used
+    [InlineData("\"Coins\": 2147483647, \"weekDay\": 7, \"lastDay\": 31, \"lastMonth\": 12, \"lastYear\": 9999")]
+    [InlineData("\"futureKey\": -12345, \"Board\": 4, \"DiceX\": 9")] // keys the game does not know
+    public void Values_the_game_can_write_load_unchanged(string values)
+    {
+        var text = "{ \"version\": 1, \"ints\": { " + values + " }, \"floats\": { \"soundvolume\": 0, \"musicvolume\": 0.8 } }";
+        File.WriteAllText(File_, text);
+        var s = new KeyValueStore(File_, StoreKeys.Accepts);
+        Assert.Null(s.Notice);
+        Assert.Equal(text, File.ReadAllText(File_));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+}
