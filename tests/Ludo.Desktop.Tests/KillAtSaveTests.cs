@@ -31,14 +31,15 @@ public sealed class KillAtSaveTests
           "floats": { "soundvolume": 1, "musicvolume": 0.8 } }
         """;
 
-    // A quick match against the computer, the user's last token one square from home with a 1 to play.
+    // A quick match against the computer: the user's first token one square from home with a 1 to
+    // play, which key 1 picks (another token could take the 1 too, so the game asks).
     static MatchSnapshot Match() => new()
     {
         phase = MatchSnapshot.Pick, type = GameType.WithBot, mode = GameMode.Quick, colour = PlayerColor.Blue, players = 2,
         names = new[] { "You", "", "Robot", "" },
         seats = new[]
         {
-            new SeatSnapshot { seat = 0, captured = true, pending = new[] { 1 }, face = 1, tokens = new[] { Track.Goal - 1, -1, -1, -1 } },
+            new SeatSnapshot { seat = 0, captured = true, pending = new[] { 1 }, face = 1, tokens = new[] { Track.Goal - 1, 10, -1, -1 } },
             new SeatSnapshot { seat = 2, face = 3, tokens = new[] { 10, -1, -1, -1 } },
         },
         lastRoll = 1, seed = 5, random = new uint[] { 1, 2, 3, 4 },
