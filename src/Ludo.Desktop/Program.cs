@@ -46,7 +46,7 @@ if (opts.WriteSounds != null)
     return Ludo.Desktop.Audio.SoundExport.Run(opts.WriteSounds, Console.Out, Console.Error);
 }
 
-// The one place the kill-at-save test hook is read (README: test hooks).
+// The one place the kill-at-save test hook is read (listed in the README).
 if (Ludo.Host.KillAtSave.Arm(Environment.GetEnvironmentVariable("LUDO_TEST_KILL_AT_SAVE")) is { } killProblem)
 {
     Console.Error.WriteLine("error: LUDO_TEST_KILL_AT_SAVE: " + killProblem);
