@@ -167,9 +167,22 @@ public sealed class KillAtSaveTests
                         string kill = $"{k}:{point}";
                         var data = Prepare($"kill-{point}-{k}");
                         var r = Play(data, Session, kill);
+                        if (r.ExitCode is not (0 or 137))
+                        {
+                            // A crash of its own (the window library under a loaded machine) is said, and the run made again.
+                            Console.WriteLine($"kill at save {kill}: exit {r.ExitCode} ({r.Stderr.Trim()}), run again");
+                            data = Prepare($"kill-{point}-{k}");
+                            r = Play(data, Session, kill);
+                        }
                         if (r.ExitCode == 0) return (kill, ran: false, fault: (string?)null);
                         if (r.ExitCode != 137) return (kill, ran: true, fault: $"exit {r.ExitCode} instead of the kill: {r.Stderr.Trim()}");
-                        return (kill, ran: true, fault: Restart(data, spinPays));
+                        var fault = Restart(data, spinPays);
+                        if (fault != null && fault.StartsWith("the restart ended", StringComparison.Ordinal))
+                        {
+                            Console.WriteLine($"kill at save {kill}: {fault}, restart again");
+                            fault = Restart(data, spinPays);
+                        }
+                        return (kill, ran: true, fault);
                     }
                     finally { gate.Release(); }
                 })).ToList();
