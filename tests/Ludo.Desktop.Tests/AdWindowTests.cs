@@ -26,7 +26,9 @@ public sealed class AdWindowTests
     {
         var data = Path.Combine(win.Work, "ads-data");
         WindowFixture.SeenToday(data);
-        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "always", "loadSeconds": 0.3 } }""");
+        // Unpaced, as a tester sets it: shipped, no card comes before the session's first match.
+        File.WriteAllText(Path.Combine(data, "ads.json"),
+            """{ "local": { "fill": "always", "loadSeconds": 0.3, "pacing": { "house-play-interstitial": { "afterMatches": 0, "minSeconds": 0, "skipUsed": false } } } }""");
         var r = win.RunScript(WindowFixture.PastLaunch +
             """
             press Screens/Menu/GameTypes/WithBot

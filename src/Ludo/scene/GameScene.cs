@@ -18,6 +18,8 @@ public sealed class GameSceneRefs
     public GameObject? menuDie;
     public GameObject? menuSettings;
     public GameObject? quitConfirmation;
+    /// <summary>The privacy pages and address panels over the settings panels, closed first by the back key.</summary>
+    public readonly List<GameObject> linkPages = new();
     public GameObject? addRemovePanel;
     public GameObject? teamResultPanel;
     public Fake_Loading? loading;
@@ -127,6 +129,7 @@ public static class GameScene
             if (panel != null && close != null) keys.closers.Add((panel, close));
         }
         // Topmost first.
+        foreach (var page in r.linkPages) Close(page, "Card/Close");
         Close(r.languagePanel?.gameObject, "Card/Done");
         Close(r.ui.confirmationUI, "Card/No");
         Close(r.ui.settingOBJ, "Card/Resume");

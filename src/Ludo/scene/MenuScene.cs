@@ -449,25 +449,40 @@ public static class MenuScene
 
     /// <summary>
     /// Share, rate, privacy and more games, as a row of round buttons with captions. The ad service
-    /// carries the four; the pages' addresses are its settings.
+    /// carries the pages' addresses; a page that is not set has no button (sharing sends the rating
+    /// page, so it goes with it). Privacy opens the game's own page.
     /// </summary>
     public static void LinkRow(GameSceneRefs r, Transform card, float y)
     {
         var row = Node(card, "Links", 0, y);
-        (string name, string icon, TextId caption, Action act)[] links =
+        var settings = card.parent!;
+        // The address panel is built last so that it lies above the privacy page, which can open it too.
+        LinkPanel? panel = null;
+        var privacy = LinkPages.PrivacyPage(r, settings, url => panel!.Show(url));
+        var copy = panel = LinkPages.CopyPanel(r, settings);
+        (string name, string icon, TextId caption, Action act, Func<bool> shown)[] links =
         {
-            ("Share", "icon:share", TextId.Share, () => r.ads?.ShareGame()),
-            ("Rate", "icon:star", TextId.RateUs, () => r.ads?.openRateUsPanel()),
-            ("Privacy", "icon:shield", TextId.Privacy, () => r.ads?.openPrivacyPolicy()),
+            ("Share", "icon:share", TextId.Share, () => r.ads?.ShareGame(), () => AdManager.IsConfigured(r.ads?.RateUsLink)),
+            ("Rate", "icon:star", TextId.RateUs, () =>
+            {
+                if (r.ads is { } a && !a.openRateUsPanel()) copy.Show(a.RateUsLink);
+            }, () => AdManager.IsConfigured(r.ads?.RateUsLink)),
+            ("Privacy", "icon:shield", TextId.Privacy, () => { r.fx?.ButtonClicked(); privacy.SetActive(true); }, () => true),
             // The only one of the four without a click of its own.
-            ("MoreGames", "icon:grid", TextId.MoreGames, () => { r.fx?.ButtonClicked(); r.ads?.openMoreGames(); }),
+            ("MoreGames", "icon:grid", TextId.MoreGames, () =>
+            {
+                r.fx?.ButtonClicked();
+                if (r.ads is { } a && !a.openMoreGames()) copy.Show(a.MoreGamesLink);
+            }, () => AdManager.IsConfigured(r.ads?.MoreGamesLink)),
         };
+        var buttons = row.AddComponent<LinkButtons>();
         for (int i = 0; i < links.Length; i++)
         {
-            var (name, icon, caption, act) = links[i];
+            var (name, icon, caption, act, shown) = links[i];
             float x = -270 + 180 * i;
-            IconButton(row.transform, name, icon, x, 14, 104, act);
-            Label(row.transform, name + "Caption", caption, x, -64, 176, 40, 28, Muted, bold: true);
+            var b = IconButton(row.transform, name, icon, x, 14, 104, act);
+            var c = Label(row.transform, name + "Caption", caption, x, -64, 176, 40, 28, Muted, bold: true);
+            buttons.links.Add((b.gameObject, c.gameObject, shown));
         }
     }
 

@@ -50,6 +50,7 @@ public partial class GameUI
 
     public void OnValueChangedGameModeToggle(GameObject control)
     {
+        if (control?.GetComponent<GenericGameModeToggle>() is { } chosen) HousePromotions.Of(host).UseGameType(chosen.gameType);
         AdManager.Instance?.ShowPlayInterstitialMediation();
         var toggle = control?.GetComponent<GenericGameModeToggle>();
         if (toggle == null) return;

@@ -72,5 +72,6 @@ public class tokensCheckMark : Component
                 break;
         }
         if (GameLogicRef != null) GameLogicRef.current_mode = (GameMode)mode;
+        HousePromotions.Of(host).ChooseRuleSet(((GameMode)mode).ToString().ToLowerInvariant());
     }
 }

@@ -65,8 +65,12 @@ public partial class AdManager
     public void LogEvent(string name) => host.Services.analytics?.LogEvent(name);
 
     /// <summary>An attribution event whose parameters are the single entry <paramref name="key"/> = <paramref name="value"/>.</summary>
-    public void LogAttributionEvent(string customeventname, string key, string value) =>
+    public void LogAttributionEvent(string customeventname, string key, string value)
+    {
+        // The house promotions learn from the start of a match what the player now plays.
+        if (customeventname == AdEvents.GameStart) HousePromotions.Of(host).MatchStarted(value);
         host.Services.attribution?.TrackEvent(customeventname, new Dictionary<string, string>(1) { [key] = value });
+    }
 
     void ReportRevenue(string adUnitId, AdInfo? adInfo)
     {
@@ -104,20 +108,21 @@ public partial class AdManager
 
     // ------------------------------------------------------------ outside pages and share
 
-    // The settings panels reach these four through their link buttons.
-    public void openPrivacyPolicy()
+    // The settings panels reach these four through their link buttons. Each says whether a browser
+    // took the page, so the panel can offer the address to copy when none did.
+    public bool openPrivacyPolicy()
     {
-        OpenLink(PrivacyLink);
         AudioFXRef?.ButtonClicked();
+        return OpenLink(PrivacyLink);
     }
 
-    public void openRateUsPanel()
+    public bool openRateUsPanel()
     {
-        OpenLink(RateUsLink);
         AudioFXRef?.ButtonClicked();
+        return OpenLink(RateUsLink);
     }
 
-    public void openMoreGames() => OpenLink(MoreGamesLink);
+    public bool openMoreGames() => OpenLink(MoreGamesLink);
 
     /// <summary>Hands "Try this Game: " and the rating link to the share facility.</summary>
     public void ShareGame()
@@ -126,10 +131,13 @@ public partial class AdManager
         host.Services.share?.Share(AdEvents.SharePrefix + RateUsLink);
     }
 
+    /// <summary>Whether that page is set to a web address: a button for a page that is not set is not shown.</summary>
+    public static bool IsConfigured(string? url) => Urls.IsWebAddress(url);
+
     // Only web addresses go to the platform; anything else (empty, file:, a command) does nothing.
-    void OpenLink(string? url)
+    bool OpenLink(string? url)
     {
-        if (!Urls.IsWebAddress(url)) return;
-        host.Services.urls?.Open(url!);
+        if (!Urls.IsWebAddress(url)) return false;
+        return host.Services.urls?.Open(url!) ?? false;
     }
 }

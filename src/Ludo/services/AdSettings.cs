@@ -5,6 +5,19 @@ using Ludo.Host;
 namespace Ludo;
 
 /// <summary>
+/// When a full-screen unit of the local stand-in may show a promotion: not before the player has
+/// started <see cref="afterMatches"/> matches in the session, not within <see cref="minSeconds"/> of
+/// the last full-screen promotion, and (with <see cref="skipUsed"/>) never one for what the player already uses.
+/// </summary>
+public readonly record struct PromotionPacing(int afterMatches = 1, float minSeconds = 600, bool skipUsed = true)
+{
+    public PromotionPacing() : this(1, 600, true) { }
+
+    /// <summary>No pacing at all: shown whenever loaded.</summary>
+    public static readonly PromotionPacing Off = new(0, 0, false);
+}
+
+/// <summary>
 /// Ad settings: the shipped defaults (resource "Ads/ads.json"), overridden value by value by an
 /// "ads.json" in the host's data directory. A missing or damaged file only means the defaults hold.
 /// </summary>
@@ -35,6 +48,9 @@ public sealed class AdSettings
     public int failFirstLoads;
     public float loadSeconds = 1.5f;
     public float rewardSeconds = 5f;
+
+    /// <summary>How often each full-screen unit may show a promotion, by unit id ("local.pacing").</summary>
+    public readonly Dictionary<string, PromotionPacing> pacing = new(StringComparer.Ordinal);
 
     /// <summary>What went wrong reading the data directory's file, if anything.</summary>
     public string? problem;
@@ -142,6 +158,23 @@ public sealed class AdSettings
             else if (l.ContainsKey("failFirstLoads")) Complain("local.failFirstLoads", "a whole number");
             Seconds(l, "loadSeconds", 60, ref loadSeconds);
             Seconds(l, "rewardSeconds", 120, ref rewardSeconds);
+            if (l["pacing"] is JsonObject units)
+            {
+                foreach (var (id, node) in units)
+                {
+                    if (node is not JsonObject u) { Complain("local.pacing." + id, "an object"); continue; }
+                    // A unit's pacing starts from what is set so far and takes the values given.
+                    var p = pacing.TryGetValue(id, out var had) ? had : new PromotionPacing();
+                    if (u["afterMatches"] is JsonValue am && am.TryGetValue(out int m)) p = p with { afterMatches = Math.Max(0, m) };
+                    else if (u.ContainsKey("afterMatches")) Complain($"local.pacing.{id}.afterMatches", "a whole number");
+                    if (u["minSeconds"] is JsonValue ms && ms.TryGetValue(out double sec) && double.IsFinite(sec)) p = p with { minSeconds = (float)Math.Clamp(sec, 0, 24 * 3600) };
+                    else if (u.ContainsKey("minSeconds")) Complain($"local.pacing.{id}.minSeconds", "a number of seconds");
+                    if (u["skipUsed"] is JsonValue su && su.TryGetValue(out bool skip)) p = p with { skipUsed = skip };
+                    else if (u.ContainsKey("skipUsed")) Complain($"local.pacing.{id}.skipUsed", "true or false");
+                    pacing[id] = p;
+                }
+            }
+            else if (l.ContainsKey("pacing")) Complain("local.pacing", "an object");
         }
         else if (o.ContainsKey("local")) Complain("local", "an object");
     }

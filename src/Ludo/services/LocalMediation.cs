@@ -66,6 +66,7 @@ public sealed partial class LocalMediation : Component, IMediationService
         m.loadSeconds = settings.loadSeconds;
         m.rewardSeconds = settings.rewardSeconds;
         m.settingsProblem = settings.problem;
+        foreach (var (id, p) in settings.pacing) m.pacing[id] = p;
         host.Services.mediation = m;
         return m;
     }
@@ -148,6 +149,45 @@ public sealed partial class LocalMediation : Component, IMediationService
     }
 
     int promoCursor;
+
+    /// <summary>Per unit id: when its full-screen promotions may show; a unit not listed has the defaults.</summary>
+    public readonly Dictionary<string, PromotionPacing> pacing = new(StringComparer.Ordinal);
+    double lastFullScreenAt = double.NegativeInfinity;
+
+    /// <summary>The pacing of a unit not listed in <see cref="pacing"/>.</summary>
+    public PromotionPacing unlisted = new();
+
+    public PromotionPacing PacingOf(string unitId) => pacing.TryGetValue(unitId, out var p) ? p : unlisted;
+
+    /// <summary>Every unit shows whenever it is loaded, as before pacing (for a tester's ads.json or a test of the mediation itself).</summary>
+    public void Unpace()
+    {
+        pacing.Clear();
+        unlisted = PromotionPacing.Off;
+    }
+
+    /// <summary>
+    /// Why a loaded interstitial may not show now, or null. Its promotion is chosen again here when the
+    /// player has taken up what it advertised since it loaded.
+    /// </summary>
+    public string? HeldBack(Unit u)
+    {
+        var p = PacingOf(u.id);
+        var house = HousePromotions.Of(host);
+        if (house.MatchesStarted < p.afterMatches) return "Held back: no promotion before the session's first match";
+        if (Now - lastFullScreenAt < p.minSeconds) return "Held back: a promotion was shown less than " + FormattableString.Invariant($"{p.minSeconds:0.#} s ago");
+        // Without a catalogue there is nothing to judge the card by.
+        if (!p.skipUsed || house.Count == 0) return null;
+        if (u.promo >= 0 && !house.IsUsed(Promotions[u.promo].name)) return null;
+        for (int k = 0; k < house.Count; k++)
+        {
+            int i = house.At((promoCursor + k) % house.Count);
+            if (house.IsUsed(Promotions[i].name)) continue;
+            u.promo = i;
+            return null;
+        }
+        return "Held back: the player already uses everything there is to promote";
+    }
 
     // Turns through the promotions the game's features have offered; none offered, none shown.
     int NextPromo(int current)
@@ -256,12 +296,19 @@ public sealed partial class LocalMediation : Component, IMediationService
 
     public void LoadInterstitial(string adUnitId) => StartLoad(UnitFor(adUnitId, "Interstitial"));
 
-    public bool IsInterstitialReady(string adUnitId) => Find(adUnitId) is { kind: "Interstitial", state: UnitState.Ready };
+    /// <summary>Loaded, and allowed now by the unit's pacing: a held unit stays loaded for later.</summary>
+    public bool IsInterstitialReady(string adUnitId) => Find(adUnitId) is { kind: "Interstitial", state: UnitState.Ready } u && HeldBack(u) == null;
 
     public void ShowInterstitial(string adUnitId)
     {
+        if (Find(adUnitId) is { kind: "Interstitial", state: UnitState.Ready } held && HeldBack(held) is { } why)
+        {
+            OnInterstitialDisplayFailed?.Invoke(adUnitId, new AdError(-24, why), Info(held));
+            return;
+        }
         var u = Showable(adUnitId, "Interstitial", OnInterstitialDisplayFailed);
         if (u == null) return;
+        lastFullScreenAt = Now;
         OpenCard(u);
         // a service reports the paid impression after the show has begun, not inside the show call
         revenueDue = u;

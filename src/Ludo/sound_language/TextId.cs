@@ -217,6 +217,17 @@ public enum TextId
     ContinueMatch,
     TwoAgainstTwo,
     PlayerCountN,
+
+    // The privacy page and the panel of an address no browser opened
+    PrivacyKeepsTitle,
+    PrivacyKeepsBody,
+    PrivacySendsTitle,
+    PrivacySendsBody,
+    PrivacyOnline,
+    LinkTitle,
+    LinkNoBrowser,
+    Copy,
+    Copied,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>

@@ -78,6 +78,8 @@ public class KeyboardTests
     {
         var f = new ScreenFixture();
         var ads = (LocalMediation)f.host.Services.mediation!;
+        // A card on the first press, as a tester's ads.json can have it: the keys are what is tested here.
+        ads.Unpace();
         Assert.True(f.host.RunUntil(() => ads.IsInterstitialReady(AdManager.Instance!.PlayButtonInterstitialAdUnitId), 10, ScreenFixture.Frame));
         f.Tap(ScreenFixture.Menu + "/GameTypes/" + GameType.Local);
         Assert.NotNull(ads.Showing);

@@ -100,35 +100,45 @@ public class PersonalResultTests
     }
 }
 
-/// <summary>Share, rate, privacy and more games are reached from both settings panels, each with one click.</summary>
+/// <summary>
+/// Share, rate, privacy and more games are reached from both settings panels, each with one click;
+/// a page that is not set has no button, privacy is the game's own page, and an address no browser
+/// took is offered to copy.
+/// </summary>
 public class SettingsLinkTests
 {
+    const string Rate = "https://ludo.test/rate", More = "https://ludo.test/more", Policy = "https://ludo.test/privacy";
+
+    /// <summary>The settings panel open, in the menu or in a match; the path of its row of links.</summary>
+    static string OpenSettings(ScreenFixture f, bool inMatch)
+    {
+        if (inMatch)
+        {
+            f.StartFromMenu(GameType.Local, 2);
+            f.Tap(ScreenFixture.Hud + "/TopBar/Settings");
+            return ScreenFixture.Hud + "/SettingsPanel/";
+        }
+        f.Tap(ScreenFixture.Menu + "/TopBar/Settings");
+        return ScreenFixture.Menu + "/Settings/";
+    }
+
+    static void SetLinks(string rate, string more, string privacy)
+    {
+        var ads = AdManager.Instance!;
+        (ads.RateUsLink, ads.MoreGamesLink, ads.PrivacyLink) = (rate, more, privacy);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Each_link_of_the_settings_panel_reaches_its_page_or_the_share_with_one_click(bool inMatch)
     {
         var f = new ScreenFixture();
-        string links;
-        if (inMatch)
-        {
-            f.StartFromMenu(GameType.Local, 2);
-            f.Tap(ScreenFixture.Hud + "/TopBar/Settings");
-            links = ScreenFixture.Hud + "/SettingsPanel/Card/Links/";
-        }
-        else
-        {
-            f.Tap(ScreenFixture.Menu + "/TopBar/Settings");
-            links = ScreenFixture.Menu + "/Settings/Card/Links/";
-        }
+        SetLinks(Rate, More, Policy);
+        var panel = OpenSettings(f, inMatch);
+        var links = panel + "Card/Links/";
         int Clicks() => f.host.Sounds.played.Count(p => p.clip == "ButtonClicked");
-        (string button, string page)[] cases =
-        {
-            ("Rate", "https://example.com/ludo/rate"),
-            ("Privacy", "https://example.com/ludo/privacy"),
-            ("MoreGames", "https://example.com/ludo/more-games"),
-        };
-        foreach (var (button, page) in cases)
+        foreach (var (button, page) in new[] { ("Rate", Rate), ("MoreGames", More) })
         {
             int before = Clicks();
             f.Tap(links + button);
@@ -137,7 +147,93 @@ public class SettingsLinkTests
         }
         int b = Clicks();
         f.Tap(links + "Share");
-        Assert.Equal("Try this Game: https://example.com/ludo/rate", Assert.Single(f.host.Recorded.shared));
+        Assert.Equal("Try this Game: " + Rate, Assert.Single(f.host.Recorded.shared));
         Assert.Equal(b + 1, Clicks());
+
+        // Privacy is the game's own page, with the full policy a click further when one is set.
+        f.Tap(links + "Privacy");
+        Assert.True(f.Shown(panel + "PrivacyPage"));
+        f.Tap(panel + "PrivacyPage/Card/Online");
+        Assert.Equal(Policy, f.host.Recorded.opened[^1]);
+        // The back key closes the page, then the panel beneath.
+        f.host.Input.Back();
+        Assert.False(f.Shown(panel + "PrivacyPage"));
+        Assert.True(f.Shown(panel + "Card"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pages_that_are_not_set_have_no_button_and_the_privacy_page_says_what_is_kept_and_sent(bool inMatch)
+    {
+        // As shipped: no address is set.
+        var f = new ScreenFixture();
+        var panel = OpenSettings(f, inMatch);
+        var links = panel + "Card/Links/";
+        foreach (var hidden in new[] { "Share", "Rate", "MoreGames" })
+        {
+            Assert.False(f.Shown(links + hidden), hidden + " shows without a page");
+            Assert.False(f.Shown(links + hidden + "Caption"));
+        }
+        Assert.Equal(0, f.host.Get(links + "Privacy").transform.localPosition.X);
+
+        f.Tap(links + "Privacy");
+        var page = panel + "PrivacyPage/Card/";
+        string Say(string path) => f.host.Get(page + path).GetComponent<Text>()!.text;
+        Assert.Contains("stats.json", Say("Keeps"));
+        Assert.Contains("data folder", Say("Keeps"));
+        Assert.StartsWith("Nothing.", Say("Sends"));
+        Assert.Contains("server you chose", Say("Sends"));
+        Assert.False(f.Shown(page + "Online"));
+        Assert.Empty(f.host.Recorded.opened);
+
+        f.Tap(page + "Close");
+        Assert.False(f.Shown(panel + "PrivacyPage"));
+        if (inMatch) return;
+        // In another language the page speaks it.
+        f.Tap(panel + "Card/Close");
+        f.Tap(ScreenFixture.Menu + "/TopBar/Language");
+        f.Tap("Screens/Language/Card/Languages/" + allLanguages.German);
+        f.Tap("Screens/Language/Card/Done");
+        f.Tap(ScreenFixture.Menu + "/TopBar/Settings");
+        f.Tap(links + "Privacy");
+        Assert.StartsWith("Nichts.", Say("Sends"));
+    }
+
+    sealed class NoBrowser : IUrlOpener
+    {
+        public readonly List<string> asked = new();
+        public bool Open(string url) { asked.Add(url); return false; }
+    }
+
+    [Fact]
+    public void An_address_no_browser_took_is_shown_with_a_button_that_copies_it()
+    {
+        var f = new ScreenFixture();
+        SetLinks(Rate, More, Policy);
+        var none = new NoBrowser();
+        f.host.Services.urls = none;
+        var panel = OpenSettings(f, inMatch: false);
+        f.Tap(panel + "Card/Links/Rate");
+        Assert.Equal(new[] { Rate }, none.asked);
+        var copy = panel + "LinkPanel/Card/";
+        Assert.True(f.Shown(panel + "LinkPanel"));
+        Assert.Equal(Rate, f.host.Get(copy + "Address/Text").GetComponent<Text>()!.text);
+        Assert.Equal("COPY", f.host.Get(copy + "Copy/Caption").GetComponent<Text>()!.text);
+        f.Tap(copy + "Copy");
+        Assert.Equal(Rate, Assert.Single(f.host.Recorded.shared));
+        Assert.Equal("COPIED", f.host.Get(copy + "Copy/Caption").GetComponent<Text>()!.text);
+        f.host.Input.Back();
+        Assert.False(f.Shown(panel + "LinkPanel"));
+
+        // From the privacy page too, above it; a second address starts the button afresh.
+        f.Tap(panel + "Card/Links/Privacy");
+        f.Tap(panel + "PrivacyPage/Card/Online");
+        Assert.True(f.Shown(panel + "LinkPanel") && f.Shown(panel + "PrivacyPage"));
+        Assert.Equal(Policy, f.host.Get(copy + "Address/Text").GetComponent<Text>()!.text);
+        Assert.Equal("COPY", f.host.Get(copy + "Copy/Caption").GetComponent<Text>()!.text);
+        f.host.Input.Back();
+        Assert.False(f.Shown(panel + "LinkPanel"));
+        Assert.True(f.Shown(panel + "PrivacyPage"));
     }
 }

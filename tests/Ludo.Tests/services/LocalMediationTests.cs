@@ -19,6 +19,8 @@ sealed class LocalFixture
             ads.BannerAdPosition = position;
         }
         local = Assert.IsType<LocalMediation>(host.Services.mediation);
+        // The mediation's own workings, shown whenever loaded: the pacing of promotions has its own tests.
+        local.Unpace();
         settings?.Invoke(local);
         AdManager.OngetASix.Add(() => { sixes++; host.Time.timeScale = 1; });
         ads.InitSDK();
