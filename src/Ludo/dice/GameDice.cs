@@ -203,7 +203,7 @@ public partial class GameDice : Component, ITouchHandler
 
     void PickAxis()
     {
-        var v = new Vector3(host.Random.Range(-1f, 1f), host.Random.Range(-1f, 1f), host.Random.Range(-1f, 1f));
+        var v = new Vector3(host.EffectsRandom.Range(-1f, 1f), host.EffectsRandom.Range(-1f, 1f), host.EffectsRandom.Range(-1f, 1f));
         float len = v.Length();
         movementDirection = len > 0.00001f ? v / len : Vector3.Zero;
     }

@@ -24,7 +24,7 @@ public class dicerollAnimation : Component
     public override void OnEnable()
     {
         if (spinPos != null) spinPos.eulerAngles = Vector3.Zero;
-        rewardNum = Random.Range(0, rotationTime.Length);
+        rewardNum = host.EffectsRandom.Range(0, rotationTime.Length);
         // Shown again before the last wait ran out: that wait is dropped, so only one cycle runs.
         CancelInvoke(showDiceDesiredFace);
         Invoke(showDiceDesiredFace, rewardNum);
@@ -40,8 +40,8 @@ public class dicerollAnimation : Component
 
     public void showDiceDesiredFace()
     {
-        whichNumberToShowonDice = Random.Range(1, 7);
-        rotationDirection = new Vector3(Random.Range(-25, 25), Random.Range(-25, 25), Random.Range(-25, 25));
+        whichNumberToShowonDice = host.EffectsRandom.Range(1, 7);
+        rotationDirection = new Vector3(host.EffectsRandom.Range(-25, 25), host.EffectsRandom.Range(-25, 25), host.EffectsRandom.Range(-25, 25));
         rotationAngle = GameDice.FaceRotations[whichNumberToShowonDice - 1];
         AudioFXRef?.DiceRoll();
         if (gameObject.activeInHierarchy) spinHandle = StartCoroutine(Tumble(rotationTime[rewardNum]));
@@ -62,7 +62,7 @@ public class dicerollAnimation : Component
             diceEffect.SetActive(true);
         }
         if (spinPos != null) spinPos.eulerAngles = rotationAngle;
-        rewardNum = Random.Range(0, rotationTime.Length);
+        rewardNum = host.EffectsRandom.Range(0, rotationTime.Length);
         Invoke(showDiceDesiredFace, rewardNum);
         spinHandle = null;
     }

@@ -46,7 +46,7 @@ public class SpinRotate : Component
     {
         _currentLerpRotationTime = 0;
         for (int i = 0; i < 12; i++) _sectorsAngles[i] = 30 * (i + 1);
-        float a = _sectorsAngles[Random.Range(0, 12)] + 5400;
+        float a = _sectorsAngles[host.EffectsRandom.Range(0, 12)] + 5400;
         if (isClock)
         {
             isClock = false;

@@ -20,7 +20,7 @@ public partial class GameHost
     public readonly InputRouter Input;
     public readonly DrawOrder DrawList;
     public GameRandom Random;
-    /// <summary>Randomness for looks only (particle patterns): kept apart so the match's numbers depend on the rules alone.</summary>
+    /// <summary>Randomness for looks only (particle patterns, the die's tumble, decorative dice and stars): kept apart so the match's numbers serve the rules alone.</summary>
     public GameRandom EffectsRandom;
     public KeyValueStore Store;
     public IDateProvider Date = new SystemDate();

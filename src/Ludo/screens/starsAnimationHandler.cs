@@ -23,7 +23,7 @@ public class starsAnimationHandler : Component
         if (!canAnimate) return;
         if (crownStars.Count > 0)
         {
-            var star = crownStars[Random.Range(0, crownStars.Count)];
+            var star = crownStars[host.EffectsRandom.Range(0, crownStars.Count)];
             if (star != null)
             {
                 // Hiding and showing restarts the star's own twinkle.

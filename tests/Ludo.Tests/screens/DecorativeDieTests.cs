@@ -14,6 +14,9 @@ public class DecorativeDieTests
         // Start each test from a known cycle rather than the random wait already running.
         die.CancelInvoke(die.showDiceDesiredFace);
         die.StopCoroutine(die.spinHandle);
+        // Its draws from a known source: with this one no wait drawn in these tests is zero, so a
+        // landing can be seen before the next cycle starts.
+        f.host.EffectsRandom.Reseed(1);
         return (f, die);
     }
 
@@ -36,6 +39,7 @@ public class DecorativeDieTests
         f.host.Advance(tumble - 0.1f, Frame);
         Assert.NotNull(die.spinHandle);
         f.host.Advance(0.15f, Frame);
+        Assert.True(die.rewardNum > 0, "the source of Menu() draws a non-zero wait here");
         Assert.Null(die.spinHandle);
         Assert.Equal(GameDice.FaceRotations[die.whichNumberToShowonDice - 1], die.rotationAngle);
         Assert.Equal(die.rotationAngle, body.eulerAngles);
