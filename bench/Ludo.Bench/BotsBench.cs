@@ -26,30 +26,19 @@ public static class BotsBench
     /// <summary>Times the strong player's choice on random four-player boards, worst case three pending values.</summary>
     static void Think(TextWriter output)
     {
-        var s = new StrongPlayer { players = 4 };
-        s.paths = new int[4][];
-        for (int seat = 0; seat < 4; seat++) s.paths[seat] = BoardGeometry.Path(seat);
-        s.SetSafe(new[] { 0, 8, 13, 21, 26, 34, 39, 47 });
+        var s = new StrongPlayer();
         var rng = new Random(5);
-        var board = new StrongPlayer.Board();
+        var board = MatchState.New(GameType.WithBot, GameMode.Classic, 0, 1, 2, 3);
         var pending = new List<int> { 6, 6, 5 };
         const int boards = 20000;
         var clock = new Stopwatch();
         double worst = 0;
         for (int n = 0; n < boards; n++)
         {
-            board.count = 16;
-            for (int t = 0; t < 16; t++)
-            {
-                int p = t / 4, local = rng.Next(-1, 56);
-                board.player[t] = p;
-                board.piece[t] = t % 4;
-                board.local[t] = local;
-                board.global[t] = local < 0 ? -1 : s.paths[p][local];
-            }
+            for (int t = 0; t < 16; t++) board.tokens[t] = rng.Next(-1, 56);
             long before = Stopwatch.GetTimestamp();
             clock.Start();
-            s.Choose(ref board, n % 4, pending, out _, out _);
+            s.Choose(board, n % 4, pending, out _, out _);
             clock.Stop();
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }

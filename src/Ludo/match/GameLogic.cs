@@ -185,6 +185,40 @@ public partial class GameLogic : Component
         StopAllCoroutines();
     }
 
+    readonly MatchState state = new();
+
+    /// <summary>
+    /// The match as plain data, read from the tokens and dice, for the rules core to answer from.
+    /// One instance, filled again at every call: a reader that keeps it keeps a moving picture.
+    /// </summary>
+    internal MatchState State()
+    {
+        var s = state;
+        s.type = currentGameType;
+        s.mode = current_mode;
+        int n = Math.Min(Math.Min(CURRENT_PLAYER_COUNT, currentGameDice.Length), Math.Min(currentPlayerPieces.Length, MatchState.MaxPlayers));
+        s.players = n;
+        for (int p = 0; p < MatchState.MaxPlayers; p++)
+        {
+            var pending = s.pending[p];
+            pending.Clear();
+            var d = p < n ? Dice(currentGameDice[p]) : null;
+            s.seat[p] = d?.diceClass ?? 0;
+            s.captured[p] = d?.iskiller ?? false;
+            if (d != null) pending.AddRange(d.dice_face_list);
+            var mine = p < n ? currentPlayerPieces[p] : Array.Empty<GameObject>();
+            for (int j = 0; j < MatchState.Tokens; j++)
+                s.tokens[p * MatchState.Tokens + j] = j < mine.Length ? Piece(mine[j]).currentIndex : Track.Yard;
+        }
+        s.winners.Clear();
+        s.winners.AddRange(winnerIndexList);
+        s.turn = TURN_INDEX;
+        s.roller = globalDiceIndex;
+        s.sixes = continuesSixDiceList;
+        s.extraTurn = isApplicableForSequentialTurn;
+        return s;
+    }
+
     public int LocalIndexToGlobalIndex(int playerid, int localIndex) => playerPath[playerid].movablePositionIndex[localIndex];
 
     Vector3 SquarePosition(int globalIndex)

@@ -13,14 +13,15 @@ public enum BotLevel
 /// <summary>
 /// The strong computer player: tries every order of playing the pending values, scores the
 /// board each order leaves, and weighs every token left on an open square by the chance that an
-/// opponent's next roll (one die, or a six and one more) lands on it. Works on a plain copy of
-/// the board, so a search never touches the match objects.
+/// opponent's next roll (one die, or a six and one more) lands on it. Searches copies of the
+/// match's <see cref="MatchState"/> with <see cref="MatchRules.Move"/>, so a search never touches
+/// the match objects.
 /// </summary>
 public sealed class StrongPlayer
 {
-    public const int MaxTokens = 16;
     const int Yard = Track.Yard, StartSquare = Track.Start, LastRingSquare = Track.LastRingSquare, FirstHomeColumn = Track.HomeColumn,
-        Goal = Track.Goal, BeforeStart = Track.BeforeStart, LastSafe = Track.LastSafeSquare, Squares = BoardGeometry.PositionCount + 4;
+        Goal = Track.Goal, BeforeStart = Track.BeforeStart, LastSafe = Track.LastSafeSquare, Squares = BoardGeometry.PositionCount + 4,
+        Tokens = MatchState.Tokens;
 
     // Scoring weights, tuned in the simulator against the designed player.
     const float OutOfYard = 20f;
@@ -34,65 +35,33 @@ public sealed class StrongPlayer
     const float StartGuard = 1.0f;
     const float Offense = 0.5f;
 
-    /// <summary>The board as the search sees it.</summary>
-    public struct Board
-    {
-        public int count;
-        public int[] player, piece, local, global;
-        public Board() { player = new int[MaxTokens]; piece = new int[MaxTokens]; local = new int[MaxTokens]; global = new int[MaxTokens]; }
-
-        public readonly void CopyTo(ref Board b)
-        {
-            b.count = count;
-            Array.Copy(player, b.player, count);
-            Array.Copy(piece, b.piece, count);
-            Array.Copy(local, b.local, count);
-            Array.Copy(global, b.global, count);
-        }
-    }
-
-    /// <summary>What the search needs of the match besides the tokens.</summary>
-    public int[][] paths = Array.Empty<int[]>();
-    public bool[] safe = new bool[Squares];
-    public bool lapRuleMode;
-    public bool quickMode;
-    public bool[] hasCaptureRight = new bool[4];
-    public bool[] finished = new bool[4];
-    public int players;
-
-    // Scratch boards, one per search depth, so a search allocates nothing.
-    readonly Board[] depth = { new(), new(), new(), new(), new() };
+    // Scratch states, one per search depth, so a search allocates nothing once they have grown.
+    readonly MatchState[] depth = { new(), new(), new(), new(), new() };
     readonly int[] values = new int[4];
     readonly bool[] used = new bool[4];
     readonly float[] threat = new float[4 * Squares];
     readonly float[] standing = new float[4], best = new float[4];
 
-    public void SetSafe(IEnumerable<int> squares)
-    {
-        Array.Clear(safe);
-        foreach (int g in squares) if (g >= 0 && g < safe.Length) safe[g] = true;
-    }
-
-    /// <summary>Chooses the token (index into the board) and the value index to play; false when nothing can move.</summary>
-    public bool Choose(ref Board board, int me, IReadOnlyList<int> pending, out int token, out int valueIndex)
+    /// <summary>Chooses the token of <paramref name="me"/> and the index of the pending value to play; false when nothing can move.</summary>
+    public bool Choose(MatchState state, int me, IReadOnlyList<int> pending, out int token, out int valueIndex)
     {
         token = valueIndex = -1;
         int n = Math.Min(pending.Count, values.Length);
         for (int i = 0; i < n; i++) { values[i] = pending[i]; used[i] = false; }
-        board.CopyTo(ref depth[0]);
+        state.CopyTo(depth[0]);
+        if (!state.InPlay(me)) return false;
         float best = float.NegativeInfinity;
-        for (int t = 0; t < board.count; t++)
+        for (int t = 0; t < Tokens; t++)
         {
-            if (board.player[t] != me) continue;
             for (int j = 0; j < n; j++)
             {
-                if (!Track.CanMove(board.local[t], values[j])) continue;
+                if (!Track.CanMove(depth[0].Token(me, t), values[j])) continue;
                 // The same value twice on one token is the same move.
                 if (SeenBefore(j)) continue;
-                depth[0].CopyTo(ref depth[1]);
-                float gain = Apply(ref depth[1], t, values[j], me, out bool rightNow);
+                depth[0].CopyTo(depth[1]);
+                float gain = Apply(depth[1], t, values[j], me);
                 used[j] = true;
-                float score = gain + Search(1, me, n, rightNow || hasCaptureRight[me]);
+                float score = gain + Search(1, me, n);
                 used[j] = false;
                 if (score > best + 1e-4f)
                 {
@@ -111,10 +80,10 @@ public sealed class StrongPlayer
         }
     }
 
-    /// <summary>Best score over the ways of playing the values not yet used, from the board at this depth.</summary>
-    float Search(int d, int me, int n, bool right)
+    /// <summary>Best score over the ways of playing the values not yet used, from the state at this depth.</summary>
+    float Search(int d, int me, int n)
     {
-        ref var b = ref depth[d];
+        var b = depth[d];
         float best = float.NegativeInfinity;
         bool any = false;
         if (d + 1 < depth.Length)
@@ -125,157 +94,135 @@ public sealed class StrongPlayer
                 bool dup = false;
                 for (int k = 0; k < j; k++) if (!used[k] && values[k] == values[j]) { dup = true; break; }
                 if (dup) continue;
-                for (int t = 0; t < b.count; t++)
+                for (int t = 0; t < Tokens; t++)
                 {
-                    if (b.player[t] != me || !Track.CanMove(b.local[t], values[j])) continue;
+                    if (!Track.CanMove(b.Token(me, t), values[j])) continue;
                     any = true;
-                    b.CopyTo(ref depth[d + 1]);
-                    bool saved = hasCaptureRight[me];
-                    hasCaptureRight[me] = right;
-                    float gain = Apply(ref depth[d + 1], t, values[j], me, out bool rightNow);
+                    b.CopyTo(depth[d + 1]);
+                    float gain = Apply(depth[d + 1], t, values[j], me);
                     used[j] = true;
-                    float s = gain + Search(d + 1, me, n, right || rightNow);
+                    float s = gain + Search(d + 1, me, n);
                     used[j] = false;
-                    hasCaptureRight[me] = saved;
                     if (s > best) best = s;
                 }
             }
         }
-        if (!any)
-        {
-            bool saved = hasCaptureRight[me];
-            hasCaptureRight[me] = right;
-            best = Evaluate(ref b, me);
-            hasCaptureRight[me] = saved;
-        }
+        if (!any) best = Evaluate(b, me);
         return best;
     }
 
-    /// <summary>Plays one value on token t as the rules would; returns the immediate gain (extra rolls, captures).</summary>
-    float Apply(ref Board b, int t, int v, int me, out bool capturedNow)
+    /// <summary>Plays one value on token t as the rules do; returns the immediate gain (extra rolls, captures).</summary>
+    static float Apply(MatchState b, int t, int v, int me)
     {
-        capturedNow = false;
-        int from = b.local[t];
-        int to;
-        if (from == Yard) to = StartSquare;
-        else
-        {
-            bool lap = lapRuleMode && !hasCaptureRight[me];
-            int last = from == BeforeStart ? v - 1 : from + v;
-            to = lap ? Track.LapStep(last) : last;
-        }
-        b.local[t] = to;
-        b.global[t] = paths[me][to];
-        if (to == Goal) return ExtraRoll;
-        int g = b.global[t];
-        if (from == Yard || safe[g]) return 0;
-        int others = 0, own = 0, victim = -1;
-        for (int k = 0; k < b.count; k++)
-        {
-            if (b.global[k] != g || b.local[k] == Yard) continue;
-            if (b.player[k] == me) own++;
-            else { others++; victim = k; }
-        }
-        if (others != 1 || own != 1) return 0;
+        bool hadRight = b.captured[me];
+        var m = MatchRules.Move(b, me, t, v);
+        if (m.Arrived) return ExtraRoll;
+        if (!m.Captured) return 0;
         float gain = ExtraRoll;
-        if (lapRuleMode && !hasCaptureRight[me]) gain += CaptureRight;
-        capturedNow = true;
-        b.local[victim] = Yard;
-        b.global[victim] = -1;
+        if (Track.HasLapRule(b.mode) && !hadRight) gain += CaptureRight;
         return gain;
     }
 
-    float TokenValue(int player, int local)
+    static float TokenValue(MatchState b, int player, int local)
     {
         if (local == Yard) return 0;
         if (local == Goal) return OutOfYard + Goal + GoalBonus;
         if (local == BeforeStart) return OutOfYard - 1;
         // Without the right to enter, the squares past the last safe one lead only round again.
         if (local >= FirstHomeColumn) return OutOfYard + local + HomeColumnBonus;
-        if (lapRuleMode && !hasCaptureRight[player] && local > LastSafe) return OutOfYard + LastSafe - (local - LastSafe) * 0.5f;
+        if (MatchRules.MustLap(b, player) && local > LastSafe) return OutOfYard + LastSafe - (local - LastSafe) * 0.5f;
         return OutOfYard + local;
     }
 
     /// <summary>Own standing minus the opponents', every open token weighed by its chance of being hit before its next turn.</summary>
-    float Evaluate(ref Board b, int me)
+    float Evaluate(MatchState b, int me)
     {
-        MarkThreats(ref b);
+        MarkThreats(b);
         Array.Clear(standing);
         Array.Clear(best);
-        for (int k = 0; k < b.count; k++)
+        for (int p = 0; p < b.players; p++)
         {
-            int p = b.player[k], l = b.local[k];
-            float value = TokenValue(p, l);
-            if (!Open(l)) { }
-            else if (safe[b.global[k]])
+            if (!b.InPlay(p)) continue;
+            for (int k = 0; k < Tokens; k++)
             {
-                // A token on its own start square keeps the squares ahead of the yard covered.
-                if (l == StartSquare) value += StartGuard;
+                int l = b.Token(p, k);
+                float value = TokenValue(b, p, l);
+                if (!Open(l)) { }
+                else if (MatchRules.IsSafe(b.Square(p, k)))
+                {
+                    // A token on its own start square keeps the squares ahead of the yard covered.
+                    if (l == StartSquare) value += StartGuard;
+                }
+                else if (Paired(b, p, k)) value += PairBonus;
+                else
+                {
+                    int g = b.Square(p, k);
+                    value -= HitChance(b, p, g) * value;
+                    if (p != me) value -= Offense * threat[me * Squares + g] * value;
+                }
+                standing[p] += value;
+                if (value > best[p]) best[p] = value;
             }
-            else if (Paired(ref b, k)) value += PairBonus;
-            else
-            {
-                value -= HitChance(p, b.global[k]) * value;
-                if (p != me) value -= Offense * threat[me * Squares + b.global[k]] * value;
-            }
-            standing[p] += value;
-            if (value > best[p]) best[p] = value;
         }
         float opp = 0;
         int rivals = 0;
-        for (int p = 0; p < players && p < standing.Length; p++)
+        for (int p = 0; p < b.players && p < standing.Length; p++)
         {
-            if (p == me || finished[p]) continue;
-            opp += Standing(p);
+            if (p == me || b.HasWon(p)) continue;
+            opp += Standing(b, p);
             rivals++;
         }
-        return Standing(me) - OpponentWeight * opp / Math.Max(1, rivals);
+        return Standing(b, me) - OpponentWeight * opp / Math.Max(1, rivals);
     }
 
     // In a quick match the first token home wins, so a player stands as well as its leading token.
-    float Standing(int p) => quickMode ? best[p] + QuickRest * (standing[p] - best[p]) : standing[p];
+    float Standing(MatchState b, int p) => b.mode == GameMode.Quick ? best[p] + QuickRest * (standing[p] - best[p]) : standing[p];
 
     static bool Open(int l) => l != Yard && l != Goal && (l < FirstHomeColumn || l == BeforeStart);
 
-    static bool Paired(ref Board b, int k)
+    static bool Paired(MatchState b, int p, int k)
     {
-        for (int q = 0; q < b.count; q++)
-            if (q != k && b.global[q] == b.global[k] && b.player[q] == b.player[k]) return true;
+        int g = b.Square(p, k);
+        for (int q = 0; q < Tokens; q++)
+            if (q != k && b.Square(p, q) == g) return true;
         return false;
     }
 
     /// <summary>Chance that some other player's next roll lands alone on square g.</summary>
-    float HitChance(int owner, int g)
+    float HitChance(MatchState b, int owner, int g)
     {
         float miss = 1;
-        for (int p = 0; p < players && p < 4; p++)
-            if (p != owner && !finished[p]) miss *= 1 - threat[p * Squares + g];
+        for (int p = 0; p < b.players && p < 4; p++)
+            if (p != owner && !b.HasWon(p)) miss *= 1 - threat[p * Squares + g];
         return 1 - miss;
     }
 
     /// <summary>For every player, the chance of reaching each square with the next roll (one die, or a six and one more).</summary>
-    void MarkThreats(ref Board b)
+    void MarkThreats(MatchState b)
     {
         Array.Clear(threat);
-        for (int k = 0; k < b.count; k++)
+        for (int p = 0; p < b.players; p++)
         {
-            int p = b.player[k];
-            if (p >= 4 || finished[p]) continue;
-            int l = b.local[k];
-            if (!Open(l)) continue;
-            int pos = l == BeforeStart ? -1 : l;
-            bool lap = lapRuleMode && !hasCaptureRight[p];
-            for (int d = 1; d <= 12; d++)
+            if (!b.InPlay(p) || b.HasWon(p)) continue;
+            var path = MatchRules.Path(b.seat[p]);
+            bool lap = MatchRules.MustLap(b, p);
+            for (int k = 0; k < Tokens; k++)
             {
-                int target = pos + d;
-                int sq;
-                if (target <= LastRingSquare) sq = paths[p][target];
-                else if (lap) sq = paths[p][Track.LapStep(target)];
-                else break;
-                if (sq < 0 || sq >= Squares) continue;
-                float chance = d <= 6 ? 1f / 6f : 1f / 36f;
-                ref float t = ref threat[p * Squares + sq];
-                t = 1f - (1f - t) * (1f - chance);
+                int l = b.Token(p, k);
+                if (!Open(l)) continue;
+                int pos = l == BeforeStart ? -1 : l;
+                for (int d = 1; d <= 12; d++)
+                {
+                    int target = pos + d;
+                    int sq;
+                    if (target <= LastRingSquare) sq = path[target];
+                    else if (lap) sq = path[Track.LapStep(target)];
+                    else break;
+                    if (sq < 0 || sq >= Squares) continue;
+                    float chance = d <= 6 ? 1f / 6f : 1f / 36f;
+                    ref float t = ref threat[p * Squares + sq];
+                    t = 1f - (1f - t) * (1f - chance);
+                }
             }
         }
     }
