@@ -6,12 +6,7 @@ namespace Ludo;
 // Captures, the walk back to the yard, and the two square tests the computer player rates moves by.
 public partial class GameLogic
 {
-    public bool CanKillPossible(int player_id, int global_index)
-    {
-        if (globalSafePositionindexlist.Contains(global_index)) return false;
-        CountOn(global_index, player_id, out int others, out int own, out _, out _);
-        return others == 1 && own == 1;
-    }
+    public bool CanKillPossible(int player_id, int global_index) => MatchRules.Victim(State(), player_id, global_index) >= 0;
 
     void CountOn(int global_index, int player_id, out int others, out int own, out GamePiece? other, out GamePiece? mine)
     {
@@ -35,13 +30,15 @@ public partial class GameLogic
 
     public void DiscoverKillPossibilities(int player_id, int global_index)
     {
-        if (globalSafePositionindexlist.Contains(global_index))
+        if (MatchRules.IsSafe(global_index))
         {
             PieceArrangmentOnGrid(global_index);
             return;
         }
-        CountOn(global_index, player_id, out int others, out int own, out var victim, out var mine);
-        if (others == 1 && own == 1 && victim != null)
+        CountOn(global_index, player_id, out _, out _, out _, out var mine);
+        int v = MatchRules.Victim(State(), player_id, global_index);
+        var victim = v >= 0 ? Piece(currentPlayerPieces[v / MatchState.Tokens][v % MatchState.Tokens]) : null;
+        if (victim != null)
         {
             if (victim.isScaleDown)
             {

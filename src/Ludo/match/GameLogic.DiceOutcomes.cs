@@ -20,7 +20,7 @@ public partial class GameLogic
             isTestingWithWantedDice = false;
             CURRENT_DICE_COUNT = v;
         }
-        else if (!winnerIndexList.Contains(die.diceClass) && IsAllPiecesAtHome(diceindex) && die.dice_face_list.Count == 0)
+        else if (MatchRules.ForcedSix(State(), diceindex))
         {
             v = 6;
             CURRENT_DICE_COUNT = 6;
@@ -52,15 +52,5 @@ public partial class GameLogic
         if (continuesSixDiceList >= 2 && GameUIRef != null) GameUIRef.max3timesreached = true;
         Dice(currentGameDice[diceindex]).RollADice(6);
         globalDiceIndex = diceindex;
-    }
-
-    public bool IsAllPiecesAtHome(int playerid)
-    {
-        int n = 0;
-        foreach (var p in PieceList())
-        {
-            if (p.playerID == playerid && p.currentIndex == -1) n++;
-        }
-        return n == 4;
     }
 }

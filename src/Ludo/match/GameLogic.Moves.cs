@@ -10,8 +10,7 @@ public partial class GameLogic
 
     public void FindMovablePiece(int playerID, GameObject current_dice)
     {
-        int p = globalDiceIndex;
-        if (currentGameType == GameType.Team && winnerIndexList.Contains(SeatOf(p))) p = Partner(p);
+        int p = MatchRules.Mover(State(), globalDiceIndex);
         var die = Dice(current_dice);
         candidates.Clear();
         foreach (var piece in PieceList())
@@ -82,19 +81,12 @@ public partial class GameLogic
             yield break;
         }
 
-        int first, last;
-        if (token.currentIndex < Track.BeforeStart)
-        {
-            first = token.currentIndex + 1;
-            last = token.currentIndex + v;
-        }
-        else
-        {
-            // From the square before the start a value v ends on local v - 1.
-            token.currentIndex = Track.Yard;
-            first = Track.Start;
-            last = v - 1;
-        }
+        // The rules give the squares of the walk; this shows them one by one.
+        int from = token.currentIndex;
+        int steps = MatchRules.WalkLength(from, v);
+        // The right to enter the home column is the moving player's own capture mark.
+        bool lap = MatchRules.MustLap(State(), player_id);
+        if (from == Track.BeforeStart) token.currentIndex = Track.Yard;
         int departure = token.currentGlobalIndex;
         PieceArrangmentOfHighlightedPieces(departure);
         if (token.isScaleDown)
@@ -106,12 +98,10 @@ public partial class GameLogic
         }
         else token.SetSortingLayerTo(movingPieceSortingLayerName);
 
-        // The right to enter the home column is the moving player's own capture mark.
-        bool lapRule = Track.MustLap(current_mode, Dice(currentGameDice[player_id]).iskiller);
         var fig = token.transformToScale!.gameObject;
-        for (int step = first; step <= last; step++)
+        for (int k = 0; k < steps; k++)
         {
-            int t = lapRule ? Track.LapStep(step) : step;
+            int t = MatchRules.WalkStep(from, k, lap);
             token.currentIndex = t;
             token.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, t);
             if (t != Track.BeforeStart) calculatePercentageAndSendtoDice(player_id);
@@ -120,9 +110,9 @@ public partial class GameLogic
             host.Tweens.MoveLocal(token.gameObject, square, SPEED_FOR_PIECEMOVE, replace: true).SetEase(Ease.OutBounce);
             yield return Wait.Seconds(0.05f);
             host.Tweens.Scale(fig, V3(noramlScale), SPEED_FOR_SCALEUPDOWN, replace: true).SetEase(Ease.OutCirc);
-            ShowTrail(step - first, player_id, square);
+            ShowTrail(k, player_id, square);
             AudioFXRef?.PieceMove();
-            if (step == first) PieceArrangmentOnGrid(departure);
+            if (k == 0) PieceArrangmentOnGrid(departure);
             yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE);
         }
 

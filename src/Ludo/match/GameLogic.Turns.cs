@@ -35,8 +35,7 @@ public partial class GameLogic
     public IEnumerator rollDiceSequence(int player_id)
     {
         yield return Wait.Seconds(0.2f);
-        int p = globalDiceIndex;
-        if (currentGameType == GameType.Team && winnerIndexList.Contains(SeatOf(p))) p = Partner(p);
+        int p = MatchRules.Mover(State(), globalDiceIndex);
         var die = currentGameDice[player_id];
         if (p == 0)
         {
@@ -58,25 +57,18 @@ public partial class GameLogic
             Dice(currentGameDice[player_id]).turnOffDiceStatics();
             if (currentGameType != GameType.Team) GameUIRef?.EnableWinElementOf(seat, winnerIndexList.Count - 1);
         }
-        if (currentGameType == GameType.Team)
+        if (!MatchRules.IsOver(State()))
         {
-            if (winnerIndexList.Contains(0) && winnerIndexList.Contains(2))
-            {
-                team_a_image?.SetActive(true);
-                team_a_name?.SetActive(true);
-                StartCoroutine(GameOver());
-            }
-            else if (winnerIndexList.Contains(1) && winnerIndexList.Contains(3))
-            {
-                team_b_image?.SetActive(true);
-                team_b_name?.SetActive(true);
-                StartCoroutine(GameOver());
-            }
-            else StartCoroutine(ChangeTurn());
+            StartCoroutine(ChangeTurn());
             return;
         }
-        if (CURRENT_PLAYER_COUNT == winnerIndexList.Count + 1) StartCoroutine(GameOver());
-        else StartCoroutine(ChangeTurn());
+        if (currentGameType == GameType.Team)
+        {
+            bool a = winnerIndexList.Contains(0) && winnerIndexList.Contains(2);
+            (a ? team_a_image : team_b_image)?.SetActive(true);
+            (a ? team_a_name : team_b_name)?.SetActive(true);
+        }
+        StartCoroutine(GameOver());
     }
 
     // Kept for the design; nothing in the game calls it yet.
@@ -85,15 +77,14 @@ public partial class GameLogic
     public IEnumerator ChangeTurn()
     {
         yield return Wait.Seconds(WAITTIME_FOR_TURNCHANGE);
-        bool passes = !isApplicableForSequentialTurn
-            || (currentGameType != GameType.Team && winnerIndexList.Contains(SeatOf(TURN_INDEX)));
+        var s = State();
+        bool passes = MatchRules.TurnPasses(s);
         isApplicableForSequentialTurn = false;
         if (passes)
         {
             Dice(currentGameDice[TURN_INDEX]).ActiveStaticObjects();
             continuesSixDiceList = 0;
-            if (currentPlayerCount == 2) TURN_INDEX = TURN_INDEX == 0 ? 1 : 0;
-            else TURN_INDEX = GetNextNonWinnerIndex(TURN_INDEX);
+            TURN_INDEX = MatchRules.NextPlayer(s, TURN_INDEX);
         }
         EnableClickOfDice(TURN_INDEX);
         matchSave?.RollAwaited();
@@ -102,17 +93,7 @@ public partial class GameLogic
         else die.ShowDice();
     }
 
-    public int GetNextNonWinnerIndex(int turn_index)
-    {
-        // Bounded: a finished match never reaches here, but a bad list must not hang the game.
-        for (int guard = 0; guard < 8; guard++)
-        {
-            turn_index = CURRENT_PLAYER_COUNT == turn_index + 1 || turn_index > 2 ? 0 : turn_index + 1;
-            if (currentGameType == GameType.Team) break;
-            if (!winnerIndexList.Contains(SeatOf(turn_index))) break;
-        }
-        return turn_index;
-    }
+    public int GetNextNonWinnerIndex(int turn_index) => MatchRules.NextPlayer(State(), turn_index);
 
     // Kept for the design; nothing in the game calls it yet.
     public int GetNextTurnIndex(int currentTurnIndex) =>

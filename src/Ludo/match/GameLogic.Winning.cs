@@ -12,12 +12,10 @@ public partial class GameLogic
     /// </summary>
     public bool IsUserWin(int playerid)
     {
-        int n = 0;
-        foreach (var p in PieceList())
-        {
-            if (p.playerID == playerid && p.currentIndex == Track.Goal) n++;
-        }
-        if (n == 1 && current_mode == GameMode.Quick)
+        var s = State();
+        // A Quick winner's tokens have already left: it is ranked, not finishing again.
+        if (!s.InPlay(playerid) || !MatchRules.HasFinished(s, playerid)) return false;
+        if (current_mode == GameMode.Quick)
         {
             foreach (var t in currentPlayerPieces[playerid])
             {
@@ -27,9 +25,8 @@ public partial class GameLogic
                 t.SetActive(false);
                 if (g != -1) PieceArrangmentOnGrid(g);
             }
-            return true;
         }
-        return n == 4;
+        return true;
     }
 
     public IEnumerator GameOver()

@@ -230,7 +230,5 @@ public partial class GameLogic : Component
     /// <summary>The seat of a player index: the diceClass of its die.</summary>
     internal int SeatOf(int playerIndex) => Dice(currentGameDice[playerIndex]).diceClass;
 
-    static int Partner(int p) => p switch { 0 => 2, 1 => 3, 2 => 0, _ => 1 };
-
     static Vector3 V3(Vector2 v) => new(v.X, v.Y, 0);
 }
