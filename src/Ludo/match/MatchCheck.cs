@@ -21,16 +21,18 @@ public static class MatchCheck
     /// <summary>Why the rules could not have left this match at a quiet point; null when they could. Expects a snapshot that passed its own <see cref="MatchSnapshot.Check"/>.</summary>
     public static string? Problem(MatchSnapshot s)
     {
-        int n = s.seats.Length;
+        // The save read as the rules core plays it.
+        var st = s.ToState();
+        int n = st.players;
         var finished = new bool[n];
-        for (int p = 0; p < n; p++) finished[p] = Array.IndexOf(s.winners, s.seats[p].seat) >= 0;
+        for (int p = 0; p < n; p++) finished[p] = st.HasWon(p);
         for (int p = 0; p < n; p++)
             if (SeatProblem(s.mode, s.seats[p].captured, finished[p], s.seats[p].tokens) is { } why)
                 return $"player {p + 1}: {why}";
         return RankingProblem(s.type, n, s.players, s.winners)
             ?? TurnProblem(s.type, finished, s.turn)
             ?? PendingProblem(s.seats.Select(x => x.pending).ToArray(), s.turn, s.sixes)
-            ?? (s.phase == MatchSnapshot.Pick ? PickProblem(s, finished) : null)
+            ?? (s.phase == MatchSnapshot.Pick ? PickProblem(s, st) : null)
             ?? AwardProblem(s.type, n, s.winners, s.awards);
     }
 
@@ -87,26 +89,23 @@ public static class MatchCheck
         for (int p = 0; p < pending.Count; p++)
             if (p != turn && pending[p].Length > 0) return $"values pending on the die of player {p + 1}, whose turn it is not";
         var mine = pending[turn];
-        int run = 0, all = 0;
+        int all = 0;
         foreach (int v in mine)
-        {
-            run = v == 6 ? run + 1 : 0;
             if (v == 6) all++;
-        }
         // The third six in a row ends the turn and takes the values away.
-        if (run >= 3) return "three sixes in a row still pending";
+        if (MatchRules.TrailingSixes(mine) >= 3) return "three sixes in a row still pending";
         // Every six pending was rolled since the turn came, and each one counted.
         if (all > sixes) return $"{all} sixes pending but {sixes} rolled this turn";
         return null;
     }
 
     /// <summary>A pick waits on the die that was just rolled, for the player whose tokens it moves, with a choice to make.</summary>
-    static string? PickProblem(MatchSnapshot s, bool[] finished)
+    static string? PickProblem(MatchSnapshot s, MatchState st)
     {
-        int turn = s.turn;
-        if (s.pickDie != turn || s.rolling != turn) return "a pick on a die whose turn it is not";
-        // A finished team player's rolls move its partner's tokens (four players: index is seat).
-        int mover = s.type == GameType.Team && finished[turn] ? (turn + 2) % 4 : turn;
+        int turn = st.turn;
+        if (s.pickDie != turn || st.roller != turn) return "a pick on a die whose turn it is not";
+        // A finished team player's rolls move its partner's tokens.
+        int mover = MatchRules.Mover(st, turn);
         if (s.pickFor != turn && s.pickFor != mover) return "a pick for a player whose turn it is not";
         if (s.type == GameType.WithBot && turn != 0) return "a computer player waiting to be picked for";
         var values = s.seats[turn].pending;

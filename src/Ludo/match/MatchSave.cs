@@ -213,32 +213,13 @@ public class MatchSave : Component
         var rules = GameLogicRef!;
         var setup = GameBoardSetupRef!;
         var ui = GameUIRef;
-        int n = rules.currentGameDice.Length;
-        var seats = new SeatSnapshot[n];
-        for (int p = 0; p < n; p++)
-        {
-            var d = GameLogic.Dice(rules.currentGameDice[p]);
-            var tokens = new int[Track.TokensPerPlayer];
-            var mine = p < rules.currentPlayerPieces.Length ? rules.currentPlayerPieces[p] : Array.Empty<GameObject>();
-            for (int j = 0; j < tokens.Length; j++) tokens[j] = j < mine.Length ? rules.Piece(mine[j]).currentIndex : Track.Yard;
-            seats[p] = new SeatSnapshot
-            {
-                seat = d.diceClass,
-                captured = d.iskiller,
-                pending = d.dice_face_list.ToArray(),
-                face = d.ShownFace,
-                tokens = tokens,
-            };
-        }
         var names = new string[4];
         for (int s = 0; s < 4; s++) names[s] = setup.playersNames.At(s)?.text ?? "";
         var (a, b, c, e) = host.Random.State;
-        return new MatchSnapshot
+        var snapshot = new MatchSnapshot
         {
             id = MatchId,
             phase = phase,
-            type = rules.currentGameType,
-            mode = rules.current_mode,
             level = rules.computerLevel,
             colour = setup.currentUserColor,
             players = (int)setup.currentPlayerCount,
@@ -246,21 +227,19 @@ public class MatchSave : Component
             board = Store.GetInt(StoreKeys.SelectedBoard),
             dice = Store.GetInt(StoreKeys.DiceTexture),
             names = names,
-            seats = seats,
-            turn = rules.TURN_INDEX,
-            rolling = rules.globalDiceIndex,
             pickFor = forPlayer,
             pickDie = die,
-            sixes = rules.continuesSixDiceList,
             lastRoll = rules.CURRENT_DICE_COUNT,
-            extraTurn = rules.isApplicableForSequentialTurn,
             thirdSixNext = ui?.max3timesreached ?? false,
-            winners = rules.winnerIndexList.ToArray(),
             loser = rules.loser_index,
             awards = awards.Select(w => new AwardSnapshot { rank = w.rank, coins = w.coins }).ToArray(),
             seed = host.Random.Seed,
             random = new[] { a, b, c, e },
         };
+        // The rules' part is the match's MatchState; the dice add the faces they show.
+        snapshot.SetState(rules.State());
+        for (int p = 0; p < snapshot.seats.Length; p++) snapshot.seats[p].face = GameLogic.Dice(rules.currentGameDice[p]).ShownFace;
+        return snapshot;
     }
 
     // ------------------------------------------------------------------ continuing
@@ -319,22 +298,25 @@ public class MatchSave : Component
             GameUIRef.selectedPlayerCount = (PlayerCount)s.players;
         }
 
-        int n = s.seats.Length;
-        int[] seatOf = s.seats.Select(x => x.seat).ToArray();
+        var st = s.ToState();
+        int n = st.players;
+        int[] seatOf = st.seat[..n];
         rules.winnerIndexList.Clear();
-        rules.winnerIndexList.AddRange(s.winners);
-        rules.TURN_INDEX = s.turn;
+        rules.winnerIndexList.AddRange(st.winners);
+        rules.TURN_INDEX = st.turn;
         // The locks of the dice follow the capture marks as the dice are dealt.
         for (int p = 0; p < n; p++)
         {
             var die = setup.gameDice[seatOf[p]]?.GetComponent<GameDice>();
-            if (die != null) die.iskiller = s.seats[p].captured;
+            if (die != null) die.iskiller = st.captured[p];
         }
-        setup.RestoreSeats(s.colour, s.type, (PlayerCount)s.players, seatOf, s.names, s.seats.Select(x => x.tokens).ToArray());
+        var tokens = new int[n][];
+        for (int p = 0; p < n; p++) tokens[p] = st.tokens[(p * MatchState.Tokens)..((p + 1) * MatchState.Tokens)];
+        setup.RestoreSeats(s.colour, s.type, (PlayerCount)s.players, seatOf, s.names, tokens);
 
-        rules.continuesSixDiceList = s.sixes;
-        rules.isApplicableForSequentialTurn = s.extraTurn;
-        rules.globalDiceIndex = s.rolling;
+        rules.continuesSixDiceList = st.sixes;
+        rules.isApplicableForSequentialTurn = st.extraTurn;
+        rules.globalDiceIndex = st.roller;
         rules.CURRENT_DICE_COUNT = s.lastRoll;
         rules.loser_index = s.loser;
         if (GameUIRef != null) GameUIRef.max3timesreached = s.thirdSixNext;
@@ -342,8 +324,8 @@ public class MatchSave : Component
         for (int p = 0; p < n; p++)
         {
             var die = GameLogic.Dice(rules.currentGameDice[p]);
-            die.RestorePending(s.seats[p].pending, s.seats[p].face);
-            bool won = s.winners.Contains(seatOf[p]);
+            die.RestorePending(st.pending[p], s.seats[p].face);
+            bool won = st.HasWon(p);
             if (won)
             {
                 die.turnOffDiceStatics();
@@ -351,7 +333,7 @@ public class MatchSave : Component
                 if (s.mode == GameMode.Quick)
                     foreach (var t in rules.currentPlayerPieces[p]) t.SetActive(false);
             }
-            else if (s.seats[p].tokens.Any(i => i > Track.Start)) rules.calculatePercentageAndSendtoDice(p);
+            else if (tokens[p].Any(i => i > Track.Start)) rules.calculatePercentageAndSendtoDice(p);
         }
         rules.ArrangeEverySquare();
         RestoreRanks(s, rules);

@@ -50,6 +50,46 @@ public sealed class MatchSnapshot
         MaxDepth = 8,
     };
 
+    /// <summary>The rules' part of the save as the core plays it: seats, tokens, pending values, marks, ranking and turn.</summary>
+    public MatchState ToState()
+    {
+        var st = MatchState.New(type, mode, seats.Select(x => x.seat).ToArray());
+        for (int p = 0; p < seats.Length; p++)
+        {
+            var seat = seats[p];
+            for (int j = 0; j < MatchState.Tokens; j++) st.tokens[p * MatchState.Tokens + j] = seat.tokens[j];
+            st.pending[p].AddRange(seat.pending);
+            st.captured[p] = seat.captured;
+        }
+        st.winners.AddRange(winners);
+        st.turn = turn;
+        st.roller = rolling;
+        st.sixes = sixes;
+        st.extraTurn = extraTurn;
+        return st;
+    }
+
+    /// <summary>Takes the rules' part of the save from a state; the faces the dice show stay the caller's to set.</summary>
+    public void SetState(MatchState st)
+    {
+        type = st.type;
+        mode = st.mode;
+        seats = new SeatSnapshot[st.players];
+        for (int p = 0; p < st.players; p++)
+            seats[p] = new SeatSnapshot
+            {
+                seat = st.seat[p],
+                captured = st.captured[p],
+                pending = st.pending[p].ToArray(),
+                tokens = st.tokens.AsSpan(p * MatchState.Tokens, MatchState.Tokens).ToArray(),
+            };
+        winners = st.winners.ToArray();
+        turn = st.turn;
+        rolling = st.roller;
+        sixes = st.sixes;
+        extraTurn = st.extraTurn;
+    }
+
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, options);
 
     /// <summary>Reads and checks a saved match; null with the reason when it is not a whole match of ours.</summary>

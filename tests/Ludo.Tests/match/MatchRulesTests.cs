@@ -284,3 +284,41 @@ public class MatchRulesTests
         }
     }
 }
+
+/// <summary>The save file is the match's MatchState on disk.</summary>
+public class MatchStateSaveTests
+{
+    [Theory]
+    [InlineData(GameType.Local, GameMode.Master, 11UL)]
+    [InlineData(GameType.Team, GameMode.Quick, 12UL)]
+    [InlineData(GameType.WithBot, GameMode.Classic, 13UL)]
+    public void A_save_read_as_a_state_and_written_back_is_the_same_file_and_the_same_state(GameType type, GameMode mode, ulong seed)
+    {
+        var f = new MatchFixture(type, mode, seed: seed);
+        var pilot = new Ludo.Simulation.Autopilot(f.m, seed);
+        for (int i = 0; i < 4000; i++)
+        {
+            pilot.Act();
+            f.host.Step(1f / 30f);
+        }
+        var snap = f.rules.matchSave!.Capture(MatchSnapshot.Roll, 0, 0);
+        var json = snap.ToJson();
+        var st = snap.ToState();
+        var live = f.rules.State();
+        Assert.Equal(live.tokens, st.tokens);
+        Assert.Equal(live.winners, st.winners);
+        Assert.Equal((live.turn, live.roller, live.sixes, live.extraTurn), (st.turn, st.roller, st.sixes, st.extraTurn));
+        for (int p = 0; p < st.players; p++)
+        {
+            Assert.Equal(live.seat[p], st.seat[p]);
+            Assert.Equal(live.pending[p], st.pending[p]);
+            Assert.Equal(live.captured[p], st.captured[p]);
+        }
+        var again = MatchSnapshot.Parse(System.Text.Encoding.UTF8.GetString(json), out var problem)!;
+        Assert.Null(problem);
+        var faces = again.seats.Select(x => x.face).ToArray();
+        again.SetState(again.ToState());
+        for (int p = 0; p < faces.Length; p++) again.seats[p].face = faces[p];
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(json), System.Text.Encoding.UTF8.GetString(again.ToJson()));
+    }
+}
