@@ -143,13 +143,13 @@ public class PainterTests
             // Home column: the five cells from the arm's end towards the centre.
             for (int k = 0; k < 5; k++)
             {
-                var (col, row) = BoardArt.Grid(BoardArt.ForSeat((0, -6 + k), seat));
+                var (col, row) = BoardGeometry.SquareGridCell(BoardGeometry.HomeColumnSquare(seat, k));
                 Assert.True(Near(CellColour(board, col, row, 0.2f, 0.2f), c), $"seat {seat} home column {k} at ({col},{row})");
             }
             // The start square is coloured; the square after it is plain.
-            var (sc, sr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[0], seat));
+            var (sc, sr) = BoardGeometry.SquareGridCell(BoardGeometry.StartSquare(seat));
             Assert.True(Near(CellColour(board, sc, sr, 0.15f, 0.15f), c), $"seat {seat} start square");
-            var (nc, nr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[1], seat));
+            var (nc, nr) = BoardGeometry.SquareGridCell(BoardGeometry.StartSquare(seat) + 1);
             Assert.True(Near(CellColour(board, nc, nr, 0.15f, 0.15f), SKColors.White, 20), $"seat {seat} second square");
         }
         // Seat 0 (blue) has the bottom-left yard, and the seats follow clockwise.
@@ -174,12 +174,13 @@ public class PainterTests
     public void Safe_squares_carry_a_star_and_ordinary_squares_do_not()
     {
         using var board = Painter.Rasterise("board:classic", 600, 600);
-        for (int seat = 0; seat < 4; seat++)
+        // Every ring square but the coloured start squares, against the rules' own list.
+        for (int g = 0; g < BoardGeometry.RingSquares; g++)
         {
-            var (col, row) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[8], seat));
-            Assert.False(Near(CellColour(board, col, row), SKColors.White, 30), $"star at seat {seat}");
-            var (pc, pr) = BoardArt.Grid(BoardArt.ForSeat(BoardArt.Quarter[7], seat));
-            Assert.True(Near(CellColour(board, pc, pr), SKColors.White, 30));
+            if (BoardGeometry.IsStartSquare(g)) continue;
+            var (col, row) = BoardGeometry.SquareGridCell(g);
+            bool star = !Near(CellColour(board, col, row), SKColors.White, 30);
+            Assert.True(star == MatchRules.IsSafe(g), $"square {g}: {(star ? "a star" : "no star")}");
         }
     }
 }

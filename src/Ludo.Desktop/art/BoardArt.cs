@@ -8,27 +8,11 @@ namespace Ludo.Desktop.Art;
 /// the top, has its centre at ((col - 7) s, (7 - row) s) from the sprite's centre with s = size / 15,
 /// the grid the square positions are laid on. Unturned, seat 0 (blue) is bottom left and the seats
 /// follow clockwise: red top left, green top right, yellow bottom right; play runs clockwise and
-/// seat s starts on ring square 13 s.
+/// seat s starts on ring square 13 s. Where each square is comes from <see cref="BoardGeometry"/>,
+/// which places the tokens; which squares carry a star from the rules' <see cref="MatchRules.SafeSquares"/>.
 /// </summary>
 internal static class BoardArt
 {
-    /// <summary>Seat 0's quarter of the ring from its start square, in cells from the centre (y up).</summary>
-    internal static readonly (int x, int y)[] Quarter =
-    {
-        (-1, -6), (-1, -5), (-1, -4), (-1, -3), (-1, -2),
-        (-2, -1), (-3, -1), (-4, -1), (-5, -1), (-6, -1), (-7, -1),
-        (-7, 0), (-7, 1),
-    };
-
-    /// <summary>Turns a cell offset clockwise by 90 degrees per seat.</summary>
-    internal static (int x, int y) ForSeat((int x, int y) c, int seat)
-    {
-        for (int i = 0; i < (seat % 4 + 4) % 4; i++) c = (c.y, -c.x);
-        return c;
-    }
-
-    /// <summary>Grid cell (col, row down) of a cell offset (x, y up).</summary>
-    internal static (int col, int row) Grid((int x, int y) c) => (c.x + 7, 7 - c.y);
 
     /// <summary>
     /// A board's design: the ground under the grid (<see cref="SkinArt.Ground"/>), the cells, lines and
@@ -107,12 +91,12 @@ internal static class BoardArt
             // Home column: five cells from the arm's end towards the centre.
             for (int k = 0; k < 5; k++)
             {
-                var (col, row) = Grid(ForSeat((0, -6 + k), seat));
+                var (col, row) = BoardGeometry.SquareGridCell(BoardGeometry.HomeColumnSquare(seat, k));
                 canvas.DrawRect(Cell(col, row), solid);
                 Tube(Cell(col, row));
             }
             // Start square, with an arrow showing the way in.
-            var (sc, sr) = Grid(ForSeat(Quarter[0], seat));
+            var (sc, sr) = BoardGeometry.SquareGridCell(BoardGeometry.StartSquare(seat));
             canvas.DrawRect(Cell(sc, sr), solid);
             Tube(Cell(sc, sr));
             if (skin.Glow)
@@ -120,10 +104,11 @@ internal static class BoardArt
             DrawArrow(canvas, Cell(sc, sr), seat, skin.Glow ? c.Light : SKColors.White);
         }
 
-        // Safe squares eight steps after each start: a star.
-        for (int seat = 0; seat < 4; seat++)
+        // The safe squares a star: all but the start squares, which show their colour and arrow.
+        foreach (int g in MatchRules.SafeSquares)
         {
-            var (col, row) = Grid(ForSeat(Quarter[8], seat));
+            if (BoardGeometry.IsStartSquare(g)) continue;
+            var (col, row) = BoardGeometry.SquareGridCell(g);
             var r = Cell(col, row);
             using var star = Style.Star(r.MidX, r.MidY, s * 0.36f, s * 0.16f);
             using var sf = Style.Fill(skin.Inlay ?? new SKColor(0x9A, 0xA3, 0xB8));
@@ -148,8 +133,7 @@ internal static class BoardArt
         {
             var c = Shades(skin, seat);
             // Seat 0's yard is bottom left; turn its corner cell for the other seats.
-            var corner = ForSeat((-7, -7), seat);
-            var (gc, gr) = Grid(corner);
+            var (gc, gr) = BoardGeometry.YardCornerCell(seat);
             int col0 = gc == 0 ? 0 : 9, row0 = gr == 0 ? 0 : 9;
             var yard = Cells(col0, row0, 6, 6);
             using (var f = Style.Vertical(yard, A(c.Light, skin.ColourAlpha), A(c.Base, skin.ColourAlpha))) canvas.DrawRect(yard, f);

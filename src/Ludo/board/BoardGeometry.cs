@@ -58,13 +58,15 @@ public static class BoardGeometry
     }
 
     /// <summary>Cell (col, row) of a global square, row counted downwards.</summary>
-    public static (int col, int row) SquareGridCell(int global)
-    {
-        var c = SquareCells(global);
-        return ((int)MathF.Round(c.X) + 7, 7 - (int)MathF.Round(c.Y));
-    }
+    public static (int col, int row) SquareGridCell(int global) => GridCell(SquareCells(global));
 
-    public static bool IsSafeSquare(int global) => global is 0 or 8 or 13 or 21 or 26 or 34 or 39 or 47;
+    /// <summary>Cell (col, row) of a cell offset from the centre, row counted downwards.</summary>
+    public static (int col, int row) GridCell(Vector2 cells) => ((int)MathF.Round(cells.X) + 7, 7 - (int)MathF.Round(cells.Y));
+
+    /// <summary>The board's corner cell in seat's yard.</summary>
+    public static (int col, int row) YardCornerCell(int seat) => GridCell(ForSeat(new Vector2(-7, -7), seat));
+
+    public static bool IsStartSquare(int global) => global is >= 0 and < RingSquares && global % 13 == 0;
 
     public static int[] Path(int seat)
     {

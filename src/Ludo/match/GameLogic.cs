@@ -40,7 +40,8 @@ public partial class GameLogic : Component
     /// <summary>Counts the changes of <see cref="globalPieces"/>, for readers that keep a copy.</summary>
     public int globalPiecesVersion;
     public List<int> highlightedPieceGlobalIndexList = new();
-    public List<int> globalSafePositionindexlist = new() { 0, 8, 13, 21, 26, 34, 39, 47 };
+    /// <summary>The rules' safe squares (<see cref="MatchRules.SafeSquares"/>), under the design's name.</summary>
+    public List<int> globalSafePositionindexlist = new(MatchRules.SafeSquares);
     /// <summary>The value last drawn for a roll.</summary>
     public int CURRENT_DICE_COUNT;
     public int globalDiceIndex;
