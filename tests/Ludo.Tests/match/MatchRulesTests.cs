@@ -322,3 +322,104 @@ public class MatchStateSaveTests
         Assert.Equal(System.Text.Encoding.UTF8.GetString(json), System.Text.Encoding.UTF8.GetString(again.ToJson()));
     }
 }
+
+/// <summary>
+/// The core plays the game the scene plays: a match on the board, every seat played by touches,
+/// is followed touch by touch on a MatchState with MatchRules alone, and after every touch the two
+/// agree on every token, die, mark, rank and turn.
+/// </summary>
+public class MatchRulesAgainstSceneTests
+{
+    [Theory]
+    [InlineData(GameType.Local, GameMode.Classic, PlayerCount.Four, 21UL)]
+    [InlineData(GameType.Local, GameMode.Master, PlayerCount.Three, 22UL)]
+    [InlineData(GameType.Local, GameMode.Quick, PlayerCount.Four, 23UL)]
+    [InlineData(GameType.Local, GameMode.Master, PlayerCount.Two, 24UL)]
+    [InlineData(GameType.Team, GameMode.Classic, PlayerCount.Four, 25UL)]
+    [InlineData(GameType.Team, GameMode.Quick, PlayerCount.Four, 26UL)]
+    public void A_whole_match_on_the_board_is_the_match_the_core_plays(GameType type, GameMode mode, PlayerCount count, ulong seed)
+    {
+        var f = new MatchFixture(type, mode, count, seed: seed);
+        var pilot = new Ludo.Simulation.Autopilot(f.m, seed);
+        var core = f.rules.State().Clone();
+        int touches = 0;
+        for (int frame = 0; frame < 40000 && !MatchRules.IsOver(core); frame++)
+        {
+            var before = f.rules.State().Clone();
+            bool touched = pilot.Act();
+            f.host.Step(0.1f);
+            if (!touched) continue;
+            // Let the touch play out up to the next one the match waits for.
+            for (int wait = 0; wait < 600 && !Waiting(f); wait++) f.host.Step(0.1f);
+            touches++;
+            var after = f.rules.State();
+            Assert.True(Same(before, core), $"touch {touches}: the core had drifted before it");
+            Assert.True(Follow(core, after, f.rules.CURRENT_DICE_COUNT), $"touch {touches}: no play of the core leads from\n{Show(before)}\nto\n{Show(after)}");
+            after.CopyTo(core);
+        }
+        Assert.True(MatchRules.IsOver(core), $"the match did not end ({touches} touches)");
+        Assert.True(touches > 100, $"only {touches} touches: the match was not played out");
+    }
+
+    // The match waits for a touch: a die to roll or a token or value to pick, or it is over.
+    static bool Waiting(MatchFixture f)
+    {
+        var r = f.rules;
+        if (f.ui.gameOverScreenPanel is { activeInHierarchy: true } || f.ui.teamResult is { activeInHierarchy: true }) return true;
+        foreach (var d in r.DiceList())
+            if (d?.diceCollider is { isActiveAndEnabled: true }) return true;
+        foreach (var p in r.PieceList())
+            if (p.pieceCollider is { isActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>Some play of the core from <paramref name="s"/> (nothing, the roll of the value drawn, or a pick) leads to <paramref name="target"/>.</summary>
+    static bool Follow(MatchState s, MatchState target, int drawn)
+    {
+        if (Same(s, target)) return true; // a token touched to open the value chooser
+        var t = s.Clone();
+        if (drawn is >= 1 and <= 6 && Same(AutoMoves(t, MatchRules.Roll(t, drawn)), target)) return true;
+        int die = s.roller, p = MatchRules.Mover(s, die);
+        for (int j = 0; j < MatchState.Tokens; j++)
+            for (int k = 0; k < s.pending[die].Count; k++)
+            {
+                if (!MatchRules.CanMove(s, p, j, s.pending[die][k])) continue;
+                t = s.Clone();
+                if (Same(AutoMoves(t, MatchRules.Play(t, j, k)), target)) return true;
+            }
+        return false;
+    }
+
+    // The board moves the only token by itself when one value leaves one token to move.
+    static MatchState AutoMoves(MatchState s, MatchStep step)
+    {
+        var legal = new List<int>();
+        while (step == MatchStep.Pick && s.pending[s.roller].Count == 1)
+        {
+            int p = MatchRules.Mover(s, s.roller);
+            MatchRules.LegalMoves(s, p, s.pending[s.roller][0], legal);
+            if (legal.Count != 1) break;
+            step = MatchRules.Play(s, legal[0], 0);
+        }
+        return s;
+    }
+
+    static bool Same(MatchState a, MatchState b)
+    {
+        if (a.players != b.players || a.turn != b.turn || a.sixes != b.sixes || a.extraTurn != b.extraTurn || !a.winners.SequenceEqual(b.winners)) return false;
+        for (int p = 0; p < a.players; p++)
+        {
+            if (a.seat[p] != b.seat[p] || a.captured[p] != b.captured[p] || !a.pending[p].SequenceEqual(b.pending[p])) return false;
+            // A Quick winner's tokens have left the board: where they stood is nobody's concern.
+            if (!a.InPlay(p)) continue;
+            for (int j = 0; j < MatchState.Tokens; j++)
+                if (a.Token(p, j) != b.Token(p, j)) return false;
+        }
+        return true;
+    }
+
+    static string Show(MatchState s) =>
+        $"turn {s.turn} roller {s.roller} sixes {s.sixes} extra {s.extraTurn} winners [{string.Join(",", s.winners)}] " +
+        string.Join(" | ", Enumerable.Range(0, s.players).Select(p =>
+            $"p{p} seat {s.seat[p]}{(s.captured[p] ? " captured" : "")} [{string.Join(",", s.tokens.Skip(p * 4).Take(4))}] pending [{string.Join(",", s.pending[p])}]"));
+}
