@@ -19,11 +19,11 @@ public static class LinkPages
         var folder = AdSettings.DataDirectoryOf(r.host);
         var path = Label(card, "Folder", folder ?? "", 0, -260, 780, 60, 26, Muted);
         path.minFontSize = 16;
-        var online = TextButton(card, "Online", "ui:button:blue", TextId.PrivacyOnline, -190, -480, 330, 120, () =>
+        var online = TextButton(card, "Online", "ui:button:blue", TextId.PrivacyOnline, -200, -480, 370, 120, () =>
         {
             if (r.ads is { } a && !a.openPrivacyPolicy()) offerCopy(a.PrivacyLink);
         }, 40);
-        var close = TextButton(card, "Close", "ui:button:green", TextId.Close, 190, -480, 330, 120, () =>
+        var close = TextButton(card, "Close", "ui:button:green", TextId.Close, 200, -480, 370, 120, () =>
         {
             r.fx?.ButtonClicked();
             root.SetActive(false);

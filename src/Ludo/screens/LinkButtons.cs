@@ -69,6 +69,6 @@ public class PrivacyPage : Component
         bool set = AdManager.IsConfigured(ads?.PrivacyLink);
         online?.SetActive(set);
         if (close != null)
-            close.transform.localPosition = close.transform.localPosition with { X = set ? 190 : 0 };
+            close.transform.localPosition = close.transform.localPosition with { X = set ? 200 : 0 };
     }
 }

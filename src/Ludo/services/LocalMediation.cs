@@ -134,7 +134,7 @@ public sealed partial class LocalMediation : Component, IMediationService
         u.state = UnitState.Ready;
         u.fills++;
         u.lastError = null;
-        u.promo = NextPromo(u.promo);
+        u.promo = NextPromo(u, u.promo);
         switch (u.kind)
         {
             case "Interstitial": OnInterstitialLoaded?.Invoke(u.id, Info(u)); break;
@@ -189,14 +189,23 @@ public sealed partial class LocalMediation : Component, IMediationService
         return "Held back: the player already uses everything there is to promote";
     }
 
-    // Turns through the promotions the game's features have offered; none offered, none shown.
-    int NextPromo(int current)
+    // Turns through the promotions the game's features have offered; none offered, none shown. With
+    // the unit's pacing, what the player already uses is passed over while something else is left.
+    int NextPromo(Unit u, int current)
     {
         var offered = HousePromotions.Of(host);
         int n = offered.Count;
         if (n == 0) return -1;
         int k = promoCursor++ % n;
         if (offered.At(k) == current && n > 1) k = (k + 1) % n;
+        if (PacingOf(u.id).skipUsed)
+        {
+            for (int step = 0; step < n; step++)
+            {
+                int i = offered.At((k + step) % n);
+                if (!offered.IsUsed(Promotions[i].name)) return i;
+            }
+        }
         return offered.At(k);
     }
 

@@ -108,4 +108,19 @@ public class PromotionPacingTests
         Assert.True(house.IsUsed("master") && house.IsUsed("team"));
         Assert.False(house.IsUsed("quick"));
     }
+
+    [Fact]
+    public void A_banner_passes_over_what_the_player_uses_while_something_else_is_left()
+    {
+        var f = new LocalFixture(m =>
+        {
+            m.pacing[AdManager.Instance!.BannerAdUnitId] = new PromotionPacing();
+            var house = HousePromotions.Of(m.host);
+            house.Offer("master");
+            house.Offer("team");
+            house.ChooseRuleSet("master");
+        });
+        Assert.True(f.host.RunUntil(() => f.ads.isBannerShowing, 3f));
+        Assert.Equal("team", f.local.BannerPromotion);
+    }
 }
