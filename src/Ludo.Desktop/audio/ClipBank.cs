@@ -13,7 +13,7 @@ public sealed class ClipBank
         foreach (var name in names) made[name] = Task.Run(() => Synth.Make(name));
     }
 
-    /// <summary>The eleven effects and the music.</summary>
+    /// <summary>Every effect and the music.</summary>
     public static ClipBank Everything() => new(Synth.EffectNames.Append(Synth.MusicName));
 
     public bool IsReady(string name) => made.TryGetValue(name, out var t) && t.IsCompleted;
