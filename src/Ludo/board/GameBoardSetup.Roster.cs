@@ -12,6 +12,12 @@ public partial class GameBoardSetup
 
     Sequence? rosterRemoval;
 
+    /// <summary>The players panel: while it is open the match's panel flag stays set across edits.</summary>
+    public GameObject? rosterPanel;
+
+    /// <summary>A person plays this seat (every seat between friends, the user's against the computer).</summary>
+    public bool IsHumanSeat(int seat) => currentGameType != GameType.WithBot || seat == 0;
+
     bool SeatPlays(int seat) => seat switch
     {
         0 => blueAvailable,
@@ -82,7 +88,7 @@ public partial class GameBoardSetup
     void ReleasePanel()
     {
         canAdd = true;
-        if (GameUIRef != null) GameUIRef.IsGamePanel = false;
+        if (GameUIRef != null && rosterPanel is not { activeInHierarchy: true }) GameUIRef.IsGamePanel = false;
     }
 
     public void addNewRobot(int cIndex)
@@ -260,6 +266,7 @@ public partial class GameBoardSetup
         label.text = !string.IsNullOrWhiteSpace(field.text) ? field.text : DefaultName(i);
     }
 
-    string DefaultName(int i) =>
+    /// <summary>The name a seat plays under when nobody typed one.</summary>
+    public string DefaultName(int i) =>
         (currentGameType == GameType.Local ? localNames : robotNames).At(i) ?? "";
 }

@@ -30,6 +30,6 @@ public partial class GameDice
         }
         // Places the chips one after another and counts the sixes, as after a move.
         ResetFacePos();
-        if (dice_face_list.Count > 0) playe_name?.SetActive(false);
+        if (dice_face_list.Count > 0) NameAboveChips(true);
     }
 }

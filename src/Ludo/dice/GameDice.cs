@@ -117,8 +117,8 @@ public partial class GameDice : Component, ITouchHandler
             UI.max3timesreached = false;
             UI.toggleGetAsixButton(true);
         }
-        // The chips are gone, so the name plate they covered comes back.
-        playe_name?.SetActive(true);
+        // The chips are gone, so the name goes back to the middle of the plate.
+        NameAboveChips(false);
         // A finished player has no lock to open: a roster change must not show it again.
         if (GameLogicRef != null && Track.MustLap(GameLogicRef.current_mode, iskiller) && !GameLogicRef.winnerIndexList.Contains(diceClass))
             kill_lock?.SetActive(true);
@@ -230,12 +230,33 @@ public partial class GameDice : Component, ITouchHandler
         showDiceDesiredFace();
     }
 
+    Vector3? namePlace;
+    float nameSize;
+
+    /// <summary>
+    /// The value chips sit where the name is: while they show, the name moves up to the plate's top
+    /// edge, smaller, so the player rolling is still named on their own plate.
+    /// </summary>
+    public void NameAboveChips(bool above)
+    {
+        if (playe_name == null) return;
+        playe_name.SetActive(true);
+        var t = playe_name.transform;
+        var text = playe_name.GetComponent<Text>();
+        namePlace ??= t.localPosition;
+        if (text != null && nameSize == 0) nameSize = text.fontSize;
+        var home = namePlace.Value;
+        var want = above ? new Vector3(home.X, home.Y + 50, home.Z) : home;
+        if (t.localPosition != want) t.localPosition = want;
+        if (text != null) text.fontSize = above ? nameSize * 0.8f : nameSize;
+    }
+
     public void showDiceDesiredFace()
     {
         AudioFXRef?.DiceRoll();
         int value = whichNumberToShowonDice;
         if (diceModel != null) diceModel.eulerAngles = FaceRotations[value - 1];
-        playe_name?.SetActive(false);
+        NameAboveChips(true);
         var template = GameLogicRef?.dice_faces[value - 1];
         if (template != null)
         {
@@ -287,7 +308,7 @@ public partial class GameDice : Component, ITouchHandler
 
     public void ActiveStaticObjects()
     {
-        playe_name?.SetActive(true);
+        NameAboveChips(false);
         DestroyChips();
         dice_face_objects.Clear();
         dice_face_list.Clear();
@@ -376,7 +397,7 @@ public partial class GameDice : Component, ITouchHandler
         doRoll = false;
         if (diceModel != null) diceModel.localEulerAngles = Vector3.Zero;
         ResetChipPlace();
-        playe_name?.SetActive(true);
+        NameAboveChips(false);
         hideHappyFace();
         hideTauntFace();
         hideAngryFace();

@@ -102,7 +102,11 @@ public static class GameScene
         loading.AdManager = r.ads;
         var die = r.loadingDie?.GetComponent<dicerollAnimation>();
         if (die != null) die.AudioFXRef = r.fx;
-        r.screens.AddComponent<DefaultNames>().setup = r.setup;
+        var names = r.screens.AddComponent<DefaultNames>();
+        names.setup = r.setup;
+        names.uiRef = r.ui;
+        for (int s = 0; s < 4 && s < r.ui.userNames.Count; s++) names.hints[s] = r.ui.userNames[s].placeholder;
+        names.Refresh();
         var e = r.economy;
         if (e != null)
         {

@@ -176,6 +176,8 @@ public static class HudScene
         var setup = r.setup;
         var controls = root.AddComponent<RosterControls>();
         controls.setup = setup;
+        if (setup != null) setup.rosterPanel = root;
+        var ask = BuildRemoveConfirmation(r, root);
         controls.disabledFace = new Sprite("ui:button:gray", 170, 100);
         for (int s = 0; s < 4; s++)
         {
@@ -183,23 +185,23 @@ public static class HudScene
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -360, 0, 96, 96);
             var field = NameField(row.transform, "Name", "", -40, 10, 480, 88);
-            Translate(field.placeholder!, TextId.SeatNumber, s + 1);
             var reason = Label(row.transform, "Reason", "", -40, -49, 480, 30, 26, Muted, bold: true);
             reason.gameObject.SetActive(false);
             controls.reasons[s] = reason;
             hints.fields[s] = field;
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
+            // The panel stays open for several edits; its own button closes it.
             var add = TextButton(row.transform, "Add", "ui:button:green", TextId.Add, 320, 0, 170, 100, () =>
             {
                 r.fx?.ButtonClicked();
-                r.ui.objectHider(root);
                 setup?.addNewRobot(seat);
             }, 40);
             var remove = TextButton(row.transform, "Remove", "ui:button:red", TextId.Remove, 320, 0, 170, 100, () =>
             {
                 r.fx?.ButtonClicked();
-                r.ui.objectHider(root);
-                setup?.removeBot(seat);
+                // A person is asked first: there is no undo. A robot goes at once.
+                if (setup != null && setup.IsHumanSeat(seat)) ask(seat);
+                else setup?.removeBot(seat);
             }, 34);
             remove.gameObject.SetActive(false);
             controls.removeButtons[s] = remove;
@@ -212,5 +214,29 @@ public static class HudScene
             }
         }
         Label(card, "Note", TextId.RosterNote, 0, -400, 820, 50, 30, Muted);
+    }
+
+    /// <summary>"Remove Anna?" over the players panel; answering either way goes back to the panel.</summary>
+    static Action<int> BuildRemoveConfirmation(GameSceneRefs r, GameObject panel)
+    {
+        var (root, card) = Dialog(panel.transform, "RemoveConfirmation", 820, 560, 0, "");
+        var title = card.Find("Title")!.gameObject.GetComponent<Text>()!;
+        Picture(card, "Icon", "icon:players", 0, 110, 110, 110, Muted);
+        Label(card, "Message", TextId.RemoveAskMessage, 0, -20, 720, 110, 40, Ink);
+        int asked = -1;
+        TextButton(card, "No", "ui:button:blue", TextId.Cancel, -175, -170, 300, 130, () => { r.fx?.ButtonClicked(); root.SetActive(false); }, 44);
+        TextButton(card, "Yes", "ui:button:red", TextId.Remove, 175, -170, 300, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            root.SetActive(false);
+            if (asked >= 0) r.setup?.removeBot(asked);
+        }, 40);
+        return seat =>
+        {
+            asked = seat;
+            var name = ScreenLists.At(r.setup?.playersNames, seat)?.text ?? "";
+            textChanger.Attach(title, TextId.RemoveAsk, name);
+            root.SetActive(true);
+        };
     }
 }

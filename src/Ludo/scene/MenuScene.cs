@@ -293,8 +293,8 @@ public static class MenuScene
             rows[s] = row;
             var token = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -350, 0, 96, 96);
             r.chooser!.local_selection_images.Add(token);
+            // The hint is the default name Play will use, numbered in turn order (DefaultNames).
             var field = NameField(row.transform, "Name", "", 10, 0, 560, 96);
-            Translate(field.placeholder!, TextId.PlayerNumber, $"0{s + 1}");
             field.onEndEdit.Add(_ => r.ui.savePlayerName(seat));
             fields.Add(field);
             IconButton(row.transform, "Edit", "icon:edit", 350, 0, 90, () => r.ui.writeYourName(seat));
@@ -325,8 +325,8 @@ public static class MenuScene
         var colours = root.AddComponent<SeatColorImages>();
         colours.uiRef = r.ui;
         colours.setup = r.setup;
-        // The user's colour: seat 0 plays it and the partner sits opposite.
-        Label(card, "ColourLabel", TextId.YourColour, 0, 500, 400, 44, 32, Muted, bold: true);
+        // Team A's colours: seat 0 plays the one chosen and the partner the one opposite.
+        Label(card, "ColourLabel", TextId.TeamAColours, 0, 500, 600, 44, 32, Muted, bold: true);
         var mirror = root.AddComponent<ColourMarks>();
         mirror.uiRef = r.ui;
         for (int c = 0; c < 4; c++)

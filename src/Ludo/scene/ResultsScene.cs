@@ -113,6 +113,10 @@ public static class ResultsScene
         ui.reward_obj = reward.gameObject;
 
         var home = ResultButtons(r, dialog.transform, -475, () => ui.OnClickHomeFromGameover());
+        layout.card = dialog.transform;
+        layout.cardHeight = 1280;
+        layout.above.AddRange(new[] { crown.transform, bar.transform, personal.headline.transform });
+        layout.below.AddRange(new[] { reward.transform, home.transform, dialog.transform.Find("PlayAgain")! });
         var anims = root.AddComponent<GameCompleteAnims>();
         anims.panelDialog = dialog.gameObject;
         anims.homebtn = home;
@@ -123,7 +127,7 @@ public static class ResultsScene
     /// <summary>Names never shrink below this size; a longer name is cut with an ellipsis.</summary>
     public const float ReadableName = 34;
 
-    /// <summary>HOME and PLAY AGAIN side by side; HOME starts small and drops in with the dialog.</summary>
+    /// <summary>HOME and PLAY AGAIN side by side, both there as soon as the dialog lands.</summary>
     static GameObject ResultButtons(GameSceneRefs r, Transform card, float y, Action home)
     {
         var ui = r.ui;
@@ -133,7 +137,6 @@ public static class ResultsScene
             ui.TSONe();
             home();
         });
-        h.transform.localScale = Vector3.Zero;
         TextButton(card, "PlayAgain", "ui:button:green", TextId.PlayAgain, 190, y, 320, 130, () =>
         {
             r.fx?.ButtonClicked();

@@ -8,6 +8,7 @@ namespace Ludo;
 public class GameCompleteAnims : Component
 {
     public GameObject? panelDialog;
+    /// <summary>The HOME button; it comes with the dialog, beside PLAY AGAIN.</summary>
     public GameObject? homebtn;
 
     public override void OnEnable() => StartCoroutine(ShowDialog());
@@ -17,9 +18,6 @@ public class GameCompleteAnims : Component
         yield return Wait.RealSeconds(0.1f);
         if (panelDialog != null)
             Tweens.Scale(panelDialog, new Vector3(1.053f, 1.053f, 1.053f), 0.5f).SetEase(Ease.OutBounce).SetIgnoreTimeScale();
-        yield return Wait.RealSeconds(1f);
-        if (homebtn != null)
-            Tweens.Scale(homebtn, Vector3.One, 0.5f).SetEase(Ease.OutBounce).SetIgnoreTimeScale();
     }
 
     public override void OnDisable()

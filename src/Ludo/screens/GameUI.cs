@@ -83,6 +83,9 @@ public partial class GameUI : Component
         var setup = GameBoardSetupRef;
         if (setup != null && remaining >= 0 && remaining < setup.currentGameDice.Length && k < winnerListArray.Count)
             ShowRow(k, setup.currentGameDice[remaining].GetComponent<GameDice>()!.diceClass);
+        // A medal for every place but the last: coming last is nothing to decorate.
+        for (int row = 0; row < winnerListArray.Count; row++)
+            winnerListArray[row]?.transform.Find("Badge")?.gameObject.SetActive(row < resultSeats.Count - 1);
         gameOverScreenPanel?.SetActive(true);
     }
 

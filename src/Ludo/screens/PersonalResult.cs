@@ -3,9 +3,9 @@ using Ludo.Host;
 namespace Ludo;
 
 /// <summary>
-/// Makes the results the user's own: a headline ("You won", "You finished 2nd", "Your team won"),
-/// the user's row marked, each row's token in its colour, and the crown and confetti only when
-/// there is a win to celebrate (the user's, or anybody's among friends).
+/// Makes the results the user's own: a headline ("You won", "You finished 2nd", "Team A won"),
+/// the user's row marked against the computer, each row's token in its colour, and the crown and
+/// confetti only when there is a win to celebrate (the user's, or anybody's among friends).
 /// </summary>
 public class PersonalResult : Component
 {
@@ -20,21 +20,20 @@ public class PersonalResult : Component
     static readonly TextId[] places = { TextId.HeadlineWon, TextId.HeadlineSecond, TextId.HeadlineThird, TextId.HeadlineFourth };
 
     /// <summary>
-    /// The headline: against the computer the user's own place; in a team match the user's team
-    /// (seats 0 and 2); between friends the winner's name.
+    /// The headline: against the computer the user's own place; in a team match (four people at one
+    /// screen, so no "your") the team that won, A being seats 0 and 2; between friends the winner's name.
     /// </summary>
-    public static string Headline(GameType type, int userPlace, bool userTeamWon, string winner) => type switch
+    public static string Headline(GameType type, int userPlace, bool teamAWon, string winner) => type switch
     {
         GameType.WithBot => LanguageTexts.Get(places[Math.Clamp(userPlace, 0, 3)]),
-        GameType.Team => LanguageTexts.Get(userTeamWon ? TextId.HeadlineTeamWon : TextId.HeadlineTeamLost),
+        GameType.Team => LanguageTexts.Get(teamAWon ? TextId.HeadlineTeamAWon : TextId.HeadlineTeamBWon),
         _ => LanguageTexts.Format(TextId.HeadlineNameWon, winner),
     };
 
-    /// <summary>Did the user's side win (always true between friends: somebody won)?</summary>
-    public static bool Celebrates(GameType type, int userPlace, bool userTeamWon) => type switch
+    /// <summary>Did the user win (always true between friends and in a team match: somebody at the screen won)?</summary>
+    public static bool Celebrates(GameType type, int userPlace, bool teamAWon) => type switch
     {
         GameType.WithBot => userPlace == 0,
-        GameType.Team => userTeamWon,
         _ => true,
     };
 
@@ -72,7 +71,7 @@ public class PersonalResult : Component
                 var sprite = ScreenLists.At(setup.currentPieceColorSprites, colour);
                 if (sprite != null) token.sprite = sprite;
             }
-            userMarks[row]?.SetActive(seat == 0 && type != GameType.Local);
+            userMarks[row]?.SetActive(seat == 0 && type == GameType.WithBot);
         }
     }
 }

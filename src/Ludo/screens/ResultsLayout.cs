@@ -3,13 +3,22 @@ using Ludo.Host;
 
 namespace Ludo;
 
-/// <summary>Centres the shown rows of the results list in their space, so a short list leaves no hole under it.</summary>
+/// <summary>
+/// Sizes the results card to the rows it shows: a short list shrinks the card, the parts above the
+/// rows come down and those below come up by half the rows left out each, so no gap opens anywhere.
+/// </summary>
 public class ResultsLayout : Component
 {
     public Transform? ranking;
     public float top;
     public float rowStep = 150;
     public int slots = 4;
+    /// <summary>The card, at its height for every slot; null keeps the card as it is.</summary>
+    public Transform? card;
+    public float cardHeight;
+    /// <summary>What sits above and below the rows on the card, at their places for every slot.</summary>
+    public readonly List<Transform> above = new(), below = new();
+    readonly Dictionary<Transform, Vector3> placed = new();
 
     public override void OnEnable() => Layout();
 
@@ -21,8 +30,19 @@ public class ResultsLayout : Component
         int shown = 0;
         var rows = ranking.Children;
         for (int i = 0; i < rows.Count; i++) if (rows[i].gameObject.activeSelf) shown++;
-        float y = top - (slots - Math.Max(shown, 1)) * rowStep / 2;
-        var p = ranking.localPosition;
-        if (p.Y != y) ranking.localPosition = new Vector3(p.X, y, p.Z);
+        float shift = (slots - Math.Clamp(shown, 1, slots)) * rowStep / 2;
+        Place(ranking, top, -shift);
+        if (card == null) return;
+        var size = new Vector2(card.size.X, cardHeight - 2 * shift);
+        if (card.size != size) card.size = size;
+        foreach (var t in above) Place(t, null, -shift);
+        foreach (var t in below) Place(t, null, shift);
+    }
+
+    void Place(Transform t, float? y, float dy)
+    {
+        if (!placed.TryGetValue(t, out var home)) placed[t] = home = t.localPosition;
+        var want = new Vector3(home.X, (y ?? home.Y) + dy, home.Z);
+        if (t.localPosition != want) t.localPosition = want;
     }
 }

@@ -2,20 +2,27 @@ using Ludo.Host;
 
 namespace Ludo;
 
-/// <summary>Shows each seat's current name as the hint of its empty name field when the roster panel opens.</summary>
+/// <summary>
+/// Shows the name each seat plays under (the typed one, else its default) as the hint of its empty
+/// name field, kept current while the players panel is open: a seat taken away gets its default back.
+/// </summary>
 public class SeatNameHints : Component
 {
     public GameBoardSetup? setup;
     public InputField?[] fields = new InputField?[4];
 
-    public override void OnEnable()
+    public override void OnEnable() => Refresh();
+
+    public override void Update() => Refresh();
+
+    void Refresh()
     {
         if (setup == null) return;
         for (int s = 0; s < fields.Length; s++)
         {
             var hint = fields[s]?.placeholder;
-            var name = ScreenLists.At(setup.playersNames, s);
-            if (hint != null && name != null && name.text.Length > 0) hint.text = name.text;
+            var name = ScreenLists.At(setup.playersNames, s)?.text;
+            if (hint != null && !string.IsNullOrEmpty(name) && !ReferenceEquals(hint.text, name)) hint.text = name;
         }
     }
 }

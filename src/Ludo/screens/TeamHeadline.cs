@@ -2,7 +2,7 @@ using Ludo.Host;
 
 namespace Ludo;
 
-/// <summary>Tells the user how their team (seats 0 and 2) did on the team result, with confetti for a win.</summary>
+/// <summary>Names the team that won on the team result ("Team A won": seats 0 and 2), with confetti.</summary>
 public class TeamHeadline : Component
 {
     public GameLogic? rules;
@@ -13,7 +13,8 @@ public class TeamHeadline : Component
     {
         if (rules == null) return;
         bool won = rules.winnerIndexList.Contains(0) && rules.winnerIndexList.Contains(2);
-        if (headline != null) headline.text = PersonalResult.Headline(GameType.Team, -1, won, "");
+        // The card's banner already names the winning team and its players; no "your" among four people.
+        if (headline != null) headline.text = "";
         confetti?.SetActive(PersonalResult.Celebrates(GameType.Team, -1, won));
     }
 }

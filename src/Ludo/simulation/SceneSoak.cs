@@ -54,7 +54,7 @@ public sealed class SceneSoak
     readonly List<GameObject> pausing = new();
 
     // Named controls, found once.
-    readonly GameObject? players, settings, home, getASix, rosterPanel, rosterClose, resume, leave, stay, adNo, menuSettings, menuSettingsClose;
+    readonly GameObject? players, settings, home, getASix, rosterPanel, rosterClose, removeAsk, removeYes, removeNo, resume, leave, stay, adNo, menuSettings, menuSettingsClose;
     readonly GameObject?[] typeCards = new GameObject?[3], modeMarks = new GameObject?[3];
     readonly GameObject?[] typePanels = new GameObject?[3];
     readonly GameObject?[] seatAdd = new GameObject?[4], seatRemove = new GameObject?[4];
@@ -100,6 +100,9 @@ public sealed class SceneSoak
         getASix = host.Find(hud + "/TopBar/GetASix");
         rosterPanel = host.Find(hud + "/AddRemovePanel");
         rosterClose = host.Find(hud + "/AddRemovePanel/Card/Close");
+        removeAsk = host.Find(hud + "/AddRemovePanel/RemoveConfirmation");
+        removeYes = host.Find(hud + "/AddRemovePanel/RemoveConfirmation/Card/Yes");
+        removeNo = host.Find(hud + "/AddRemovePanel/RemoveConfirmation/Card/No");
         resume = host.Find(hud + "/SettingsPanel/Card/Resume");
         leave = host.Find(hud + "/Confirmation/Card/Yes");
         stay = host.Find(hud + "/Confirmation/Card/No");
@@ -335,6 +338,12 @@ public sealed class SceneSoak
         if (Shown(ui.wantToWatchAdPanel))
         {
             if (Chance(0.3f)) Press(adNo, "no six by video");
+            return;
+        }
+        if (Shown(removeAsk))
+        {
+            // Taking a person away asks first: mostly yes, sometimes a change of mind.
+            if (Chance(0.3f)) Press(Chance(0.7f) ? removeYes : removeNo, "answer the removal");
             return;
         }
         if (Shown(rosterPanel))

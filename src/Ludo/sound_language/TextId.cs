@@ -228,6 +228,22 @@ public enum TextId
     LinkNoBrowser,
     Copy,
     Copied,
+
+    // Asking before a player is taken away; wording for who is playing
+    RemoveAsk,
+    RemoveAskMessage,
+    HeadlineTeamAWon,
+    HeadlineTeamBWon,
+    TeamAColours,
+
+    // Captions of what just happened in a match, and their switch
+    CaptionSix,
+    CaptionThreeSixes,
+    CaptionNoMove,
+    CaptionLocked,
+    CaptionCaptured,
+    CaptionSafe,
+    Captions,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>

@@ -35,11 +35,12 @@ public class PersonalResultTests
         var expected = type switch
         {
             GameType.WithBot => place == 0 ? "You won" : "You finished " + places[place],
-            GameType.Team => teamWon ? "Your team won" : "Your team lost",
+            // Four people at one screen: the team is named, nobody is "your".
+            GameType.Team => teamWon ? "Team A won" : "Team B won",
             _ => f.r.setup!.playersNames[seats[0]]!.text + " won",
         };
         Assert.Equal(expected, f.host.Get(Dialog + "/Headline").GetComponent<Text>()!.text);
-        bool win = type == GameType.Local || (type == GameType.WithBot ? place == 0 : teamWon);
+        bool win = type != GameType.WithBot || place == 0;
         Assert.Equal(win, f.Shown(Dialog + "/Crown"));
         // The results come up with one cue: the fanfare for a win, a gentler one otherwise.
         var cues = f.host.Sounds.Clips.Where(c => c is "GameOver" or "GameOverGentle").ToList();
@@ -48,18 +49,30 @@ public class PersonalResultTests
         for (int row = 0; row < seats.Count; row++)
         {
             var path = Dialog + "/Ranking/Row" + row;
-            Assert.Equal(type != GameType.Local && seats[row] == 0, f.Shown(path + "/You"));
+            Assert.Equal(type == GameType.WithBot && seats[row] == 0, f.Shown(path + "/You"));
+            // A medal for every place but the last.
+            Assert.Equal(row < seats.Count - 1, f.Shown(path + "/Badge"));
             // Seat s plays colour (c + s) mod 4; Green is 2.
             int colour = type == GameType.Local ? seats[row] : (2 + seats[row]) % 4;
             Assert.EndsWith(":" + new[] { "blue", "red", "green", "yellow" }[colour],
                 f.host.Get(path + "/Token").GetComponent<Image>()!.sprite!.name, StringComparison.Ordinal);
         }
 
+        // The card holds its rows with no gap, and HOME stands beside PLAY AGAIN from the start.
+        var card = f.host.Get(Dialog).transform;
+        Assert.Equal(1280 - 150 * (4 - seats.Count), card.size.Y);
+        var home = f.host.Get(Dialog + "/Home").transform;
+        var again = f.host.Get(Dialog + "/PlayAgain").transform;
+        Assert.Equal(again.localPosition.Y, home.localPosition.Y);
+        Assert.Equal(again.localScale, home.localScale);
+        Assert.True(home.localPosition.Y - card.size.Y / -2 < 200, "the buttons float away from the card's foot");
+
         if (type == GameType.Team)
         {
             Assert.True(f.ui.teamResult!.activeSelf);
-            Assert.Equal(expected, f.host.Get("Screens/TeamResult/Card/Headline").GetComponent<Text>()!.text);
-            Assert.Equal(teamWon, f.Shown("Screens/TeamResult/Confetti"));
+            // Its banner names the team already; no second line says it again.
+            Assert.Equal("", f.host.Get("Screens/TeamResult/Card/Headline").GetComponent<Text>()!.text);
+            Assert.True(f.Shown("Screens/TeamResult/Confetti"));
             // Esc on the team result goes home, as its HOME does.
             f.host.Input.Back();
             f.host.Step(ScreenFixture.Frame);

@@ -88,7 +88,9 @@ public class RosterEditingTests
         Assert.True(f.ui.IsGamePanel);
         f.Tap(Panel + "/Seat1/Add");
 
-        Assert.False(f.Shown(ScreenFixture.Hud + "/AddRemovePanel"));
+        // The panel stays for the next edit.
+        Assert.True(f.Shown(ScreenFixture.Hud + "/AddRemovePanel"));
+        Assert.True(f.ui.IsGamePanel);
         var rules = f.r.logic;
         Assert.Equal(new[] { 0, 1, 2 }, f.SeatsInPlay());
         Assert.Equal(0, rules.TURN_INDEX);
@@ -180,5 +182,64 @@ public class RosterEditingTests
         Assert.Equal("Zoe", f.r.setup!.playersNames[seat]!.text);
         f.host.Type(field, "\b\b\b   \n");
         Assert.Equal(expected, f.r.setup.playersNames[seat]!.text);
+    }
+
+    [Fact]
+    public void Taking_a_person_away_asks_first_and_the_panel_stays_open_until_its_own_close()
+    {
+        var f = Start(GameType.Local, 4);
+        const string ask = ScreenFixture.Hud + "/AddRemovePanel/RemoveConfirmation";
+        f.Tap(ScreenFixture.Hud + "/TopBar/Players");
+        f.Tap(Panel + "/Seat1/Remove");
+        Assert.True(f.Shown(ask));
+        Assert.Equal("Remove Player 02?", f.host.Get(ask + "/Card/Title").GetComponent<Text>()!.text);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.SeatsInPlay());
+
+        // A change of mind keeps the player and the panel.
+        f.Tap(ask + "/Card/No");
+        Assert.False(f.Shown(ask));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.SeatsInPlay());
+
+        f.Tap(Panel + "/Seat1/Remove");
+        f.Tap(ask + "/Card/Yes");
+        f.Wait(0.6f);
+        Assert.Equal(new[] { 0, 2, 3 }, f.SeatsInPlay());
+        Assert.True(f.Shown(Panel));
+        Assert.True(f.ui.IsGamePanel);
+        // The seat's hint is its default again, and a second edit needs no reopening.
+        Assert.Equal("Player 02", f.host.Get(Panel + "/Seat1/Name/Placeholder").GetComponent<Text>()!.text);
+        f.Tap(Panel + "/Seat1/Add");
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.SeatsInPlay());
+        Assert.True(f.Shown(Panel));
+
+        f.Tap(Panel + "/Close");
+        Assert.False(f.Shown(Panel));
+        Assert.False(f.ui.IsGamePanel);
+    }
+
+    [Fact]
+    public void A_robot_goes_at_once()
+    {
+        var f = Start(GameType.WithBot, 3);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Players");
+        f.Tap(Panel + "/Seat1/Remove");
+        Assert.False(f.Shown(ScreenFixture.Hud + "/AddRemovePanel/RemoveConfirmation"));
+        f.Wait(0.6f);
+        Assert.Equal(new[] { 0, 2 }, f.SeatsInPlay());
+        Assert.True(f.Shown(Panel));
+    }
+
+    [Theory]
+    [InlineData(GameType.WithBot, 2, "Player", "Robo 01", "Robo 02", "Robo 03")]
+    // Two friends are numbered in turn order though they sit at seats 0 and 2.
+    [InlineData(GameType.Local, 2, "Player 01", "Player 03", "Player 02", "Player 04")]
+    [InlineData(GameType.Local, 3, "Player 01", "Player 02", "Player 03", "Player 04")]
+    public void The_name_hints_are_the_names_the_seats_play_under(GameType type, int count, string h0, string h1, string h2, string h3)
+    {
+        var f = Start(type, count);
+        f.Tap(ScreenFixture.Hud + "/TopBar/Players");
+        var hints = Enumerable.Range(0, 4).Select(s => f.host.Get(Panel + $"/Seat{s}/Name/Placeholder").GetComponent<Text>()!.text);
+        Assert.Equal(new[] { h0, h1, h2, h3 }, hints);
+        if (type == GameType.Local) Assert.Equal(h2, f.r.setup!.playersNames[2]!.text);
     }
 }

@@ -228,4 +228,22 @@ public class SelectionMenuTests
         Assert.Equal(laid.X * expected, now.X, 3);
         Assert.Equal(laid.Y * expected, now.Y, 3);
     }
+
+    [Fact]
+    public void Default_names_follow_a_language_change_and_two_friends_are_01_and_02()
+    {
+        var f = new ScreenFixture();
+        f.Tap(Menu + "/GameTypes/Local");
+        f.host.Type(Local + "/Names/Seat0/Name", "Ana\n");
+        f.Tap(Local + "/Close");
+        f.Tap(Menu + "/TopBar/Language");
+        f.Tap("Screens/Language/Card/Languages/German");
+        f.Tap("Screens/Language/Card/Done");
+
+        f.Tap(Menu + "/GameTypes/Local");
+        // Two players sit at seats 0 and 2; the second is still the second in turn.
+        Assert.Equal("Spieler 02", f.host.Get(Local + "/Names/Seat2/Name/Placeholder").GetComponent<Text>()!.text);
+        f.Tap(Local + "/Play");
+        Assert.Equal(new[] { "Ana", "Spieler 02" }, new[] { 0, 2 }.Select(s => f.r.setup!.playersNames[s]!.text));
+    }
 }
