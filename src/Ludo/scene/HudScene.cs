@@ -154,6 +154,35 @@ public static class HudScene
             icon.sortingOrder = 1;
             locks.locks[s] = go;
         }
+        BuildStackCounts(r, board);
+    }
+
+    /// <summary>The count badges of stacked tokens, on the board above the tokens.</summary>
+    static void BuildStackCounts(GameSceneRefs r, GameObject board)
+    {
+        var root = new GameObject("StackCounts", board.transform);
+        var counts = root.AddComponent<StackCounts>();
+        counts.GameLogicRef = r.logic;
+        // Sixteen tokens make at most eight stacks.
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("Stack" + i, root.transform);
+            go.SetActive(false);
+            var disc = go.AddComponent<SpriteRenderer>();
+            disc.sprite = new Sprite("ui:round:red", 100, 100);
+            disc.size = new System.Numerics.Vector2(0.46f, 0.46f);
+            disc.sortingLayerName = "Effects";
+            // The label is laid out in design units, so it undoes the board's scale of one unit a square.
+            var label = new GameObject("Count", go.transform);
+            label.transform.localScale = new System.Numerics.Vector3(1 / BoardGeometry.CellSize, 1 / BoardGeometry.CellSize, 1);
+            label.transform.size = new System.Numerics.Vector2(40, 36);
+            label.AddComponent<Canvas>().sortingLayerName = "Effects";
+            var text = label.AddComponent<Text>();
+            text.fontSize = 28;
+            text.bold = true;
+            text.color = Color.white;
+            counts.badges.Add((go, text));
+        }
     }
 
     public static void BuildToast(GameSceneRefs r, Transform screens)

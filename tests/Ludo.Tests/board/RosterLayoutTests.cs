@@ -93,14 +93,18 @@ public class RosterLayoutTests
     public void A_roster_change_that_drops_pending_chips_brings_the_name_plate_back(GameMode mode)
     {
         var f = new MatchFixture(mode: mode, count: PlayerCount.Three);
-        f.Roll(6);
         var die = f.Die(0);
-        Assert.False(die.playe_name!.activeSelf);
+        var middle = die.playe_name!.transform.localPosition;
+        f.Roll(6);
+        // The name stays on the plate, above the chips.
+        Assert.True(die.playe_name.activeSelf);
+        Assert.True(die.playe_name.transform.localPosition.Y > middle.Y);
         f.UntilAwaitingRoll(0);
         f.setup.addNewRobot(3);
         Assert.Empty(die.dice_face_list);
         Assert.Empty(die.dice_face_objects);
         Assert.True(die.playe_name.activeSelf);
+        Assert.Equal(middle, die.playe_name.transform.localPosition);
         // Players still without a capture keep their lock in Master; no lock in Classic.
         Assert.Equal(mode == GameMode.Master, die.kill_lock!.activeSelf);
     }

@@ -15,7 +15,8 @@ public class DiceControlTests
         int mark = f.SoundMark;
         f.Roll(4);
         Assert.Equal(new Vector3(0, 90, 0), d.diceModel!.eulerAngles);
-        Assert.False(d.playe_name!.activeSelf);
+        // The roller's name stays on the plate, moved up off the chip.
+        Assert.True(d.playe_name!.activeSelf);
         Assert.Equal(new[] { 4 }, d.dice_face_list);
         Assert.Single(d.dice_face_objects);
         Assert.Equal(d.original_dice_face_position, At(d.dice_face_objects[0]));
