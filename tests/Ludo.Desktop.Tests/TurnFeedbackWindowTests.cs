@@ -54,6 +54,8 @@ public sealed class TurnFeedbackWindowTests
             + "press MatchScreen/Hud/TopBar/Players\nwait 0.4\n"
             + "screenshot {shots}/roster-panel-540x960.png\n"
             + "press MatchScreen/Hud/AddRemovePanel/Card/Seat3/Add\nwait 1\n"
+            // The panel stays open for more edits; its own button closes it.
+            + "press MatchScreen/Hud/AddRemovePanel/Card/Close\nwait 0.4\n"
             + AtEverySize("roster-after-add")
             + "quit\n",
             new[] { "--seed", "3" }),
