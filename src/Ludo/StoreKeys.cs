@@ -36,6 +36,8 @@ public static class StoreKeys
     public const string BotLevel = "botLevel";
     /// <summary>1 when every colour carries its own shape on its tokens, yard and home column.</summary>
     public const string TokenShapes = "tokenShapes";
+    /// <summary>1 when the match's captions of what just happened are switched off.</summary>
+    public const string CaptionsOff = "captionsOff";
 
     // The match awards paid: written with the coins they pay, so a match continued after a crash
     // never pays a rank twice, whatever its own save noted.

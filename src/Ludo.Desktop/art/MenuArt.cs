@@ -391,6 +391,15 @@ internal static class MenuArt
                 using (var dia = Poly(P(u * 0.72f, u * 0.53f), P(u * 0.89f, u * 0.71f), P(u * 0.72f, u * 0.89f), P(u * 0.55f, u * 0.71f))) canvas.DrawPath(dia, ink);
                 break;
             }
+            case "captions":
+            {
+                // A speech bubble with two lines of text in it.
+                canvas.DrawRoundRect(new SKRect(u * 0.08f, u * 0.14f, u * 0.92f, u * 0.7f), u * 0.12f, u * 0.12f, ink);
+                using (var tail = Poly(P(u * 0.24f, u * 0.64f), P(u * 0.46f, u * 0.64f), P(u * 0.22f, u * 0.9f))) canvas.DrawPath(tail, ink);
+                canvas.DrawRoundRect(new SKRect(u * 0.22f, u * 0.29f, u * 0.78f, u * 0.37f), u * 0.04f, u * 0.04f, hole);
+                canvas.DrawRoundRect(new SKRect(u * 0.22f, u * 0.47f, u * 0.6f, u * 0.55f), u * 0.04f, u * 0.04f, hole);
+                break;
+            }
             case "home":
             {
                 using var roof = Poly(P(c, u * 0.12f), P(u * 0.92f, u * 0.5f), P(u * 0.08f, u * 0.5f));

@@ -230,6 +230,9 @@ public partial class GameDice : Component, ITouchHandler
         showDiceDesiredFace();
     }
 
+    /// <summary>Told of each value as it lands, already among the pending values.</summary>
+    public Action<GameDice, int>? landed;
+
     Vector3? namePlace;
     float nameSize;
 
@@ -267,6 +270,7 @@ public partial class GameDice : Component, ITouchHandler
             StepChipPlace();
         }
         dice_face_list.Add(value);
+        landed?.Invoke(this, value);
         if (GameLogicRef == null) return;
         if (value != 6)
         {

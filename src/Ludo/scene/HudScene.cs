@@ -44,6 +44,11 @@ public static class HudScene
         var caption = hud.AddComponent<MatchCaption>();
         caption.label = title;
         caption.uiRef = ui;
+        var news = hud.AddComponent<MatchNews>();
+        news.rules = r.logic;
+        news.setup = r.setup;
+        news.fx = r.fx;
+        news.caption = caption;
 
         var addRemove = IconButton(bar.transform, "Players", "icon:players", 330, 0, 110, () =>
         {
@@ -86,12 +91,13 @@ public static class HudScene
 
     static void BuildSettings(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "SettingsPanel", 860, 960, 0, TextId.Paused);
+        var (root, card) = Dialog(hud, "SettingsPanel", 860, 1100, 0, TextId.Paused);
         r.ui.settingOBJ = root;
-        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 250, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", TextId.Music, "icon:music", 110, on => r.music?.musiconoff(!on));
-        MenuScene.ShapesRow(r, card, -30);
-        MenuScene.LinkRow(r, card, -190);
+        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 320, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", TextId.Music, "icon:music", 180, on => r.music?.musiconoff(!on));
+        MenuScene.ShapesRow(r, card, 40);
+        MenuScene.CaptionsRow(r, card, -100);
+        MenuScene.LinkRow(r, card, -260);
         if (r.fx != null)
         {
             r.fx.soundOnImageGp = soundOn;
@@ -102,7 +108,7 @@ public static class HudScene
             r.music.musicOnImageGp = musicOn;
             r.music.musicOffImageGp = musicOff;
         }
-        TextButton(card, "Resume", "ui:button:green", TextId.Resume, 0, -370, 460, 130, () =>
+        TextButton(card, "Resume", "ui:button:green", TextId.Resume, 0, -440, 460, 130, () =>
         {
             r.fx?.ButtonClicked();
             r.ui.objectHider(root);

@@ -394,15 +394,16 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 1120, 0, TextId.Settings);
+        var (root, card) = Dialog(menu, "Settings", 860, 1260, 0, TextId.Settings);
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 530, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 600, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 330, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 190, on => r.music?.musiconoff(!on));
-        ShapesRow(r, card, 50);
-        LanguageRow(r, card, root, -90);
-        LinkRow(r, card, -260);
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 400, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 260, on => r.music?.musiconoff(!on));
+        ShapesRow(r, card, 120);
+        CaptionsRow(r, card, -20);
+        LanguageRow(r, card, root, -160);
+        LinkRow(r, card, -330);
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
         // Quitting asks first: the button sits where a player reaches for the panel's controls.
@@ -411,9 +412,9 @@ public static class MenuScene
         Label(quitCard, "Message", TextId.QuitMessage, 0, 40, 700, 110, 44, Ink);
         TextButton(quitCard, "No", "ui:button:blue", TextId.Stay, -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
         TextButton(quitCard, "Yes", "ui:button:red", TextId.Quit, 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
-        TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -460, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -540, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
         // "v1.2.3" reads the same in every language.
-        Label(card, "Version", "v" + BuildInfo.Version, 0, -364, 300, 40, 26, Muted);
+        Label(card, "Version", "v" + BuildInfo.Version, 0, -436, 300, 40, 26, Muted);
     }
 
     /// <summary>The language row names the language in effect and opens the panel of ten.</summary>
@@ -444,6 +445,21 @@ public static class MenuScene
         shapes.switches.Add(marks);
         var sync = card.Find("Shapes")!.gameObject.AddComponent<ShapesSwitch>();
         sync.shapes = shapes;
+        (sync.onMark, sync.offMark) = marks;
+    }
+
+    /// <summary>The captions switch: what just happened, told in the match's caption; on unless switched off.</summary>
+    public static void CaptionsRow(GameSceneRefs r, Transform card, float y)
+    {
+        CaptionsSwitch? sync = null;
+        var marks = SwitchRow(card, "Captions", TextId.Captions, "icon:captions", y, _ =>
+        {
+            r.fx?.ToggleSelectionChange();
+            var store = r.host.Store;
+            store.SetInt(StoreKeys.CaptionsOff, store.GetInt(StoreKeys.CaptionsOff) == 1 ? 0 : 1);
+            sync?.Show();
+        });
+        sync = card.Find("Captions")!.gameObject.AddComponent<CaptionsSwitch>();
         (sync.onMark, sync.offMark) = marks;
     }
 

@@ -60,8 +60,12 @@ public class AudioFX : Component
             if (s != null) s.volume = v;
     }
 
+    /// <summary>Told of every effect asked for, heard or not (the match's captions follow the game through it).</summary>
+    public Action<EffectClip>? cued;
+
     void Play(EffectClip clip)
     {
+        cued?.Invoke(clip);
         EnsureInitialised();
         int i = (int)clip;
         if (oneShotAudioSource.Count == 0 || i >= audioFxClips.Count) return;
