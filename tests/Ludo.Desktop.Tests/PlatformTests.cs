@@ -52,6 +52,19 @@ public class PlatformTests
         Assert.Empty(opener.Opened);
     }
 
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)] // what xdg-open says when it finds no browser
+    [InlineData("sleep 5", true)] // an opener that stays while the browser runs
+    public void An_opener_that_exits_with_an_error_at_once_opened_nothing(string script, bool opened)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var psi = new System.Diagnostics.ProcessStartInfo("sh") { UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        Assert.Equal(opened, UrlOpener.StartProcess(psi));
+    }
+
     [Fact]
     public void Cmd_special_characters_are_escaped_for_start()
     {

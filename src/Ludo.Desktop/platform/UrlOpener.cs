@@ -78,9 +78,21 @@ public sealed class UrlOpener : IUrlOpener
         return sb.ToString();
     }
 
-    static bool StartProcess(ProcessStartInfo psi)
+    /// <summary>How long an opener may take to say it found no browser.</summary>
+    public static readonly TimeSpan OpenerGrace = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Runs the opener. One that exits at once with an error found no browser (xdg-open without one
+    /// does), so the game can offer the address instead; one still running after a moment has
+    /// handed the page over (some stay until the browser closes).
+    /// </summary>
+    internal static bool StartProcess(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi);
-        return p != null;
+        if (p == null) return false;
+        if (!p.WaitForExit(OpenerGrace)) return true;
+        if (p.ExitCode == 0) return true;
+        Console.Error.WriteLine($"warning: no browser opened the page ({psi.FileName} exited with {p.ExitCode})");
+        return false;
     }
 }
