@@ -3,7 +3,7 @@ using Ludo.Host;
 
 namespace Ludo;
 
-// Captures, the walk back to the yard, and the two square tests the computer player rates moves by.
+// Captures and the walk back to the yard.
 public partial class GameLogic
 {
     public bool CanKillPossible(int player_id, int global_index) => MatchRules.Victim(State(), player_id, global_index) >= 0;
@@ -78,28 +78,5 @@ public partial class GameLogic
         Dice(currentGameDice[player_id]).showAngryFace();
         yield return Wait.Seconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         FinishPlayerTurn(player_id);
-    }
-
-    public bool IsAbleToKillOtherPlayerPiece(GamePiece current_piece, int current_rolledDice)
-    {
-        if (current_piece.currentIndex == Track.Yard) return false;
-        int local = current_piece.currentIndex + current_rolledDice;
-        if (!Track.IsOnPath(local)) return false;
-        int target = LocalIndexToGlobalIndex(current_piece.playerID, local);
-        if (globalSafePositionindexlist.Contains(target)) return false;
-        // The first token found on the target decides; it need not stand alone.
-        foreach (var p in PieceList())
-        {
-            if (p.currentGlobalIndex == target) return p.playerID != current_piece.playerID;
-        }
-        return false;
-    }
-
-    public bool IsAbleToMoveToSafeHouse(GamePiece current_piece, int current_rolledDice)
-    {
-        if (current_piece.currentIndex == Track.Yard) return false;
-        int local = current_piece.currentIndex + current_rolledDice;
-        if (!Track.IsOnPath(local)) return false;
-        return globalSafePositionindexlist.Contains(LocalIndexToGlobalIndex(current_piece.playerID, local));
     }
 }

@@ -176,9 +176,6 @@ public partial class GameLogic
         if (onSafe) AudioFXRef?.SafePoint();
     }
 
-    public bool IsAbleToMoveOutFromHome(GamePiece current_piece, int current_rolledDice) =>
-        current_piece.currentIndex == Track.Yard && current_rolledDice == 6;
-
     public void DisableClickOfAllPiece()
     {
         foreach (var p in PieceList()) p.DisableCollider();
