@@ -285,6 +285,45 @@ public class MatchRulesTests
     }
 }
 
+/// <summary>Computer players of both levels choose on the state alone, as a server's would.</summary>
+public class ComputerPlayersOnTheStateTests
+{
+    [Theory]
+    [InlineData(GameMode.Classic)]
+    [InlineData(GameMode.Master)]
+    [InlineData(GameMode.Quick)]
+    public void Designed_and_strong_players_play_whole_matches_with_legal_moves_only(GameMode mode)
+    {
+        var strong = new StrongPlayer();
+        var candidates = new List<int>();
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            var rng = new GameRandom(seed);
+            var s = MatchState.New(GameType.WithBot, mode, 0, 1, 2, 3);
+            var step = MatchStep.Roll;
+            for (int n = 0; step != MatchStep.Over; n++)
+            {
+                Assert.True(n < 5000, $"seed {seed}: no end after 5000 steps");
+                if (step == MatchStep.Roll)
+                {
+                    step = MatchRules.Roll(s, rng.Range(1, 7));
+                    continue;
+                }
+                int p = MatchRules.Mover(s, s.roller);
+                var values = s.pending[s.roller];
+                // Seats 0 and 2 search; 1 and 3 follow the designed chain.
+                bool chose = p % 2 == 0
+                    ? strong.Choose(s, p, values, out int token, out int k)
+                    : DesignedPlayer.Choose(s, p, values, candidates, out token, out k);
+                Assert.True(chose, $"seed {seed}: no choice with a legal move on offer");
+                Assert.True(MatchRules.CanMove(s, p, token, values[k]), $"seed {seed}: token {token} cannot move {values[k]}");
+                step = MatchRules.Play(s, token, k);
+            }
+            Assert.Equal(3, s.winners.Count);
+        }
+    }
+}
+
 /// <summary>The save file is the match's MatchState on disk.</summary>
 public class MatchStateSaveTests
 {
