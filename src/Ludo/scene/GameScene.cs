@@ -107,6 +107,7 @@ public static class GameScene
         names.uiRef = r.ui;
         for (int s = 0; s < 4 && s < r.ui.userNames.Count; s++) names.hints[s] = r.ui.userNames[s].placeholder;
         names.Refresh();
+        r.ui.playerCountChanged += names.Refresh;
         var e = r.economy;
         if (e != null)
         {

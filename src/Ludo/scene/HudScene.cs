@@ -84,7 +84,7 @@ public static class HudScene
         var (root, card) = Dialog(hud, "Confirmation", 860, 620, 0, TextId.LeaveMatch);
         r.ui.confirmationUI = root;
         Picture(card, "Icon", "icon:home", 0, 130, 130, 130, Muted);
-        Label(card, "Message", TextId.LeaveMessage, 0, -10, 720, 120, 44, Ink);
+        Label(card, "Message", TextId.LeaveMessage, 0, -10, 720, 120, 44, Ink).wrap = true;
         TextButton(card, "No", "ui:button:blue", TextId.Stay, -185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationNo(); });
         TextButton(card, "Yes", "ui:button:red", TextId.Leave, 185, -190, 320, 130, () => { r.fx?.ButtonClicked(); r.ui.ConfirmationYes(); });
     }
@@ -257,7 +257,7 @@ public static class HudScene
         var (root, card) = Dialog(panel.transform, "RemoveConfirmation", 820, 560, 0, "");
         var title = card.Find("Title")!.gameObject.GetComponent<Text>()!;
         Picture(card, "Icon", "icon:players", 0, 110, 110, 110, Muted);
-        Label(card, "Message", TextId.RemoveAskMessage, 0, -20, 720, 110, 40, Ink);
+        Label(card, "Message", TextId.RemoveAskMessage, 0, -20, 720, 110, 40, Ink).wrap = true;
         int asked = -1;
         TextButton(card, "No", "ui:button:blue", TextId.Cancel, -175, -170, 300, 130, () => { r.fx?.ButtonClicked(); root.SetActive(false); }, 44);
         TextButton(card, "Yes", "ui:button:red", TextId.Remove, 175, -170, 300, 130, () =>

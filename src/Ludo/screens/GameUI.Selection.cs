@@ -91,7 +91,11 @@ public partial class GameUI
             if (k < localSelectCheck.Count) localSelectCheck[k]?.SetActive(k + 2 == count);
         }
         selectedPlayerCount = (PlayerCount)count;
+        playerCountChanged?.Invoke();
     }
+
+    /// <summary>Told at once of a count chosen, before a Play in the same frame can read the names it numbers.</summary>
+    public Action? playerCountChanged;
 
     // Kept for the design; nothing in the game calls it yet.
     public void unSelectColors()

@@ -246,4 +246,15 @@ public class SelectionMenuTests
         f.Tap(Local + "/Play");
         Assert.Equal(new[] { "Ana", "Spieler 02" }, new[] { 0, 2 }.Select(s => f.r.setup!.playersNames[s]!.text));
     }
+
+    [Fact]
+    public void A_count_chosen_in_the_same_frame_as_play_numbers_the_names_for_it()
+    {
+        var f = new ScreenFixture();
+        f.Tap(Menu + "/GameTypes/Local");
+        Assert.True(f.host.Press(Local + "/Count4"));
+        Assert.True(f.host.Press(Local + "/Play"));
+        f.host.Step(ScreenFixture.Frame);
+        Assert.Equal(new[] { "Player 01", "Player 02", "Player 03", "Player 04" }, f.r.setup!.playersNames.Select(n => n!.text));
+    }
 }
