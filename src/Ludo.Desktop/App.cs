@@ -85,6 +85,7 @@ internal sealed class App : IWindowDriver
             return StartProblem.CannotDraw;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back", not "quit"
+        MouseButtonQueue.Install();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         PlaceWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -375,13 +376,27 @@ internal sealed class App : IWindowDriver
         return (n, seconds / n);
     }
 
+    readonly List<(bool down, Vector2 at)> buttons = new();
+
     void Input()
     {
         var box = renderer.Box;
         if (box.Scale <= 0) return;
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) host.Input.PointerDown(box.ToCanvas(mouse));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
+        if (MouseButtonQueue.Hooked)
+        {
+            // Every change in order: a press and its release inside one frame is still a click.
+            buttons.Clear();
+            MouseButtonQueue.Drain(buttons);
+            foreach (var (down, at) in buttons)
+                if (down) host.Input.PointerDown(box.ToCanvas(at));
+                else host.Input.PointerUp(box.ToCanvas(at));
+        }
+        else
+        {
+            var mouse = Raylib.GetMousePosition();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) host.Input.PointerDown(box.ToCanvas(mouse));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
+        }
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // Letters typed this frame come before the keys that end or edit the text.

@@ -70,6 +70,15 @@ public sealed class XTestInput : IDisposable
         Sync();
     }
 
+    /// <summary>Presses and releases the left button back to back, with no pause between: both reach the program in one frame.</summary>
+    public void Tap(uint window, int x, int y)
+    {
+        MoveTo(window, x, y);
+        Fake(ButtonPress, 1);
+        Fake(ButtonRelease, 1);
+        Sync();
+    }
+
     /// <summary>Types text key by key (letters, digits, space and the common signs), with Shift where the keymap wants it.</summary>
     public void Type(string text, int delayMs = 40)
     {

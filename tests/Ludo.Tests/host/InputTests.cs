@@ -207,4 +207,63 @@ public class InputTests
         Assert.False(a.isOn);
         Assert.True(b.isOn);
     }
+
+    public static TheoryData<string, int> SameFrameTaps => new()
+    {
+        // d/u: the button pressed/released over Play; D/U: over empty space. No frame passes between them.
+        { "du", 1 },
+        { "dudu", 2 },
+        { "u", 0 },
+        { "Du", 0 },
+        { "dU", 0 },
+        { "dUdu", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFrameTaps))]
+    public void Presses_and_releases_in_one_frame_click_in_order(string changes, int clicks)
+    {
+        var f = new Fixture();
+        foreach (var c in changes)
+        {
+            var at = char.IsLower(c) ? new Vector2(0, -500) : new Vector2(400, 400);
+            if (char.ToLowerInvariant(c) == 'd') f.host.Input.PointerDown(at);
+            else f.host.Input.PointerUp(at);
+        }
+        Assert.Equal(clicks, f.clicks);
+    }
+
+    [Fact]
+    public void Each_kind_of_menu_control_takes_a_tap_with_no_frame_between_press_and_release()
+    {
+        // A day with its reward due: CLAIM, the gear, a settings switch, the panel's close and a game type, tapped at their centres.
+        var host = new HeadlessHost(1, "2026-03-05");
+        Ludo.Scene.GameScene.Build(host);
+        host.Advance(3.6f);
+        Assert.True(host.Press(Ludo.Scene.LaunchScene.LanguagePath + "/Card/Done"));
+        host.Advance(2f);
+        void Tap(string path)
+        {
+            var p = host.Get(path).transform.position;
+            var at = new Vector2(p.X, p.Y);
+            host.Input.PointerDown(at);
+            host.Input.PointerUp(at);
+        }
+        int coins = host.Store.GetInt(StoreKeys.Coins);
+        Tap("Screens/Daily/Claim");
+        Assert.True(host.Store.GetInt(StoreKeys.Coins) > coins, "CLAIM paid nothing");
+        host.Advance(6f);
+        var settings = host.Get("Screens/Menu/Settings/Card");
+        Tap("Screens/Menu/TopBar/Settings");
+        host.Advance(1f);
+        Assert.True(settings.activeInHierarchy, "the gear did not open the settings");
+        Tap("Screens/Menu/Settings/Card/Sound/Switch");
+        Assert.Equal(0f, host.Store.GetFloat(StoreKeys.SoundVolume));
+        Tap("Screens/Menu/Settings/Card/Close");
+        host.Advance(1.5f);
+        Assert.False(settings.activeInHierarchy, "the close did not close the settings");
+        Tap("Screens/Menu/GameTypes/WithBot");
+        host.Advance(1f);
+        Assert.True(host.Get("Screens/Menu/Panels/BotPanel/Card").activeInHierarchy, "the game type opened nothing");
+    }
 }
