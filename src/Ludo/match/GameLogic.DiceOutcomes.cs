@@ -36,6 +36,7 @@ public partial class GameLogic
             isApplicableForSequentialTurn = false;
             if (GameUIRef != null) GameUIRef.max3timesreached = false;
         }
+        matchSave?.Tally?.Rolled(die.diceClass, v);
         die.RollADice(v);
         globalDiceIndex = diceindex;
     }
@@ -50,6 +51,7 @@ public partial class GameLogic
         isApplicableForSequentialTurn = true;
         continuesSixDiceList++;
         if (continuesSixDiceList >= 2 && GameUIRef != null) GameUIRef.max3timesreached = true;
+        matchSave?.Tally?.Rolled(SeatOf(diceindex), 6);
         Dice(currentGameDice[diceindex]).RollADice(6);
         globalDiceIndex = diceindex;
     }

@@ -122,6 +122,7 @@ public partial class GameLogic
 
         if (token.currentIndex == Track.Goal)
         {
+            matchSave?.Tally?.Home(SeatOf(player_id));
             AudioFXRef?.PieceAtFinalHome();
             die.showTauntFace();
             isApplicableForSequentialTurn = true;

@@ -21,6 +21,11 @@ public class MatchSave : Component
     public tokensCheckMark? tokenStyles;
     public boardSelection? boards;
     public dicecheckMark? diceSkins;
+    /// <summary>Counts the match for the player's record; its figures ride in the save.</summary>
+    public MatchRecorder? recorder;
+
+    /// <summary>The running match's figures, for the rules to count into; null without a recorder.</summary>
+    public MatchTally? Tally => recorder?.tally;
 
     /// <summary>The match the menu offers to continue: read at launch, then the last one saved; null when there is none.</summary>
     public MatchSnapshot? Saved { get; private set; }
@@ -86,6 +91,7 @@ public class MatchSave : Component
     public void NewMatch()
     {
         if (restoring) return;
+        recorder?.Starting(Saved);
         awards.Clear();
         matchId = 0;
         onDisk = false;
@@ -151,11 +157,15 @@ public class MatchSave : Component
     /// <summary>The ranking is complete: nothing is left to continue.</summary>
     public void MatchOver()
     {
+        recorder?.Ended(finished: true);
         awards.Clear();
         matchId = 0;
         onDisk = false;
         Discard("The finished match's save could not be removed ({0}); the menu may offer it again at the next start.");
     }
+
+    /// <summary>The player leaves the board: a match still running is recorded as left (its save stays, to continue).</summary>
+    public void Left() => recorder?.Ended(finished: false);
 
     void Discard(string failure)
     {
@@ -235,6 +245,7 @@ public class MatchSave : Component
             awards = awards.Select(w => new AwardSnapshot { rank = w.rank, coins = w.coins }).ToArray(),
             seed = host.Random.Seed,
             random = new[] { a, b, c, e },
+            tally = recorder?.tally.ToSnapshot(),
         };
         // The rules' part is the match's MatchState; the dice add the faces they show.
         snapshot.SetState(rules.State());
@@ -276,6 +287,7 @@ public class MatchSave : Component
                 SaveFailed(e, path);
             }
         }
+        recorder?.Continued(s);
         // The random numbers go on from the save, drawn from here on exactly as they would have been.
         host.Random.Restore(s.seed, (s.random[0], s.random[1], s.random[2], s.random[3]));
         PlayOn(s, rules);

@@ -38,6 +38,8 @@ public sealed class MatchSnapshot
     public AwardSnapshot[] awards = Array.Empty<AwardSnapshot>();
     public ulong seed;
     public uint[] random = Array.Empty<uint>();
+    /// <summary>Each seat's rolls, captures and tokens home so far (absent in saves from before they were kept).</summary>
+    public TallySnapshot? tally;
 
     public const string Roll = "roll", Pick = "pick";
 
@@ -135,6 +137,7 @@ public sealed class MatchSnapshot
         if (winners == null || winners.Length >= count || winners.Distinct().Count() != winners.Length
             || winners.Any(w => !seats.Any(s => s.seat == w))) return "bad winners";
         if (awards == null || awards.Length > 2 || awards.Any(a => a == null || a.rank is < 0 or > 3 || a.coins is < 0 or > 1000)) return "bad awards";
+        if (tally?.Check() is not null) return "bad figures";
         if (random is not { Length: 4 } || (random[0] | random[1] | random[2] | random[3]) == 0) return "bad random state";
         return null;
     }

@@ -99,6 +99,10 @@ public sealed partial class MatchScene
         save.GameBoardSetupRef = setup;
         save.GameUIRef = ui;
         rules.matchSave = save;
+        var recorder = rulesGo.AddComponent<MatchRecorder>();
+        recorder.rules = rules;
+        recorder.setup = setup;
+        save.recorder = recorder;
         ui.GameBoardSetupRef = setup;
         ui.gameplayBoard = board;
         BuildScreen();

@@ -100,6 +100,7 @@ public partial class GameUI
 
     public void ResetGameBoard()
     {
+        GameLogicRef?.matchSave?.Left();
         var setup = GameBoardSetupRef;
         setup?.ClearGameBoard();
         if (setup?.currentGameDice != null)

@@ -18,6 +18,8 @@ public sealed class MatchObserver
     readonly List<long> occupied = new();
 
     public int rolls, captures;
+    /// <summary>The same counts by seat, and the sixes rolled, tokens lost and tokens home, seen from the board alone.</summary>
+    public readonly int[] rollsBy = new int[4], sixesBy = new int[4], capturesBy = new int[4], lostBy = new int[4], homeBy = new int[4];
     public string? fault;
 
     public MatchObserver(MatchScene match) { m = match; }
@@ -39,27 +41,43 @@ public sealed class MatchObserver
             if (r && !rolling[p])
             {
                 rolls++;
-                CountCaptures();
+                int seat = dice[p]!.diceClass & 3;
+                rollsBy[seat]++;
+                if (m.rules.CURRENT_DICE_COUNT == 6) sixesBy[seat]++;
+                // A capture earns the next roll, so the roller after it is the one who captured.
+                CountCaptures(seat);
                 fault ??= Check();
             }
             rolling[p] = r;
         }
     }
 
-    void CountCaptures()
+    /// <summary>Call once the match is over: the tokens that arrived with the last move count too.</summary>
+    public void Settle() => CountCaptures(-1);
+
+    void CountCaptures(int roller)
     {
         var rules = m.rules;
         int n = 0;
         foreach (var tokens in rules.currentPlayerPieces) n += tokens.Length;
         if (lastIndex.Length != n) lastIndex = Enumerable.Repeat(-1, n).ToArray();
         int k = 0;
-        foreach (var tokens in rules.currentPlayerPieces)
-            foreach (var t in tokens)
+        for (int p = 0; p < rules.currentPlayerPieces.Length; p++)
+        {
+            int seat = p < rules.currentGameDice.Length ? rules.SeatOf(p) & 3 : p & 3;
+            foreach (var t in rules.currentPlayerPieces[p])
             {
                 int i = rules.Piece(t).currentIndex;
-                if (lastIndex[k] >= 0 && i == -1 && t.activeSelf) captures++;
+                if (lastIndex[k] >= 0 && i == -1 && t.activeSelf)
+                {
+                    captures++;
+                    lostBy[seat]++;
+                    if (roller >= 0) capturesBy[roller]++;
+                }
+                if (i == Track.Goal && lastIndex[k] != Track.Goal) homeBy[seat]++;
                 lastIndex[k++] = i;
             }
+        }
     }
 
     /// <summary>The invariants of a match between moves; null when all hold.</summary>

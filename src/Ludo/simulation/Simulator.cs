@@ -7,7 +7,13 @@ namespace Ludo.Simulation;
 
 /// <summary>One simulated match: what was played and how it went.</summary>
 public sealed record MatchResult(int index, ulong seed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour,
-    int rolls, int captures, int[] winners, string? fault);
+    int rolls, int captures, int[] winners, string? fault)
+{
+    /// <summary>What the board showed, counted by seat.</summary>
+    public MatchObserver? watch { get; init; }
+    /// <summary>What the game recorded for the player's statistics.</summary>
+    public MatchRecord? record { get; init; }
+}
 
 /// <summary>
 /// Plays complete matches headless, spread over every game type, rule set, player count and
@@ -67,9 +73,14 @@ public static class Simulator
             if (host.Time.unscaledTime - lastRollAt > MaxQuietSeconds) { fault = $"stalled: no roll for {MaxQuietSeconds} s"; break; }
         }
         if (fault == null) fault = watch.Check();
+        watch.Settle();
         if (fault == null && type != GameType.Team && m.rules.winnerIndexList.Count != (int)count - 1)
             fault = $"ended with {m.rules.winnerIndexList.Count} winners of {(int)count}";
-        return new MatchResult(index, matchSeed, type, mode, count, colour, watch.rolls, watch.captures, m.rules.winnerIndexList.ToArray(), fault);
+        return new MatchResult(index, matchSeed, type, mode, count, colour, watch.rolls, watch.captures, m.rules.winnerIndexList.ToArray(), fault)
+        {
+            watch = watch,
+            record = m.rules.matchSave?.recorder?.last,
+        };
     }
 
     /// <summary>Failures printed in full; the rest are counted.</summary>
