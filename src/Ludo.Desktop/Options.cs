@@ -34,6 +34,8 @@ public sealed class Options
     public int? Simulate;
     /// <summary>With <see cref="Simulate"/>: only the board, no menus, panels or roster edits (the benchmark's mode).</summary>
     public bool MatchOnly;
+    /// <summary>With <see cref="Simulate"/>: record the simulated matches in the data folder's statistics.</summary>
+    public bool FillStats;
     /// <summary>With --simulate: the user's seat's robot level and the others'.</summary>
     public (BotLevel seat0, BotLevel others)? Levels;
     /// <summary>A folder to write every sound into as WAV files instead of opening the window.</summary>
@@ -72,6 +74,8 @@ public sealed class Options
                               roster edits, pauses, leaving, play again; print totals;
                               with --seed the same runs again; exit code 1 on any fault
           --match-only        with --simulate: complete matches on the board alone
+          --fill-stats        with --simulate: record the matches in the statistics of the data
+                              folder (--data-dir), as if the player had played them
           --levels A,B        with --simulate: games against the computer, the user's seat played
                               by a robot of level A and the others of level B (strong or normal);
                               print how often the user's seat finishes first
@@ -149,6 +153,7 @@ public sealed class Options
                     break;
                 }
                 case "--match-only": o.MatchOnly = true; break;
+                case "--fill-stats": o.FillStats = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -213,6 +218,7 @@ public sealed class Options
         if (o.Fullscreen && o.Windowed != null) throw new OptionsException("--fullscreen and --windowed exclude each other");
         if (o.MatchOnly && o.Simulate == null) throw new OptionsException("--match-only goes with --simulate");
         if (o.Levels != null && o.Simulate == null) throw new OptionsException("--levels goes with --simulate");
+        if (o.FillStats && (o.Simulate == null || o.Levels != null)) throw new OptionsException("--fill-stats goes with --simulate (not with --levels)");
         return o;
     }
 

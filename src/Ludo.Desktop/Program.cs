@@ -32,9 +32,13 @@ if (opts.Simulate is int runs)
     if (Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
     if (opts.Levels is var (seat0, others))
         return Ludo.Simulation.LevelDuel.Run(runs, opts.Seed ?? 1, seat0, others, Console.Out);
-    return opts.MatchOnly
+    var fill = opts.FillStats
+        ? Ludo.Simulation.Simulator.FillStats(Ludo.Host.KeyValueStore.DataDirectory(Ludo.Desktop.App.Identity, opts.DataDir), Console.Out)
+        : null;
+    int simulated = opts.MatchOnly
         ? Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out)
         : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out);
+    return fill?.Invoke() is false ? 1 : simulated;
 }
 if (opts.Replay is ulong replay)
 {

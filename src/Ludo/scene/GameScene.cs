@@ -20,6 +20,8 @@ public sealed class GameSceneRefs
     public GameObject? quitConfirmation;
     /// <summary>The privacy pages and address panels over the settings panels, closed first by the back key.</summary>
     public readonly List<GameObject> linkPages = new();
+    /// <summary>The Statistics screen (from the menu) and the settings' question before a reset.</summary>
+    public GameObject? statsScreen, resetStatsConfirmation;
     public GameObject? addRemovePanel;
     public GameObject? teamResultPanel;
     public Fake_Loading? loading;
@@ -145,7 +147,9 @@ public static class GameScene
         Close(r.ui.teamResult, "Card/Home");
         Close(r.ui.gameOverScreenPanel, "Dialog/Home");
         Close(r.quitConfirmation, "Card/No");
+        Close(r.resetStatsConfirmation, "Card/No");
         Close(r.menuSettings, "Card/Close");
+        Close(r.statsScreen, "Card/Close");
         if (r.economy != null)
         {
             foreach (var (panel, close) in r.economy.escapes) Close(panel, close);

@@ -41,6 +41,7 @@ public static class MenuScene
         // Panels draw above the cards.
         panels.transform.SetAsLastSibling();
         BuildMenuSettings(r, menu.transform);
+        StatsScene.Build(r, menu.transform);
         return menu;
     }
 
@@ -52,6 +53,7 @@ public static class MenuScene
         var coins = Label(pill.transform, "Amount", "0", 30, 2, 210, 70, 46, White, bold: true);
         var wallet = pill.gameObject.AddComponent<CoinsLabel>();
         wallet.label = coins;
+        IconButton(bar.transform, "Statistics", StatsScene.Icon, 190, 0, 110, () => r.ui.objectActivaterMM(r.statsScreen!), "ui:round:blue");
         IconButton(bar.transform, "Language", "icon:globe", 320, 0, 110, () =>
         {
             r.fx?.ButtonClicked();
@@ -394,16 +396,17 @@ public static class MenuScene
 
     static void BuildMenuSettings(GameSceneRefs r, Transform menu)
     {
-        var (root, card) = Dialog(menu, "Settings", 860, 1260, 0, TextId.Settings);
+        var (root, card) = Dialog(menu, "Settings", 860, 1400, 0, TextId.Settings);
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 600, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        IconButton(card, "Close", "icon:close", 370, 670, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
-        var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 400, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 260, on => r.music?.musiconoff(!on));
-        ShapesRow(r, card, 120);
-        CaptionsRow(r, card, -20);
-        LanguageRow(r, card, root, -160);
-        LinkRow(r, card, -330);
+        var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 470, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 330, on => r.music?.musiconoff(!on));
+        ShapesRow(r, card, 190);
+        CaptionsRow(r, card, 50);
+        LanguageRow(r, card, root, -90);
+        StatsScene.ResetRow(r, card, root, -230);
+        LinkRow(r, card, -400);
         r.soundIndicators = (soundOn, soundOff);
         r.musicIndicators = (musicOn, musicOff);
         // Quitting asks first: the button sits where a player reaches for the panel's controls.
@@ -412,9 +415,9 @@ public static class MenuScene
         Label(quitCard, "Message", TextId.QuitMessage, 0, 40, 700, 110, 44, Ink);
         TextButton(quitCard, "No", "ui:button:blue", TextId.Stay, -175, -150, 300, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(false); });
         TextButton(quitCard, "Yes", "ui:button:red", TextId.Quit, 175, -150, 300, 130, () => { r.fx?.ButtonClicked(); r.ui.exitGame(); });
-        TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -540, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
+        TextButton(card, "Quit", "ui:button:red", TextId.QuitGame, 0, -610, 460, 130, () => { r.fx?.ButtonClicked(); quit.SetActive(true); }, 48);
         // "v1.2.3" reads the same in every language.
-        Label(card, "Version", "v" + BuildInfo.Version, 0, -436, 300, 40, 26, Muted);
+        Label(card, "Version", "v" + BuildInfo.Version, 0, -506, 300, 40, 26, Muted);
     }
 
     /// <summary>The language row names the language in effect and opens the panel of ten.</summary>

@@ -84,17 +84,22 @@ public static class ResultsScene
         personal.crown = crown;
         personal.headline = Label(dialog.transform, "Headline", "", 0, 420, 700, 80, 56, Ink, bold: true);
 
-        // Rows sit inside the card's rim: badge, token, name, the user's mark, place.
+        var figures = root.AddComponent<ResultFigures>();
+        figures.uiRef = ui;
+        figures.recorder = r.logic?.matchSave?.recorder;
+        // Rows sit inside the card's rim: badge, token, name and figures, the user's mark, place.
         var list = Node(dialog.transform, "Ranking", 0, 260);
         for (int rank = 0; rank < 4; rank++)
         {
             var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 740, 130).gameObject;
             var badge = Picture(row.transform, "Badge", SpriteNames.BadgeOf(rank), -300, 0, 110, 110);
             badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
-            var name = Label(row.transform, "Name", "", 10, 0, 330, 80, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
+            var name = Label(row.transform, "Name", "", 10, 20, 330, 66, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
             name.minFontSize = ReadableName;
+            // The player's figures of the match under the name, as far as the place column.
+            figures.lines[rank] = Label(row.transform, "Figures", "", 50, -36, 410, 38, 28, Muted, bold: true, align: TextAlign.MiddleLeft);
             personal.tokens[rank] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -205, 0, 76, 76);
-            var you = Picture(row.transform, "You", "ui:button:gold", 215, 0, 92, 50);
+            var you = Picture(row.transform, "You", "ui:button:gold", 215, 20, 92, 50);
             Label(you.transform, "Caption", TextId.You, 0, 3, 80, 40, 28, Ink, bold: true);
             you.gameObject.SetActive(false);
             personal.userMarks[rank] = you.gameObject;

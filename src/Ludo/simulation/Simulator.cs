@@ -83,6 +83,27 @@ public static class Simulator
         };
     }
 
+    /// <summary>
+    /// Makes every simulated match record into the statistics of <paramref name="dataDir"/>, kept in
+    /// memory and written once at the end (the returned call; false when it could not be written).
+    /// </summary>
+    public static Func<bool> FillStats(string dataDir, TextWriter output)
+    {
+        var book = new StatsBook(Path.Combine(dataDir, StatsBook.FileName)) { writeEachMatch = false };
+        if (book.Notice != null) output.WriteLine("warning: " + book.Notice);
+        StatsBook.FillAll = book;
+        return () =>
+        {
+            StatsBook.FillAll = null;
+            bool saved = book.Save();
+            output.WriteLine(saved
+                ? string.Format(CultureInfo.InvariantCulture, "statistics: {0} matches kept, {1} played in all, in {2}", book.MatchCount,
+                    book.Totals().Sum(t => t.played), book.FilePath)
+                : "statistics: not written (" + (book.Notice ?? "no file") + ")");
+            return saved;
+        };
+    }
+
     /// <summary>Failures printed in full; the rest are counted.</summary>
     public const int MaxFailuresShown = 20;
 

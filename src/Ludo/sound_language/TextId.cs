@@ -244,6 +244,29 @@ public enum TextId
     CaptionCaptured,
     CaptionSafe,
     Captions,
+
+    // The player's record: the Statistics screen, the results' figures, the reset in the settings
+    Statistics,
+    StatsAll,
+    StatsPlayed,
+    StatsWins,
+    StatsWinRate,
+    StatsAveragePlace,
+    StatsBestStreak,
+    StatsCapturesPerMatch,
+    StatsSixesPerMatch,
+    StatsChartTitle,
+    StatsRecent,
+    StatsNoMatches,
+    StatsPlayedOnly,
+    StatsLeft,
+    ResultFigures,
+    ResetStats,
+    ResetStatsTitle,
+    ResetStatsMessage,
+    Reset,
+    StatsCleared,
+    StatsMostWins,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>

@@ -70,6 +70,7 @@ public class MatchRecorder : Component
     {
         last = r;
         Book.Add(r);
+        if (StatsBook.FillAll is { } all && all != Book) all.Add(r);
     }
 
     MatchRecord FromBoard(bool finished)

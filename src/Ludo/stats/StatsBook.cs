@@ -74,15 +74,14 @@ public sealed class StatsBook
     }
 
     /// <summary>
-    /// Set by the simulator when it is asked to fill a data folder: every host records into it.
-    /// The game itself never sets it; each host then keeps its own book.
+    /// Set by the simulator when it is asked to fill a data folder: every host's records go into it
+    /// as well as into the host's own book. The game itself never sets it.
     /// </summary>
     public static StatsBook? FillAll;
 
     /// <summary>The record of a host's player, opened on first use beside its store.</summary>
     public static StatsBook Of(GameHost host)
     {
-        if (FillAll is { } all) return all;
         var h = host.Shared<Holder>();
         lock (h) return h.book ??= ForStore(host.Store as KeyValueStore);
     }

@@ -1,0 +1,166 @@
+using Ludo.Host;
+using static Ludo.Scene.MenuKit;
+
+namespace Ludo.Scene;
+
+/// <summary>
+/// The Statistics screen, opened from the menu's top bar: choices of game type, rule set and level
+/// on top, the figures, the win-rate chart and the last matches below. And the settings' reset row.
+/// </summary>
+public static class StatsScene
+{
+    /// <summary>The painter kind of the screen's own pictures: "stats:icon", "stats:chart:wlw...".</summary>
+    public const string Kind = "stats";
+    public const string Icon = Kind + ":icon";
+
+    const float W = 1000, H = 1660;
+
+    public static GameObject Build(GameSceneRefs r, Transform menu)
+    {
+        var (root, card) = Dialog(menu, "Statistics", W, H, -10, TextId.Statistics);
+        r.statsScreen = root;
+        var screen = root.AddComponent<StatsScreen>();
+        screen.chartKind = Kind;
+        var close = IconButton(card, "Close", "icon:close", 440, H / 2 - 30, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+            "ui:round:red");
+        close.transform.SetAsLastSibling();
+
+        Choices(r, card, screen);
+        Figures(card, screen);
+        Chart(card, screen);
+        List(r, card, screen);
+        return root;
+    }
+
+    static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick)
+    {
+        var seg = Press(parent, name, "menu:segment", x, y, w, h, () => { r.fx?.ToggleSelectionChange(); pick(); });
+        var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, w, h).gameObject;
+        Label(seg.transform, "Caption", caption, 0, 2, w - 24, h - 22, size, Ink, bold: true);
+        return mark;
+    }
+
+    static void Choices(GameSceneRefs r, Transform card, StatsScreen screen)
+    {
+        var types = Node(card, "Types", 0, 680);
+        TextId[] typeNames = { TextId.VsComputer, TextId.PassAndPlay, TextId.TeamUp };
+        for (int i = 0; i < 3; i++)
+        {
+            int t = i;
+            screen.typeMarks[i] = Segment(r, types.transform, StatsScreen.Types[i].ToString(), typeNames[i], -310 + 310 * i, 0, 300, 100, 38, () => screen.ChooseType(t));
+        }
+        var modes = Node(card, "Modes", 0, 572);
+        TextId[] modeNames = { TextId.StatsAll, TextId.Classic, TextId.Master, TextId.Quick };
+        string[] modeKeys = { "All", "Classic", "Master", "Quick" };
+        for (int i = 0; i < 4; i++)
+        {
+            int m = i - 1;
+            screen.modeMarks[i] = Segment(r, modes.transform, modeKeys[i], modeNames[i], -345 + 230 * i, 0, 220, 88, 36, () => screen.ChooseMode(m));
+        }
+        var levels = Node(card, "Levels", 0, 474);
+        screen.levelRow = levels;
+        TextId[] levelNames = { TextId.StatsAll, TextId.LevelNormal, TextId.LevelStrong };
+        string[] levelKeys = { "All", "Normal", "Strong" };
+        for (int i = 0; i < 3; i++)
+        {
+            int l = i - 1;
+            screen.levelMarks[i] = Segment(r, levels.transform, levelKeys[i], levelNames[i], -230 + 230 * i, 0, 220, 84, 34, () => screen.ChooseLevel(l));
+        }
+        // Between friends the row names who has won most among the kept matches.
+        screen.playedOnly = Label(card, "MostWins", "", 0, 474, 880, 70, 36, Ink, bold: true);
+    }
+
+    static void Figures(Transform card, StatsScreen screen)
+    {
+        var box = Picture(card, "Figures", "menu:box", 0, 272, 920, 300);
+        TextId[] names =
+        {
+            TextId.StatsPlayed, TextId.StatsWins, TextId.StatsWinRate, TextId.StatsAveragePlace,
+            TextId.StatsBestStreak, TextId.StatsCapturesPerMatch, TextId.StatsSixesPerMatch,
+        };
+        for (int i = 0; i < names.Length; i++)
+        {
+            bool top = i < 4;
+            float w = top ? 215 : 290;
+            float x = top ? -330 + 220 * i : -295 + 295 * (i - 4);
+            float y = top ? 68 : -72;
+            var tile = Node(box.transform, "Figure" + i, x, y);
+            screen.figures[i] = Label(tile.transform, "Value", "0", 0, 18, w - 10, 70, 58, Ink, bold: true);
+            Label(tile.transform, "Caption", names[i], 0, -38, w - 12, 44, 28, Muted, bold: true);
+        }
+    }
+
+    static void Chart(Transform card, StatsScreen screen)
+    {
+        var box = Picture(card, "Chart", "menu:box", 0, 20, 920, 190);
+        screen.chartTitle = Label(box.transform, "Title", "", 0, 64, 840, 40, 30, Muted, bold: true);
+        screen.chart = Picture(box.transform, "Picture", Kind + ":chart:", 0, -20, 860, 120);
+        var empty = Label(box.transform, "Empty", "", 0, 0, 840, 140, 32, Muted);
+        empty.wrap = true;
+        screen.chartEmpty = empty;
+    }
+
+    static void List(GameSceneRefs r, Transform card, StatsScreen screen)
+    {
+        Label(card, "RecentLabel", TextId.StatsRecent, 0, -110, 600, 50, 34, Muted, bold: true);
+        var list = Node(card, "Recent", 0, -170);
+        for (int i = 0; i < StatsScreen.RowsPerPage; i++)
+        {
+            var row = Picture(list.transform, "Row" + i, "menu:row", 0, -76 * i, 920, 70).gameObject;
+            screen.rows[i] = row;
+            screen.rowDate[i] = Label(row.transform, "Date", "", -340, 0, 200, 56, 28, Muted, bold: true);
+            screen.rowWhat[i] = Label(row.transform, "What", "", -20, 0, 430, 56, 30, Ink, align: TextAlign.MiddleLeft);
+            
+            screen.rowResult[i] = Label(row.transform, "Result", "", 325, 0, 230, 56, 32, Ink, bold: true, align: TextAlign.MiddleRight);
+            row.SetActive(false);
+        }
+        screen.empty = Label(card, "Empty", TextId.StatsNoMatches, 0, -380, 820, 100, 34, Muted);
+        screen.empty.wrap = true;
+        var pager = Node(card, "Pager", 0, -728);
+        screen.previous = IconButton(pager.transform, "Previous", "icon:chevron", -200, 0, 90, () => { r.fx?.ButtonClicked(); screen.Turn(-1); }, "ui:round:blue").gameObject;
+        screen.previous.transform.Find("Icon")!.localEulerAngles = new System.Numerics.Vector3(0, 0, 180);
+        screen.next = IconButton(pager.transform, "Next", "icon:chevron", 200, 0, 90, () => { r.fx?.ButtonClicked(); screen.Turn(1); }, "ui:round:blue").gameObject;
+        screen.pageLabel = Label(pager.transform, "Page", "", 0, 0, 220, 60, 36, Ink, bold: true);
+    }
+
+    // ------------------------------------------------------------------ the settings' reset row
+
+    /// <summary>"Reset statistics" in the settings: asks first, then clears the record and nothing else.</summary>
+    public static void ResetRow(GameSceneRefs r, Transform card, GameObject settings, float y)
+    {
+        var row = Press(card, "ResetStats", "menu:row", 0, y, 700, 110, () => { });
+        Picture(row.transform, "Icon", Icon, -290, 0, 72, 72, Ink);
+        var caption = Label(row.transform, "Caption", TextId.ResetStats, 30, 0, 560, 70, 40, Ink, bold: true, align: TextAlign.MiddleLeft);
+        var (ask, askCard) = Dialog(settings.transform, "ResetStatsConfirmation", 820, 600, 0, TextId.ResetStatsTitle);
+        r.resetStatsConfirmation = ask;
+        var message = Label(askCard, "Message", TextId.ResetStatsMessage, 0, 40, 720, 170, 40, Ink);
+        message.wrap = true;
+        TextButton(askCard, "No", "ui:button:blue", TextId.Cancel, -175, -170, 300, 130, () => { r.fx?.ButtonClicked(); ask.SetActive(false); }, 44);
+        TextButton(askCard, "Yes", "ui:button:red", TextId.Reset, 175, -170, 300, 130, () =>
+        {
+            r.fx?.ButtonClicked();
+            StatsBook.Of(r.host).Reset();
+            ask.SetActive(false);
+            Translate(caption, TextId.StatsCleared);
+        }, 44);
+        row.onClick.Add(() =>
+        {
+            r.fx?.ButtonClicked();
+            ask.SetActive(true);
+        });
+        // The caption says "cleared" until the settings are opened again.
+        var back = settings.AddComponent<ResetCaption>();
+        back.caption = caption;
+    }
+}
+
+/// <summary>Puts the reset row's caption back when the settings open again.</summary>
+public class ResetCaption : Component
+{
+    public Text? caption;
+
+    public override void OnEnable()
+    {
+        if (caption != null) textChanger.Attach(caption, TextId.ResetStats);
+    }
+}
