@@ -103,15 +103,15 @@ public static class StatsScene
     static void List(GameSceneRefs r, Transform card, StatsScreen screen)
     {
         Label(card, "RecentLabel", TextId.StatsRecent, 0, -110, 600, 50, 34, Muted, bold: true);
-        var list = Node(card, "Recent", 0, -170);
+        var list = Node(card, "Recent", 0, -175);
         for (int i = 0; i < StatsScreen.RowsPerPage; i++)
         {
-            var row = Picture(list.transform, "Row" + i, "menu:row", 0, -76 * i, 920, 70).gameObject;
+            var row = Picture(list.transform, "Row" + i, "menu:row", 0, -90 * i, 920, 84).gameObject;
             screen.rows[i] = row;
-            screen.rowDate[i] = Label(row.transform, "Date", "", -340, 0, 200, 56, 28, Muted, bold: true);
-            screen.rowWhat[i] = Label(row.transform, "What", "", -20, 0, 430, 56, 30, Ink, align: TextAlign.MiddleLeft);
-            
-            screen.rowResult[i] = Label(row.transform, "Result", "", 325, 0, 230, 56, 32, Ink, bold: true, align: TextAlign.MiddleRight);
+            // What was played over when, on the left; the result on the right.
+            screen.rowWhat[i] = Label(row.transform, "What", "", -150, 15, 500, 40, 30, Ink, bold: true, align: TextAlign.MiddleLeft);
+            screen.rowDate[i] = Label(row.transform, "Date", "", -150, -21, 500, 32, 26, Muted, align: TextAlign.MiddleLeft);
+            screen.rowResult[i] = Label(row.transform, "Result", "", 270, 0, 320, 60, 32, Ink, bold: true, align: TextAlign.MiddleRight);
             row.SetActive(false);
         }
         screen.empty = Label(card, "Empty", TextId.StatsNoMatches, 0, -380, 820, 100, 34, Muted);

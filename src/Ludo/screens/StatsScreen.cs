@@ -11,7 +11,7 @@ namespace Ludo;
 /// </summary>
 public class StatsScreen : Component
 {
-    public const int RowsPerPage = 7, ListLength = 50, ChartLength = 30;
+    public const int RowsPerPage = 6, ListLength = 50, ChartLength = 30;
     public static readonly GameType[] Types = { GameType.WithBot, GameType.Local, GameType.Team };
 
     public int type, mode = -1, level = -1, page;
@@ -168,8 +168,14 @@ public class StatsScreen : Component
         }
     }
 
+    /// <summary>Where the list's columns sit: what and when on the reading side, the result on the other.</summary>
+    public float whatX = -150, resultX = 270;
+
     void FillList()
     {
+        // Right to left the columns swap sides (each text's own alignment already follows the script).
+        bool rtl = myEventsHandler.Of(host).currentLanguage == allLanguages.Arabic;
+        float whatAt = rtl ? -whatX : whatX, resultAt = rtl ? -resultX : resultX;
         int start = page * RowsPerPage;
         for (int i = 0; i < RowsPerPage; i++)
         {
@@ -182,6 +188,11 @@ public class StatsScreen : Component
                 continue;
             }
             row.SetActive(true);
+            var near = rtl ? TextAlign.MiddleRight : TextAlign.MiddleLeft;
+            var far = rtl ? TextAlign.MiddleLeft : TextAlign.MiddleRight;
+            Column(rowWhat[i], whatAt, near);
+            Column(rowDate[i], whatAt, near);
+            Column(rowResult[i], resultAt, far);
             var m = shown[k];
             Set(rowDate[i], DateOf(m.date));
             Set(rowWhat[i], What(m));
@@ -201,15 +212,23 @@ public class StatsScreen : Component
         }
     }
 
+    static void Column(Text? t, float x, TextAlign align)
+    {
+        if (t == null) return;
+        t.alignment = align;
+        var p = t.transform.localPosition;
+        if (p.X != x) t.transform.localPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+    }
+
     static void Set(Text? t, string s)
     {
         if (t != null && t.text != s) t.text = s;
     }
 
-    /// <summary>The day, as digits every language reads (the record keeps UTC; the player sees the local day).</summary>
+    /// <summary>The day and time, as digits every language reads (the record keeps UTC; the player sees the local day).</summary>
     public static string DateOf(string iso) =>
         DateTime.TryParse(iso, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var d)
-            ? d.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            ? d.ToLocalTime().ToString("yyyy-MM-dd  HH:mm", CultureInfo.InvariantCulture)
             : "";
 
     public static string What(MatchRecord m)
