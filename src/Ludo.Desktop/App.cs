@@ -355,6 +355,12 @@ internal sealed class App : IWindowDriver
                 WarnOnce(msg);
             });
         }
+        // The statistics are read a moment into the launch; a damaged file is said when it is found.
+        Ludo.StatsBook.Of(host).onNotice.Add(msg =>
+        {
+            Console.Error.WriteLine("warning: " + msg);
+            notices.Show(msg, 8);
+        });
         if (opts.Autoplay) Ludo.Scene.GameScene.Autoplay(scene, opts.Seed ?? 1);
         if (opts.Language is { } language) Ludo.Scene.GameScene.StartIn(scene, language);
     }

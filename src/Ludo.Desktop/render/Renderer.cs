@@ -177,7 +177,7 @@ internal sealed class Renderer : IDisposable
     static readonly (string shown, double after, string[] soon)[] Soon =
     {
         ("Loading", 0, new[] { "Screens/Menu" }),
-        ("Screens/Menu", 0, new[] { "Board", "MatchScreen", "Screens/Menu/Panels/BotPanel", "Screens/Menu/Panels/LocalPanel", "Screens/Menu/Panels/TeamPanel" }),
+        ("Screens/Menu", 0, new[] { "Board", "MatchScreen", "Screens/Menu/Panels/BotPanel", "Screens/Menu/Panels/LocalPanel", "Screens/Menu/Panels/TeamPanel", "Screens/Menu/Statistics" }),
         ("MatchScreen", 0, new[] { "MatchScreen/Hud/SettingsPanel" }),
         ("MatchScreen", 3, new[] { "Screens/GameOver", "Screens/TeamResult" }),
     };

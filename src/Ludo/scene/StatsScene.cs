@@ -29,6 +29,11 @@ public static class StatsScene
         Figures(card, screen);
         Chart(card, screen);
         List(r, card, screen);
+        screen.Listen();
+        // The record is read a second into the launch, not during it; the screen is then kept filled
+        // while hidden, so what it shows can be painted before it opens.
+        var ahead = r.screens.AddComponent<StatsAhead>();
+        ahead.screen = screen;
         return root;
     }
 
@@ -151,6 +156,18 @@ public static class StatsScene
         // The caption says "cleared" until the settings are opened again.
         var back = settings.AddComponent<ResetCaption>();
         back.caption = caption;
+    }
+}
+
+/// <summary>Keeps the hidden Statistics screen filled from the record, from a second into the launch.</summary>
+public class StatsAhead : Component
+{
+    public StatsScreen? screen;
+    public float after = 1;
+
+    public override void Update()
+    {
+        if (screen != null && Time.unscaledTime >= after) screen.FillAhead();
     }
 }
 

@@ -37,13 +37,28 @@ public class StatsScreen : Component
 
     public static readonly Color Win = Color.Hex("#1E9E4A"), Plain = Color.Hex("#2B2D42"), Faint = Color.Hex("#6B6F8A");
 
+    /// <summary>The record's change count the screen was last filled from.</summary>
+    int filled = -1;
+
     public override void OnEnable()
     {
-        if (!listening)
-        {
-            listening = true;
-            myEventsHandler.Of(host).changeLanguage.Add(Refresh);
-        }
+        Listen();
+        page = 0;
+        Refresh();
+    }
+
+    /// <summary>Follows language changes from now on, shown or not.</summary>
+    public void Listen()
+    {
+        if (listening) return;
+        listening = true;
+        myEventsHandler.Of(host).changeLanguage.Add(Refresh);
+    }
+
+    /// <summary>Fills the hidden screen when the record has changed, so its pictures can be painted before it opens.</summary>
+    public void FillAhead()
+    {
+        if (gameObject.activeInHierarchy || Book.version == filled) return;
         page = 0;
         Refresh();
     }
@@ -101,6 +116,7 @@ public class StatsScreen : Component
 
     public void Refresh()
     {
+        filled = Book.version;
         var t = Types[type];
         bool own = t == GameType.WithBot;
         for (int i = 0; i < typeMarks.Length; i++) typeMarks[i]?.SetActive(i == type);

@@ -89,7 +89,7 @@ public static class Simulator
     /// </summary>
     public static Func<bool> FillStats(string dataDir, TextWriter output)
     {
-        var book = new StatsBook(Path.Combine(dataDir, StatsBook.FileName)) { writeEachMatch = false };
+        var book = new StatsBook(Path.Combine(dataDir, StatsBook.FileName)) { writeEachMatch = false }.Loaded();
         if (book.Notice != null) output.WriteLine("warning: " + book.Notice);
         StatsBook.FillAll = book;
         return () =>

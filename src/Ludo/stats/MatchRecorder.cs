@@ -24,8 +24,6 @@ public class MatchRecorder : Component
 
     public void UseBook(StatsBook b) => book = b;
 
-    public override void Awake() => _ = Book;
-
     public override void Update()
     {
         if (counting) tally.seconds += Time.deltaTime;

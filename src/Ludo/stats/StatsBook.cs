@@ -43,10 +43,10 @@ public sealed class StatsBook
     /// <summary>The file; null keeps the record in memory only (tests, the simulator's own matches).</summary>
     public string? FilePath { get; }
 
-    /// <summary>What went wrong with the file, for the player to read; null when all is well.</summary>
+    /// <summary>What went wrong with the file, for the player to read; null when all is well (or not read yet).</summary>
     public string? Notice { get; private set; }
 
-    /// <summary>Raised with <see cref="Notice"/> when the file cannot be written.</summary>
+    /// <summary>Raised with <see cref="Notice"/> when the file is found damaged (on first use) or cannot be written.</summary>
     public readonly Notification<string> onNotice = new();
 
     /// <summary>Durable writes since this book was opened (tests and the benchmark watch it).</summary>
@@ -61,7 +61,24 @@ public sealed class StatsBook
     public StatsBook(string? path = null)
     {
         FilePath = path;
-        if (path != null) Load(path);
+    }
+
+    bool loaded;
+
+    /// <summary>
+    /// Reads the file on first use rather than when the book is made, so a launch does not wait for
+    /// it; every reader and writer comes through here. A damaged file is said through <see cref="onNotice"/>.
+    /// </summary>
+    public StatsBook Loaded()
+    {
+        lock (gate)
+        {
+            if (loaded) return this;
+            loaded = true;
+            if (FilePath != null) Load(FilePath);
+        }
+        if (Notice != null) onNotice.Raise(Notice);
+        return this;
     }
 
     /// <summary>The book beside a file-backed store; an in-memory store gets an in-memory book.</summary>
@@ -93,10 +110,10 @@ public sealed class StatsBook
         lock (h) h.book = book;
     }
 
-    void Tell(string message)
+    void Tell(string message, bool now = true)
     {
         Notice = message;
-        onNotice.Raise(message);
+        if (now) onNotice.Raise(message);
     }
 
     void Load(string path)
@@ -120,7 +137,7 @@ public sealed class StatsBook
         if (problem == null && form!.version > FormatVersion)
         {
             readOnly = true;
-            Tell($"Your statistics were saved by a newer version of the game; they are left as they are and this version records nothing.");
+            Tell("Your statistics were saved by a newer version of the game; they are left as they are and this version records nothing.", now: false);
             return;
         }
         if (problem == null)
@@ -132,7 +149,7 @@ public sealed class StatsBook
         var aside = AtomicFile.SetAside(path);
         Tell(aside != null
             ? $"Your statistics could not be read ({problem}) and have been kept as {aside}; a fresh record starts. Your coins are safe."
-            : $"Your statistics at {path} could not be read ({problem}); a fresh record starts. Your coins are safe.");
+            : $"Your statistics at {path} could not be read ({problem}); a fresh record starts. Your coins are safe.", now: false);
     }
 
     static string? CheckForm(FileForm f)
@@ -164,18 +181,24 @@ public sealed class StatsBook
     /// <summary>A copy of the totals, one per group played.</summary>
     public List<StatsTotals> Totals()
     {
+        Loaded();
         lock (gate) return totals.Select(Copy).ToList();
     }
 
     /// <summary>The kept matches, oldest first.</summary>
     public List<MatchRecord> Matches()
     {
+        Loaded();
         lock (gate) return new List<MatchRecord>(matches);
     }
 
     public int MatchCount
     {
-        get { lock (gate) return matches.Count; }
+        get
+        {
+            Loaded();
+            lock (gate) return matches.Count;
+        }
     }
 
     /// <summary>The group of a game type, rule set and level; the level counts only against the computer.</summary>
@@ -189,6 +212,7 @@ public sealed class StatsBook
     public void Add(MatchRecord r)
     {
         if (r.Check() != null) return;
+        Loaded();
         lock (gate)
         {
             int old = matches.FindIndex(m => m.id == r.id);
@@ -208,6 +232,7 @@ public sealed class StatsBook
     /// <summary>Clears every total and match (the settings' reset), and writes the empty record.</summary>
     public void Reset()
     {
+        Loaded();
         lock (gate)
         {
             totals.Clear();
@@ -301,6 +326,7 @@ public sealed class StatsBook
     /// <summary>Writes the record whole; false when it could not be written (said once in <see cref="Notice"/>).</summary>
     public bool Save()
     {
+        Loaded();
         if (FilePath is not { } path || readOnly) return false;
         byte[] bytes;
         lock (gate)

@@ -123,7 +123,7 @@ public sealed class StatsBookTests : IDisposable
     {
         var dir = Dir("damaged");
         File.WriteAllText(StatsFile(dir), content);
-        var book = new StatsBook(StatsFile(dir));
+        var book = new StatsBook(StatsFile(dir)).Loaded();
         Assert.Contains("kept as", book.Notice);
         Assert.Contains("coins are safe", book.Notice);
         var aside = Directory.GetFiles(dir, StatsBook.FileName + ".damaged-*").Single();
@@ -139,7 +139,7 @@ public sealed class StatsBookTests : IDisposable
         var dir = Dir("newer");
         const string newer = "{\"kind\":\"ludo-stats\",\"version\":9,\"totals\":[],\"matches\":[],\"more\":1}";
         File.WriteAllText(StatsFile(dir), newer);
-        var book = new StatsBook(StatsFile(dir));
+        var book = new StatsBook(StatsFile(dir)).Loaded();
         Assert.Contains("newer version", book.Notice);
         book.Add(Sample("x", won: true));
         Assert.Equal(newer, File.ReadAllText(StatsFile(dir)));
@@ -195,7 +195,7 @@ public sealed class StatsBookTests : IDisposable
         Assert.Equal(StatsBook.KeptMatches + 20, reread.Totals().Single().played);
         Assert.Equal(StatsBook.KeptMatches + 20, book.writes);
         reread.Reset();
-        var empty = new StatsBook(StatsFile(dir));
+        var empty = new StatsBook(StatsFile(dir)).Loaded();
         Assert.Equal((0, 0), (empty.MatchCount, empty.Totals().Count));
         Assert.Null(empty.Notice);
     }
