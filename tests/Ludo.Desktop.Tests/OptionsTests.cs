@@ -57,6 +57,8 @@ public class OptionsTests
     [InlineData("--simulate", "2147483647")]   // would run for days, and once held every result at once
     [InlineData("--simulate", "99999999999999999999")]
     [InlineData("--match-only")]
+    [InlineData("--fill-stats")]
+    [InlineData("--simulate", "5", "--levels", "strong,normal", "--fill-stats")]
     [InlineData("--write-sounds", " ")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
     [InlineData("--date")]

@@ -4,7 +4,9 @@ using Ludo.Host;
 // Writes ever-growing values; the parent kills this process at a random moment.
 //   Ludo.StoreProbe STORE_FILE          through the key-value store, under many keys
 //   Ludo.StoreProbe --match MATCH_FILE  whole saved matches, as the game saves them
+//   Ludo.StoreProbe --stats STATS_FILE  one recorded match after another, as the game records them
 if (args.Length == 2 && args[0] == "--match") return Matches(args[1]);
+if (args.Length == 2 && args[0] == "--stats") return Stats(args[1]);
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Ludo.StoreProbe STORE_FILE | --match MATCH_FILE");
@@ -37,5 +39,23 @@ static int Matches(string file)
         };
         MatchSave.WriteFile(file, s);
         if (i == start + 20) Console.WriteLine("ready");
+    }
+}
+
+static int Stats(string file)
+{
+    var book = new StatsBook(file).Loaded();
+    if (book.Notice != null) return 3;
+    long played = book.Totals().Sum(t => t.played);
+    for (long i = played + 1; ; i++)
+    {
+        // The id carries the match's number: the totals must count exactly that many.
+        book.Add(new MatchRecord
+        {
+            id = "k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), date = "2026-01-01T00:00:00Z", type = GameType.WithBot,
+            finished = true, turns = 10, seconds = 60, you = 0, winner = "A",
+            players = new[] { new PlayerRecord { seat = 0, name = "A", place = 1 + (int)(i % 2), rolls = 10 }, new PlayerRecord { seat = 2, name = "B", place = 2 - (int)(i % 2), rolls = 10 } },
+        });
+        if (i == played + 20) Console.WriteLine("ready");
     }
 }

@@ -48,4 +48,26 @@ public class MatchRecordTests
             Assert.Equal(rec.players.Single(p => p.place == 1).name, rec.winner);
         }
     }
+
+    [Fact]
+    public void The_simulator_fills_a_data_folders_statistics_when_asked()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ludo-fill-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var write = Simulator.FillStats(dir, TextWriter.Null);
+            Assert.Equal(0, Simulator.Run(14, 3, TextWriter.Null, threads: 2));
+            Assert.True(write());
+            Assert.Null(StatsBook.FillAll);
+            var book = new StatsBook(Path.Combine(dir, StatsBook.FileName)).Loaded();
+            Assert.Null(book.Notice);
+            // At least those 14 (a test running beside this one may add its own).
+            Assert.True(book.MatchCount >= 14, $"{book.MatchCount} matches");
+            Assert.All(new[] { GameType.Local, GameType.WithBot, GameType.Team }, t => Assert.Contains(book.Matches(), m => m.type == t && m.finished));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

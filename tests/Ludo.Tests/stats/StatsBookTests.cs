@@ -79,6 +79,36 @@ public sealed class StatsBookTests : IDisposable
     }
 
     [Fact]
+    public void A_process_killed_between_two_recorded_matches_leaves_a_whole_record_with_every_match_it_wrote()
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Ludo.StoreProbe.dll");
+        var file = StatsFile(Dir("process"));
+        long before = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(probe);
+            psi.ArgumentList.Add("--stats");
+            psi.ArgumentList.Add(file);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            Assert.Equal("ready", p.StandardOutput.ReadLine());
+            Thread.Sleep(40 + round * 29);
+            p.Kill();
+            p.WaitForExit();
+            var book = new StatsBook(file).Loaded();
+            Assert.Null(book.Notice);
+            var t = book.Totals().Single();
+            var last = book.Matches()[^1];
+            // The totals count every match up to the last one written, and nothing twice.
+            Assert.Equal("k" + t.played, last.id);
+            Assert.True(t.played >= before + 20, $"{t.played} after {before}");
+            Assert.Equal(Math.Min(t.played, StatsBook.KeptMatches), book.MatchCount);
+            Assert.Equal(t.played / 2, t.wins);
+            before = t.played;
+        }
+    }
+
+    [Fact]
     public void A_match_continued_after_a_kill_is_recorded_as_the_uninterrupted_match_was()
     {
         var whole = Dir("whole");
