@@ -37,11 +37,13 @@ public static class StatsScene
         return root;
     }
 
-    static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick)
+    static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick,
+        bool twoLines = false)
     {
         var seg = Press(parent, name, "menu:segment", x, y, w, h, () => { r.fx?.ToggleSelectionChange(); pick(); });
         var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, w, h).gameObject;
-        Label(seg.transform, "Caption", caption, 0, 2, w - 24, h - 22, size, Ink, bold: true);
+        // A long game type ("contra o computador") takes two lines rather than shrinking on one.
+        Label(seg.transform, "Caption", caption, 0, 2, w - 24, h - (twoLines ? 14 : 22), size, Ink, bold: true).wrap = twoLines;
         return mark;
     }
 
@@ -52,7 +54,7 @@ public static class StatsScene
         for (int i = 0; i < 3; i++)
         {
             int t = i;
-            screen.typeMarks[i] = Segment(r, types.transform, StatsScreen.Types[i].ToString(), typeNames[i], -310 + 310 * i, 0, 300, 100, 38, () => screen.ChooseType(t));
+            screen.typeMarks[i] = Segment(r, types.transform, StatsScreen.Types[i].ToString(), typeNames[i], -310 + 310 * i, 0, 300, 100, 36, () => screen.ChooseType(t), twoLines: true);
         }
         var modes = Node(card, "Modes", 0, 572);
         TextId[] modeNames = { TextId.StatsAll, TextId.Classic, TextId.Master, TextId.Quick };

@@ -52,7 +52,13 @@ public class StatsScreen : Component
     {
         if (listening) return;
         listening = true;
-        myEventsHandler.Of(host).changeLanguage.Add(Refresh);
+        myEventsHandler.Of(host).changeLanguage.Add(OnLanguage);
+    }
+
+    // The language applied at launch must not read the record then: a screen never filled waits for its turn.
+    void OnLanguage()
+    {
+        if (gameObject.activeInHierarchy || filled >= 0) Refresh();
     }
 
     /// <summary>Fills the hidden screen when the record has changed, so its pictures can be painted before it opens.</summary>
@@ -65,7 +71,7 @@ public class StatsScreen : Component
 
     public override void OnDestroy()
     {
-        if (listening) myEventsHandler.Of(host).changeLanguage.Remove(Refresh);
+        if (listening) myEventsHandler.Of(host).changeLanguage.Remove(OnLanguage);
         listening = false;
     }
 
