@@ -45,7 +45,7 @@ public partial class GameLogic
                 RestoreFigure(victim);
                 victim.isScaleDown = false;
             }
-            matchSave?.Tally?.Captured(SeatOf(player_id), SeatOf(victim.playerID));
+            matchSave?.Tally?.Captured(SeatOf(globalDiceIndex), SeatOf(victim.playerID));
             victim.SetSortingLayerTo(movingPieceSortingLayerName);
             Dice(currentGameDice[player_id]).showHappyFace();
             StartCoroutine(BackwardMove(victim.playerID, victim.pieceID));
