@@ -20,8 +20,8 @@ public sealed class KillAtSaveTests
 
     const string Today = "2026-03-05";
     const int StartCoins = 300, Claim = 100, BoardPrice = 250, Award = 250;
-    // With this seed the wheel pays 150.
-    const string Seed = "1";
+    // The seed of every run: the first whose spin pays (a spin that pays nothing shows nothing of a second free spin).
+    string seed = "1";
 
     // The save seen yesterday, the welcome over: nothing but the day check is written at launch.
     const string Store = """
@@ -88,7 +88,7 @@ public sealed class KillAtSaveTests
         File.WriteAllText(file, script);
         var env = new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1" };
         if (kill != null) env["LUDO_TEST_KILL_AT_SAVE"] = kill;
-        return win.RunFor(180, env, "--script", file, "--seed", Seed, "--speed", "3", "--windowed", "540x960", "--data-dir", data, "--date", Today);
+        return win.RunFor(180, env, "--script", file, "--seed", seed, "--speed", "3", "--windowed", "540x960", "--data-dir", data, "--date", Today);
     }
 
     static Dictionary<string, int> Ints(string data)
@@ -144,11 +144,19 @@ public sealed class KillAtSaveTests
     public async Task A_kill_at_any_save_neither_loses_nor_doubles_a_coin()
     {
         var clean = Prepare("kill-clean");
-        var whole = Play(clean, Session, null);
-        Assert.True(whole.ExitCode == 0, $"exit {whole.ExitCode}: {whole.Stderr}");
-        var done = Ints(clean);
-        int spinPays = done[StoreKeys.Coins] - (StartCoins + Claim - BoardPrice + Award);
+        Dictionary<string, int> done = new();
+        int spinPays = 0;
+        for (int n = 1; n <= 12 && spinPays == 0; n++)
+        {
+            seed = n.ToString(CultureInfo.InvariantCulture);
+            clean = Prepare("kill-clean");
+            var whole = Play(clean, Session, null);
+            Assert.True(whole.ExitCode == 0, $"exit {whole.ExitCode}: {whole.Stderr}");
+            done = Ints(clean);
+            spinPays = done[StoreKeys.Coins] - (StartCoins + Claim - BoardPrice + Award);
+        }
         Assert.Contains(spinPays, new[] { 50, 150, 200 });
+        Console.WriteLine($"seed {seed}: the wheel pays {spinPays}");
         Assert.Equal(1, done[StoreKeys.BoardOwned(2)]);
         Assert.False(File.Exists(Path.Combine(clean, "match.json")));
 
