@@ -382,8 +382,7 @@ internal static class EconomyArt
                 using var head = Poly(P(ex + s * 0.45f, ey - s * 0.1f), P(ex - s * 0.35f, ey - s * 0.55f), P(ex - s * 0.05f, ey + s * 0.45f));
                 using var hf = Style.Fill(SKColors.White);
                 canvas.DrawPath(head, hf);
-                Word(canvas, "FREE", 0, textY + rad * 0.02f, rad * 0.13f, SKColors.White);
-                return;
+                return; // its word is a label on the wheel, in the player's language
             }
             default:
                 Coin(canvas, 0, iconY + rad * 0.03f, rad * 0.13f);

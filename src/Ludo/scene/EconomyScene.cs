@@ -302,6 +302,11 @@ public static class EconomyScene
         stepper.duration = 1.2f;
         var wheel = Picture(card, "Wheel", SpriteNames.EcoArt("wheel"), wheelAt.X, wheelAt.Y, 720, 720);
         spin.spinPos = wheel.gameObject;
+        // The free spin's word turns with the wheel, in the player's language: on the sector 120 degrees clockwise from the top.
+        var free = Label(wheel.transform, "Free", TextId.Free, 150 * MathF.Sin(MathF.PI * 2 / 3), 150 * MathF.Cos(MathF.PI * 2 / 3), 170, 60, 46, White, bold: true);
+        free.transform.localEulerAngles = new Vector3(0, 0, -120);
+        free.shrinkToFit = true;
+        free.outlineColor = new Color(0, 0, 0.125f, 0.43f);
         spin.rotationAngle.AddRange(StopAngles);
         spin.rotationSpeed = 900f;
         var light = Picture(card, "Selected", SpriteNames.EcoArt("sectorlight"), wheelAt.X, wheelAt.Y + 180, 300, 360);

@@ -138,4 +138,19 @@ public class LuckySpinTests
         Assert.False(g.Shown(EconomyFixture.Spin + "/NoVideo"));
         Assert.True(g.e.spin.watch_ad);
     }
+
+    [Fact]
+    public void The_free_spins_word_speaks_the_players_language_and_turns_with_the_wheel()
+    {
+        var g = Ready();
+        var word = g.host.Get(EconomyFixture.Spin + "/Card/Wheel/Free");
+        Assert.Same(g.e.spin.spinPos!.transform, word.transform.parent);
+        Assert.Equal("FREE", word.GetComponent<Text>()!.text);
+        g.f.Tap(EconomyFixture.Spin + "/Card/Close");
+        g.Wait(0.5f);
+        g.f.Tap("Screens/Menu/TopBar/Language");
+        g.f.Tap("Screens/Language/Card/Languages/German");
+        g.f.Tap("Screens/Language/Card/Done");
+        Assert.Equal("GRATIS", word.GetComponent<Text>()!.text);
+    }
 }
