@@ -67,6 +67,8 @@ internal sealed class FrameStats
             string.Format(ci, "  peak working set {0:0.0} MiB", p.PeakWorkingSet64 / (1024.0 * 1024)),
             string.Format(ci, "  textures: sprites {0} ({1} made, {2:0.0} MiB), texts {3} ({4} made, {5:0.0} MiB)", r.SpriteTextures, r.SpritesMade,
                 r.SpriteBytes / (1024.0 * 1024), r.Text.TextureCount, r.Text.Made, r.Text.TextureBytes / (1024.0 * 1024)),
+            string.Format(ci, "  painted at most {0} px a side; canvas painted at {1:0}x{2:0} for a {3:0}x{4:0} canvas in the window", r.Largest,
+                r.PaintBox.PixelWidth, r.PaintBox.PixelHeight, r.Box.PixelWidth, r.Box.PixelHeight),
             string.Format(ci, "  managed heap {0:0.0} MiB, committed {1:0.0} MiB", GC.GetTotalMemory(false) / (1024.0 * 1024),
                 GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024)));
     }

@@ -26,7 +26,7 @@ internal sealed class Notices
         for (int i = shown.Count - 1; i >= 0; i--)
             if (shown[i].until < now) shown.RemoveAt(i);
         if (shown.Count == 0) return;
-        var box = r.Box;
+        var box = r.PaintBox;
         int px = Math.Max(10, (int)(30 * box.Scale));
         float y = box.OffsetY + 40 * box.Scale;
         float maxW = box.PixelWidth * 0.86f;
@@ -41,7 +41,7 @@ internal sealed class Notices
             var tex = img.Texture;
             byte ta = (byte)(255 * fade);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(x + (w - img.Width) / 2 - img.Pad, y + (h - img.Height) / 2 - img.Pad, tex.Width, tex.Height), Vector2.Zero, 0,
+                new Rectangle(x + (w - img.Width) / 2 - img.Pad, y + (h - img.Height) / 2 - img.Pad, tex.Width * img.Scale, tex.Height * img.Scale), Vector2.Zero, 0,
                 new RColor(ta, ta, ta, ta));
             y += h + 12 * box.Scale;
         }

@@ -48,7 +48,7 @@ internal static class Particles
         float e = pe.Elapsed;
         var t = pe.transform;
         var m = t.localToWorld;
-        float unit = r.Box.Scale * MathF.Abs(t.lossyScale.X);
+        float unit = r.PaintBox.Scale * MathF.Abs(t.lossyScale.X);
         if (unit <= 0) return;
         int n = Math.Clamp(pe.count, 0, 2000);
         switch (pe.kind)
@@ -63,7 +63,7 @@ internal static class Particles
     public static Rectangle? Bounds(Renderer r, ParticleEffect pe)
     {
         var m = pe.transform.localToWorld;
-        float unit = r.Box.Scale * MathF.Abs(pe.transform.lossyScale.X);
+        float unit = r.PaintBox.Scale * MathF.Abs(pe.transform.lossyScale.X);
         Vector2 lo, hi;
         float pad;
         switch (pe.kind)
@@ -90,7 +90,7 @@ internal static class Particles
         return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    static Vector2 Screen(Renderer r, Matrix3x2 m, Vector2 local) => r.Box.ToScreen(Vector2.Transform(local, m));
+    static Vector2 Screen(Renderer r, Matrix3x2 m, Vector2 local) => r.PaintBox.ToScreen(Vector2.Transform(local, m));
 
     static void Confetti(Renderer r, ParticleEffect pe, float e, Matrix3x2 m, float unit, int n)
     {

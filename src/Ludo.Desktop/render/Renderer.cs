@@ -30,7 +30,11 @@ internal sealed class Renderer : IDisposable
     readonly TextureCache<SpriteKey> sprites = new(256L * 1024 * 1024, 4000);
     public readonly TextRenderer Text;
     public readonly Notices Notices;
+    /// <summary>Where the canvas shows in the window's pixels (what a touch is mapped through).</summary>
     public Letterbox Box { get; private set; }
+    /// <summary>Where the canvas is painted: the window itself, or a smaller picture of the canvas
+    /// (see <see cref="PaintCap"/>) enlarged into the window.</summary>
+    public Letterbox PaintBox { get; private set; }
 
     public static readonly RColor BarColour = new(8, 10, 20, 255);
     public static readonly RColor CanvasColour = new(0x1B, 0x24, 0x4A, 255);
@@ -77,13 +81,14 @@ internal sealed class Renderer : IDisposable
         }
         // A picture drawn well past the canvas (a panel bouncing in at twice its size) is painted no
         // larger than a little past the canvas and drawn enlarged: no finer than the window can show.
-        float maxW = MathF.Ceiling(Box.PixelWidth * 1.25f), maxH = MathF.Ceiling(Box.PixelHeight * 1.25f);
+        float maxW = MathF.Ceiling(PaintBox.PixelWidth * 1.25f), maxH = MathF.Ceiling(PaintBox.PixelHeight * 1.25f);
         if (maxW >= 8 && maxH >= 8 && (wPx > maxW || hPx > maxH))
         {
             float k = MathF.Min(maxW / w, maxH / h);
             w = Math.Max(1, (int)MathF.Round(w * k));
             h = Math.Max(1, (int)MathF.Round(h * k));
         }
+        (w, h) = PaintCap.Within(w, h);
         return new SpriteKey(name, w, h);
     }
 
@@ -267,17 +272,17 @@ internal sealed class Renderer : IDisposable
             {
                 sprite = sr.sprite;
                 var size = sr.DrawSize;
-                (w, h) = (size.X * scale.X * Box.Scale, size.Y * scale.Y * Box.Scale);
+                (w, h) = (size.X * scale.X * PaintBox.Scale, size.Y * scale.Y * PaintBox.Scale);
             }
             else if (components[i] is RImage img && img.sprite != null)
             {
                 sprite = img.sprite;
-                (w, h) = ImageSize(img, t.size.X * scale.X * Box.Scale, t.size.Y * scale.Y * Box.Scale);
+                (w, h) = ImageSize(img, t.size.X * scale.X * PaintBox.Scale, t.size.Y * scale.Y * PaintBox.Scale);
             }
             else continue;
             if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) continue;
             // One far larger than the window is painted in part when it shows (see Part).
-            if (w >= 2 * Box.PixelWidth && h >= 2 * Box.PixelHeight) continue;
+            if (w >= 2 * PaintBox.PixelWidth && h >= 2 * PaintBox.PixelHeight) continue;
             var key = KeyFor(sprite.name, w, h, sprite.size);
             if (!sprites.Keep(key) && !jobs.ContainsKey(key) && queued.Add(key)) prewarm.Enqueue(key);
         }
@@ -325,6 +330,30 @@ internal sealed class Renderer : IDisposable
     public void Draw(int windowWidth, int windowHeight)
     {
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
+        // Past what the screen can show, the window is painted smaller and enlarged.
+        var (w, h) = PaintSize(windowWidth, windowHeight);
+        enlarged = (w, h) != (windowWidth, windowHeight);
+        if (enlarged)
+        {
+            PaintBox = Letterbox.Fit(host.CanvasSize, w, h);
+            // Where the canvas shows once enlarged, for touches (a little off at most, as the two sides round apart).
+            float kx = (float)windowWidth / w, ky = (float)windowHeight / h;
+            Box = new Letterbox(PaintBox.Scale * kx, PaintBox.OffsetX * kx, PaintBox.OffsetY * ky, PaintBox.CanvasWidth, PaintBox.CanvasHeight);
+            if (!haveCanvas || canvasTarget.Texture.Width != w || canvasTarget.Texture.Height != h)
+            {
+                if (haveCanvas) Raylib.UnloadRenderTexture(canvasTarget);
+                canvasTarget = ColourTarget(w, h);
+                haveCanvas = true;
+                largestTarget = Math.Max(largestTarget, Math.Max(w, h));
+            }
+            Raylib.BeginTextureMode(canvasTarget);
+        }
+        else
+        {
+            PaintBox = Box;
+            if (haveCanvas) Raylib.UnloadRenderTexture(canvasTarget);
+            haveCanvas = false;
+        }
         sprites.NextFrame(host.Time.unscaledTime);
         Text.NextFrame(host.Time.unscaledTime);
         Text.StandIns = !Synchronous;
@@ -347,9 +376,14 @@ internal sealed class Renderer : IDisposable
             Record();
         }
         Text.DropPending();
-        Composite(windowWidth, windowHeight);
+        Composite(w, h);
 
         Notices.Draw(this, host.Time.unscaledTime);
+        if (enlarged)
+        {
+            Raylib.EndTextureMode();
+            Enlarge(windowWidth, windowHeight);
+        }
         Raylib.EndBlendMode();
         LetGo();
     }
@@ -365,6 +399,62 @@ internal sealed class Renderer : IDisposable
 
     bool gathering;
     int gathered;
+
+    bool enlarged, haveCanvas;
+    RenderTexture2D canvasTarget;
+    (int w, int h) paintFor = (-1, -1), paintSize;
+
+    int largestTarget;
+    /// <summary>The longest side of anything painted since the start: the canvas, its cached picture, a picture or a text.</summary>
+    public int Largest => Math.Max(largestTarget, Math.Max(sprites.LargestMade, Text.LargestMade));
+    /// <summary>The largest side of a picture or text held now.</summary>
+    public int LargestHeld => Math.Max(sprites.LargestHeld(), Text.LargestHeld());
+
+    /// <summary>The size the window is painted at: its own, or smaller in shape when its canvas would be
+    /// finer than <see cref="PaintCap"/> allows (the monitors are looked up again when the window's size
+    /// changes, as it may have moved to another).</summary>
+    (int w, int h) PaintSize(int windowWidth, int windowHeight)
+    {
+        if (paintFor != (windowWidth, windowHeight))
+        {
+            paintFor = (windowWidth, windowHeight);
+            var (dw, dh) = Desktop();
+            paintSize = PaintCap.PaintSize(host.CanvasSize, windowWidth, windowHeight, dw, dh);
+        }
+        return paintSize;
+    }
+
+    /// <summary>The pixels the monitors cover together, or 0 x 0 when the window library knows none.</summary>
+    static (int w, int h) Desktop()
+    {
+        int n = Raylib.GetMonitorCount();
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw <= 0 || mh <= 0) continue;
+            x0 = Math.Min(x0, (int)p.X); y0 = Math.Min(y0, (int)p.Y);
+            x1 = Math.Max(x1, (int)p.X + mw); y1 = Math.Max(y1, (int)p.Y + mh);
+        }
+        return x1 > x0 && y1 > y0 ? (x1 - x0, y1 - y0) : (0, 0);
+    }
+
+    /// <summary>Back to painting the canvas's picture after painting into another target.</summary>
+    void ResumeCanvas()
+    {
+        if (enlarged) Raylib.BeginTextureMode(canvasTarget);
+    }
+
+    /// <summary>The window painted smaller, enlarged into the window: a copy, the cheapest way to fill that many pixels.</summary>
+    void Enlarge(int windowWidth, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, canvasTarget.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, canvasTarget.Texture.Width, canvasTarget.Texture.Height, 0, 0, windowWidth, windowHeight, ColourBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
 
     static readonly RColor BarShade = new(0, 0, 0, 120);
 
@@ -600,16 +690,17 @@ internal sealed class Renderer : IDisposable
             if (wanted > 0) RedrawLayer(w, h);
         }
 
-        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
-        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
+        int sx = (int)MathF.Floor(PaintBox.OffsetX), sy = (int)MathF.Floor(PaintBox.OffsetY);
+        int sw = (int)MathF.Ceiling(PaintBox.PixelWidth), sh = (int)MathF.Ceiling(PaintBox.PixelHeight);
         if (layerValid)
         {
             // Opaque and covering the window: copied pixel for pixel, nothing cleared first.
             Rlgl.DrawRenderBatchActive();
             Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, enlarged ? canvasTarget.Id : 0);
             BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBufferBit);
-            Rlgl.DisableFramebuffer();
+            if (enlarged) Rlgl.EnableFramebuffer(canvasTarget.Id);
+            else Rlgl.DisableFramebuffer();
         }
         else ClearCanvas(w, h, sx, sy, sw, sh);
         CachedQuads = layerValid ? cached.Count : 0;
@@ -669,9 +760,10 @@ internal sealed class Renderer : IDisposable
             if (haveLayer) Raylib.UnloadRenderTexture(layer);
             layer = ColourTarget(w, h);
             haveLayer = true;
+            largestTarget = Math.Max(largestTarget, Math.Max(w, h));
         }
-        int sx = (int)MathF.Floor(Box.OffsetX), sy = (int)MathF.Floor(Box.OffsetY);
-        int sw = (int)MathF.Ceiling(Box.PixelWidth), sh = (int)MathF.Ceiling(Box.PixelHeight);
+        int sx = (int)MathF.Floor(PaintBox.OffsetX), sy = (int)MathF.Floor(PaintBox.OffsetY);
+        int sw = (int)MathF.Ceiling(PaintBox.PixelWidth), sh = (int)MathF.Ceiling(PaintBox.PixelHeight);
         Raylib.BeginTextureMode(layer);
         ClearCanvas(w, h, sx, sy, sw, sh);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
@@ -685,6 +777,7 @@ internal sealed class Renderer : IDisposable
         }
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        ResumeCanvas();
         layerValid = true;
         LayerRedraws++;
         sinceRedraw = 0;
@@ -708,7 +801,7 @@ internal sealed class Renderer : IDisposable
     internal Vector2 ScreenOf(Transform t)
     {
         var p = t.position;
-        return Box.ToScreen(new Vector2(p.X, p.Y));
+        return PaintBox.ToScreen(new Vector2(p.X, p.Y));
     }
 
     void DrawSprite(SpriteRenderer sr)
@@ -717,7 +810,7 @@ internal sealed class Renderer : IDisposable
         var t = sr.transform;
         var scale = t.lossyScale;
         var size = sr.DrawSize;
-        float w = size.X * MathF.Abs(scale.X) * Box.Scale, h = size.Y * MathF.Abs(scale.Y) * Box.Scale;
+        float w = size.X * MathF.Abs(scale.X) * PaintBox.Scale, h = size.Y * MathF.Abs(scale.Y) * PaintBox.Scale;
         if (w < 0.5f || h < 0.5f) return;
         var tint = Premul(sr.color);
         var tex = Picture(sr.sprite.name, w, h, sr.sprite.size, ref tint);
@@ -732,7 +825,7 @@ internal sealed class Renderer : IDisposable
         if (img.color.a <= 0.001f) return;
         var t = img.transform;
         var scale = t.lossyScale;
-        float w = t.size.X * MathF.Abs(scale.X) * Box.Scale, h = t.size.Y * MathF.Abs(scale.Y) * Box.Scale;
+        float w = t.size.X * MathF.Abs(scale.X) * PaintBox.Scale, h = t.size.Y * MathF.Abs(scale.Y) * PaintBox.Scale;
         if (w < 0.5f || h < 0.5f) return;
         float fill = img.filled ? img.fillAmount : 1f;
         if (fill <= 0) return;
@@ -798,9 +891,9 @@ internal sealed class Renderer : IDisposable
     {
         key = default;
         at = default;
-        float cx0 = Box.OffsetX, cy0 = Box.OffsetY, cx1 = cx0 + Box.PixelWidth, cy1 = cy0 + Box.PixelHeight;
+        float cx0 = PaintBox.OffsetX, cy0 = PaintBox.OffsetY, cx1 = cx0 + PaintBox.PixelWidth, cy1 = cy0 + PaintBox.PixelHeight;
         float x0 = centre.X + left, y0 = centre.Y + top;
-        if (w < 2 * Box.PixelWidth || h < 2 * Box.PixelHeight || x0 > cx0 || y0 > cy0 || x0 + w < cx1 || y0 + h < cy1
+        if (w < 2 * PaintBox.PixelWidth || h < 2 * PaintBox.PixelHeight || x0 > cx0 || y0 > cy0 || x0 + w < cx1 || y0 + h < cy1
             || Art.Painter.TryFlatColour(sprite.name, out _)) return false;
         var whole = KeyFor(sprite.name, w, h, sprite.size);
         float kx = whole.Width / w, ky = whole.Height / h;
@@ -889,8 +982,8 @@ internal sealed class Renderer : IDisposable
         var t = txt.transform;
         var scale = t.lossyScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        float w = t.size.X * sx * Box.Scale, h = t.size.Y * sy * Box.Scale;
-        int px = (int)MathF.Round(txt.fontSize * sy * Box.Scale);
+        float w = t.size.X * sx * PaintBox.Scale, h = t.size.Y * sy * PaintBox.Scale;
+        int px = (int)MathF.Round(txt.fontSize * sy * PaintBox.Scale);
         if (px < 2) return;
         px = Math.Min(px, 1024);
         int wrap = txt.wrap && w > 4 ? (int)w : 0;
@@ -899,7 +992,7 @@ internal sealed class Renderer : IDisposable
         if (txt.minFontSize > 0 && wrap == 0)
         {
             // Never below the readable size: cut the text instead.
-            int least = Math.Min((int)MathF.Round(txt.fontSize * sy * Box.Scale), (int)MathF.Round(txt.minFontSize * sy * Box.Scale));
+            int least = Math.Min((int)MathF.Round(txt.fontSize * sy * PaintBox.Scale), (int)MathF.Round(txt.minFontSize * sy * PaintBox.Scale));
             if (px < least)
             {
                 px = least;
@@ -933,7 +1026,7 @@ internal sealed class Renderer : IDisposable
     void DrawCube(CubeRenderer cube)
     {
         var t = cube.transform;
-        float edge = cube.edge * MathF.Abs(t.lossyScale.X) * Box.Scale;
+        float edge = cube.edge * MathF.Abs(t.lossyScale.X) * PaintBox.Scale;
         if (edge < 1) return;
         var c = ScreenOf(t);
         Span<CubeFace> faces = stackalloc CubeFace[6];
@@ -999,5 +1092,6 @@ internal sealed class Renderer : IDisposable
         Text.Dispose();
         if (haveWhite) Raylib.UnloadTexture(white);
         if (haveLayer) Raylib.UnloadRenderTexture(layer);
+        if (haveCanvas) Raylib.UnloadRenderTexture(canvasTarget);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class TextRenderer : IDisposable
     readonly FontSet fonts;
     readonly TextureCache<TextKey> textures = new(64L * 1024 * 1024, 1500);
     readonly Dictionary<TextKey, TextLayout> layouts = new();
-    readonly Dictionary<TextKey, (float pad, float w, float h)> sizes = new();
+    readonly Dictionary<TextKey, (float pad, float w, float h, float scale)> sizes = new();
     const int MaxLayouts = 3000;
 
     public TextRenderer(FontSet fonts) { this.fonts = fonts; }
@@ -37,6 +37,8 @@ internal sealed class TextRenderer : IDisposable
     public int TextureCount => textures.Count;
     public int Made => textures.Made;
     public long TextureBytes => textures.Bytes;
+    public int LargestMade => textures.LargestMade;
+    public int LargestHeld() => textures.LargestHeld();
 
     public void NextFrame(double seconds)
     {
@@ -64,7 +66,7 @@ internal sealed class TextRenderer : IDisposable
             || !textures.TryGet(big, out var tex) || !sizes.TryGetValue(big, out var s)
             || !settling.Unsettled(key, frameNo)) return false;
         float k = (float)key.Pixels / big.Pixels;
-        image = new TextImage(tex, s.pad * k, s.w * k, s.h * k, k);
+        image = new TextImage(tex, s.pad * k, s.w * k, s.h * k, k * s.scale);
         return true;
     }
 
@@ -144,7 +146,8 @@ internal sealed class TextRenderer : IDisposable
     public int Gathered;
     readonly Dictionary<TextKey, Task<Painted>> pending = new();
 
-    readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad);
+    /// <param name="Scale">How much the bitmap is drawn enlarged: 1 but for a text past <see cref="PaintCap.MaxSide"/>.</param>
+    readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad, float Scale);
 
     public TextImage Get(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
     {
@@ -152,7 +155,7 @@ internal sealed class TextRenderer : IDisposable
         if (wrap == 0 && text.IndexOf('\n') < 0) lineAlign = TextShaper.HAlign.Left;
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
-            return new TextImage(tex, s.pad, s.w, s.h);
+            return new TextImage(tex, s.pad, s.w, s.h, s.scale);
         if (!pending.ContainsKey(key) && StandIn(key, out var near)) return near;
         var layoutKey = new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left);
         Painted painted;
@@ -169,10 +172,10 @@ internal sealed class TextRenderer : IDisposable
         if (layouts.Count < MaxLayouts) layouts.TryAdd(layoutKey, layout);
         using (painted.Bitmap) tex = textures.Add(key, painted.Bitmap);
         if (sizes.Count > 4000) sizes.Clear();
-        sizes[key] = (painted.Pad, layout.Width, layout.Height);
+        sizes[key] = (painted.Pad, layout.Width, layout.Height, painted.Scale);
         if (lastOf.Count > 4000) lastOf.Clear();
         lastOf[new Family(text, bold, outline, lineAlign)] = key;
-        return new TextImage(tex, painted.Pad, layout.Width, layout.Height);
+        return new TextImage(tex, painted.Pad, layout.Width, layout.Height, painted.Scale);
     }
 
     /// <summary>Texts painted for a frame that did not ask for them again (none, as frames are recorded twice alike).</summary>
@@ -193,13 +196,17 @@ internal sealed class TextRenderer : IDisposable
         int px = key.Pixels;
         layout ??= TextShaper.Layout(fonts, key.Text, key.Bold, px, key.WrapWidth);
         float pad = MathF.Ceiling(2 + px * (key.Outline ? 0.2f : 0.12f));
-        int w = Math.Max(1, (int)MathF.Ceiling(layout.Width + pad * 2));
-        int h = Math.Max(1, (int)MathF.Ceiling(layout.Height + pad * 2));
+        float fullW = layout.Width + pad * 2, fullH = layout.Height + pad * 2;
+        // A text larger than anything is painted at (a very long line) is painted coarser and drawn enlarged.
+        float k = Math.Min(1f, PaintCap.MaxSide / Math.Max(fullW, fullH));
+        int w = Math.Clamp((int)MathF.Ceiling(fullW * k), 1, PaintCap.MaxSide);
+        int h = Math.Clamp((int)MathF.Ceiling(fullH * k), 1, PaintCap.MaxSide);
         // Coverage alone: the texture keeps two bytes a pixel, not four (texts are white, tinted when drawn).
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
+            if (k < 1) canvas.Scale(k);
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             if (key.Outline)
             {
@@ -209,7 +216,7 @@ internal sealed class TextRenderer : IDisposable
             }
             TextShaper.Draw(canvas, fonts, layout, pad, pad, layout.Width, key.Align, paint);
         }
-        return new Painted(bmp, layout, pad);
+        return new Painted(bmp, layout, pad, 1 / k);
     }
 
     public void Dispose()

@@ -16,6 +16,7 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     {
         public TValue value = default!;
         public long bytes;
+        public int side; // the longer side, in pixels
         public long lastUsed;
         public double seen; // the clock when last drawn or kept
         public LinkedListNode<TKey> node = null!;
@@ -45,6 +46,16 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     public long Bytes => totalBytes;
     /// <summary>Entries made since start: a measure of re-rasterising.</summary>
     public int Made { get; private set; }
+    /// <summary>The longest side of anything made since start, in pixels.</summary>
+    public int LargestMade { get; private set; }
+
+    /// <summary>The longest side of what is held now, in pixels.</summary>
+    public int LargestHeld()
+    {
+        int most = 0;
+        foreach (var e in entries.Values) most = Math.Max(most, e.side);
+        return most;
+    }
 
     /// <param name="seconds">The clock (unscaled seconds) that idleness is counted in.</param>
     public void NextFrame(double seconds)
@@ -116,7 +127,12 @@ internal class LruCache<TKey, TValue> : IDisposable where TKey : notnull
     {
         var value = make(bitmap);
         Remove(key);
-        var e = new Entry { value = value, bytes = (long)bitmap.Width * bitmap.Height * (bitmap.ColorType == SKColorType.Alpha8 ? 2 : 4), lastUsed = frame, seen = now };
+        var e = new Entry
+        {
+            value = value, bytes = (long)bitmap.Width * bitmap.Height * (bitmap.ColorType == SKColorType.Alpha8 ? 2 : 4),
+            side = Math.Max(bitmap.Width, bitmap.Height), lastUsed = frame, seen = now,
+        };
+        LargestMade = Math.Max(LargestMade, e.side);
         e.node = order.AddLast(key);
         entries[key] = e;
         totalBytes += e.bytes;
