@@ -555,6 +555,8 @@ internal sealed class Renderer : IDisposable
     public bool Direct = Environment.GetEnvironmentVariable("LUDO_PAINT_DIRECT") == "1";
 
     List<DrawItem> items = new();
+    /// <summary>What this frame paints, in order.</summary>
+    internal List<DrawItem> DrawItems => items;
     List<Quad> cmds = new(512), last = new(512);
     readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
     bool[] want = new bool[512], inLayer = new bool[512];
