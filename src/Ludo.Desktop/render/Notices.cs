@@ -25,9 +25,6 @@ internal sealed class Notices
 
     public IReadOnlyList<(string text, double until)> Current => shown;
 
-    /// <summary>Where the notices were last drawn, in window pixels of the painted canvas (empty when none).</summary>
-    public Rectangle Placed { get; private set; }
-
     /// <summary>Lines a notice may take; a longer one ends in an ellipsis.</summary>
     const int MaxLines = 4;
 
@@ -42,7 +39,6 @@ internal sealed class Notices
             if (shown[i].until < now) shown.RemoveAt(i);
         if (shown.Count == 0)
         {
-            Placed = default;
             placedFrom = float.NaN;
             return;
         }
@@ -63,7 +59,6 @@ internal sealed class Notices
         }
         float cx = beside ? box.OffsetX + box.PixelWidth + bar / 2 : box.OffsetX + box.PixelWidth / 2;
         float y = beside ? box.OffsetY + margin : Place(r, box, cx - widest / 2, widest, total, margin);
-        Placed = new Rectangle(cx - widest / 2, y, widest, total);
         for (int i = 0; i < shown.Count; i++)
         {
             var img = images[i];
