@@ -295,15 +295,16 @@ public sealed class WindowTests
         Assert.DoesNotContain("damaged", a.Stderr);
         Assert.Single(Directory.GetFiles(damaged, "store.json.damaged-*"));
 
-        // Same seed, same frames: the pictures differ only where the notice is drawn, near the top.
+        // Same seed, same frames: the pictures differ only where the notice is drawn, in one band
+        // (where it covers least of the screen).
         using var pa = WindowFixture.Load(Path.Combine(win.Work, "clean.png"));
         using var pb = WindowFixture.Load(Path.Combine(win.Work, "damaged.png"));
-        int top = 0, bottom = 0;
+        int changed = 0, first = int.MaxValue, last = -1;
         for (int y = 0; y < pa.Height; y++)
             for (int x = 0; x < pa.Width; x++)
-                if (pa.GetPixel(x, y) != pb.GetPixel(x, y)) { if (y < pa.Height / 4) top++; else bottom++; }
-        Assert.True(top > 200, $"only {top} pixels of a notice");
-        Assert.Equal(0, bottom);
+                if (pa.GetPixel(x, y) != pb.GetPixel(x, y)) { changed++; first = Math.Min(first, y); last = y; }
+        Assert.True(changed > 200, $"only {changed} pixels of a notice");
+        Assert.True(last - first < pa.Height / 4, $"changes from row {first} to {last}: more than a notice");
     }
 
     [Fact]
@@ -391,16 +392,25 @@ public sealed class WindowTests
         var fieldText = ScreenRect(box, new Vector2(0, -740), new Vector2(600, 56));
         Assert.Equal(0, CountInk(before, fieldText, 100));
         Assert.True(CountInk(after, fieldText, 100) > 20, "the typed name is not in the field");
-        // The share notice sits at the top; elsewhere (the field aside) the frames are the same.
-        int top = 0, rest = 0;
+        // The share notice shows in one band (where it covers least); elsewhere (the field aside) the frames are the same.
+        var rows = new int[after.Height];
         for (int y = 0; y < after.Height; y++)
             for (int x = 0; x < after.Width; x++)
             {
                 if (before.GetPixel(x, y) == after.GetPixel(x, y)) continue;
                 bool inField = x >= fieldText.l - 40 && x < fieldText.r + 40 && y >= fieldText.t - 30 && y < fieldText.b + 30;
-                if (y < 80) top++; else if (!inField) rest++;
+                if (!inField) rows[y]++;
             }
-        Assert.True(top > 300, $"no share notice ({top} pixels changed at the top)");
+        // The notice: the densest band of 80 rows.
+        int band = 0, bandAt = 0;
+        for (int y = 0; y + 80 <= after.Height; y++)
+        {
+            int n = 0;
+            for (int k = y; k < y + 80; k++) n += rows[k];
+            if (n > band) { band = n; bandAt = y; }
+        }
+        int rest = rows.Sum() - band;
+        Assert.True(band > 300, $"no share notice ({band} pixels changed in the busiest band, at row {bandAt})");
         Assert.True(rest < 50, $"{rest} pixels changed elsewhere");
     }
 
