@@ -18,6 +18,8 @@ public sealed class GameSceneRefs
     public GameObject? menuDie;
     public GameObject? menuSettings;
     public GameObject? quitConfirmation;
+    /// <summary>The how-to-play pages, the menu's and the pause panel's.</summary>
+    public readonly List<GameObject> rulesPages = new();
     /// <summary>The privacy pages and address panels over the settings panels, closed first by the back key.</summary>
     public readonly List<GameObject> linkPages = new();
     /// <summary>The Statistics screen (from the menu) and the settings' question before a reset.</summary>
@@ -137,6 +139,8 @@ public static class GameScene
         }
         // Topmost first.
         foreach (var page in r.linkPages) Close(page, "Card/Close");
+        foreach (var page in r.rulesPages) Close(page, "Card/Close");
+        Close(r.addRemovePanel?.transform.Find("RemoveConfirmation")?.gameObject, "Card/No");
         Close(r.languagePanel?.gameObject, "Card/Done");
         Close(r.ui.confirmationUI, "Card/No");
         Close(r.ui.settingOBJ, "Card/Resume");

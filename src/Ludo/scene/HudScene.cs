@@ -91,13 +91,24 @@ public static class HudScene
 
     static void BuildSettings(GameSceneRefs r, Transform hud)
     {
-        var (root, card) = Dialog(hud, "SettingsPanel", 860, 1100, 0, TextId.Paused);
+        var (root, card) = Dialog(hud, "SettingsPanel", 860, 1240, 0, TextId.Paused);
         r.ui.settingOBJ = root;
-        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 320, on => r.fx?.soundonoff(!on));
-        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", TextId.Music, "icon:music", 180, on => r.music?.musiconoff(!on));
-        MenuScene.ShapesRow(r, card, 40);
-        MenuScene.CaptionsRow(r, card, -100);
-        MenuScene.LinkRow(r, card, -260);
+        var (soundOn, soundOff) = MenuScene.SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 390, on => r.fx?.soundonoff(!on));
+        var (musicOn, musicOff) = MenuScene.SwitchRow(card, "Music", TextId.Music, "icon:music", 250, on => r.music?.musiconoff(!on));
+        MenuScene.ShapesRow(r, card, 110);
+        MenuScene.CaptionsRow(r, card, -30);
+        // The rules of the match being played, over the pause panel.
+        var pages = RulesScene.Build(r, root.transform, page => page.SetActive(false));
+        r.rulesPages.AddRange(pages);
+        var rules = Press(card, "HowToPlay", "menu:row", 0, -170, 700, 120, () =>
+        {
+            r.fx?.ButtonClicked();
+            pages[(int)(r.logic?.current_mode ?? GameMode.Classic)].SetActive(true);
+        });
+        Label(rules.transform, "Caption", TextId.HowToPlay, -60, 0, 480, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
+        Picture(rules.transform, "Chevron", "icon:chevron", 315, 0, 44, 44, Muted);
+        Label(rules.transform, "Mark", "?", -290, 0, 80, 80, 56, Ink, bold: true);
+        MenuScene.LinkRow(r, card, -330);
         if (r.fx != null)
         {
             r.fx.soundOnImageGp = soundOn;
@@ -108,7 +119,7 @@ public static class HudScene
             r.music.musicOnImageGp = musicOn;
             r.music.musicOffImageGp = musicOff;
         }
-        TextButton(card, "Resume", "ui:button:green", TextId.Resume, 0, -440, 460, 130, () =>
+        TextButton(card, "Resume", "ui:button:green", TextId.Resume, 0, -510, 460, 130, () =>
         {
             r.fx?.ButtonClicked();
             r.ui.objectHider(root);

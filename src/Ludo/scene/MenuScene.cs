@@ -40,6 +40,7 @@ public static class MenuScene
 
         // Panels draw above the cards.
         panels.transform.SetAsLastSibling();
+        foreach (var page in r.rulesPages) page.transform.SetAsLastSibling();
         BuildMenuSettings(r, menu.transform);
         StatsScene.Build(r, menu.transform);
         return menu;
@@ -142,7 +143,15 @@ public static class MenuScene
         chooser.GameLogicRef = r.logic;
 
         Label(card.transform, "RulesLabel", TextId.Rules, -300, 150, 240, 50, 32, Muted, bold: true, align: TextAlign.MiddleLeft);
-        var hint = Label(card.transform, "RuleHint", TextId.ClassicHint, 100, 150, 600, 50, 30, Muted, align: TextAlign.MiddleRight);
+        var hint = Label(card.transform, "RuleHint", TextId.ClassicHint, 50, 150, 560, 50, 30, Muted, align: TextAlign.MiddleRight);
+        // The rules of the set chosen, a page each.
+        var pages = RulesScene.Build(r, menu, page => r.ui.objectHiderMM(page));
+        r.rulesPages.AddRange(pages);
+        TextButton(card.transform, "HowToPlay", "ui:round:blue", "?", 390, 150, 76, 76, () =>
+        {
+            r.fx?.ButtonClicked();
+            r.ui.objectActivaterMM(pages[(int)(r.logic?.current_mode ?? GameMode.Classic)]);
+        }, 44);
         var hintText = hint.gameObject.GetComponent<textChanger>()!;
         string[] modes = { "Classic", "Master", "Quick" };
         TextId[] captions = { TextId.Classic, TextId.Master, TextId.Quick };

@@ -267,6 +267,20 @@ public enum TextId
     Reset,
     StatsCleared,
     StatsMostWins,
+
+    // How to play: a page per rule set
+    HowToPlay,
+    RuleGoalClassic,
+    RuleGoalMaster,
+    RuleGoalQuick,
+    RuleYard,
+    RuleSix,
+    RuleCapture,
+    RuleSafe,
+    RuleStack,
+    RuleChooser,
+    RuleExact,
+    RuleLock,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>
