@@ -120,6 +120,8 @@ public static class ResultsScene
         var home = ResultButtons(r, dialog.transform, -475, () => ui.OnClickHomeFromGameover());
         layout.card = dialog.transform;
         layout.cardHeight = 1280;
+        layout.optional = reward.transform;
+        layout.optionalGap = 90;
         layout.above.AddRange(new[] { crown.transform, bar.transform, personal.headline.transform });
         layout.below.AddRange(new[] { reward.transform, home.transform, dialog.transform.Find("PlayAgain")! });
         var anims = root.AddComponent<GameCompleteAnims>();

@@ -18,6 +18,7 @@ public class MatchCaption : Component
     TextId news;
     float newsLeft;
     Color? plain;
+    float plainSize;
     static readonly Color NewsColor = Color.Hex("#FFD54A");
 
     /// <summary>The text of what just happened, in the language in effect; it gives way to the match's name after a while.</summary>
@@ -57,13 +58,16 @@ public class MatchCaption : Component
         shownLanguage = language;
         shownType = uiRef.selectedGameType;
         plain ??= label.color;
+        if (plainSize == 0) plainSize = label.fontSize;
         if (newsLeft > 0)
         {
             label.text = LanguageTexts.Get(news);
             label.color = NewsColor;
+            label.fontSize = plainSize * 1.2f;
             return;
         }
         label.color = plain.Value;
+        label.fontSize = plainSize;
         label.text = $"{LanguageTexts.Get(TextIds.Of(mode))} · {LanguageTexts.Get(TextIds.Of(uiRef.selectedGameType))}";
     }
 }

@@ -18,6 +18,9 @@ public class ResultsLayout : Component
     public float cardHeight;
     /// <summary>What sits above and below the rows on the card, at their places for every slot.</summary>
     public readonly List<Transform> above = new(), below = new();
+    /// <summary>A part below the rows that may be hidden (the reward), and the room it leaves then.</summary>
+    public Transform? optional;
+    public float optionalGap;
     readonly Dictionary<Transform, Vector3> placed = new();
 
     public override void OnEnable() => Layout();
@@ -31,8 +34,11 @@ public class ResultsLayout : Component
         var rows = ranking.Children;
         for (int i = 0; i < rows.Count; i++) if (rows[i].gameObject.activeSelf) shown++;
         float shift = (slots - Math.Clamp(shown, 1, slots)) * rowStep / 2;
-        Place(ranking, top, -shift);
+        // No reward to show: its place closes up too.
+        float spare = optional != null && !optional.gameObject.activeSelf ? optionalGap / 2 : 0;
+        Place(ranking, top, -shift - spare);
         if (card == null) return;
+        shift += spare;
         var size = new Vector2(card.size.X, cardHeight - 2 * shift);
         if (card.size != size) card.size = size;
         foreach (var t in above) Place(t, null, -shift);

@@ -60,7 +60,7 @@ public class PersonalResultTests
 
         // The card holds its rows with no gap, and HOME stands beside PLAY AGAIN from the start.
         var card = f.host.Get(Dialog).transform;
-        Assert.Equal(1280 - 150 * (4 - seats.Count), card.size.Y);
+        Assert.Equal(1280 - 150 * (4 - seats.Count) - (f.Shown(Dialog + "/Reward") ? 0 : 90), card.size.Y);
         var home = f.host.Get(Dialog + "/Home").transform;
         var again = f.host.Get(Dialog + "/PlayAgain").transform;
         Assert.Equal(again.localPosition.Y, home.localPosition.Y);
