@@ -38,6 +38,8 @@ public static class StoreKeys
     public const string TokenShapes = "tokenShapes";
     /// <summary>1 when the match's captions of what just happened are switched off.</summary>
     public const string CaptionsOff = "captionsOff";
+    /// <summary>The coach marks already shown, one bit each (<see cref="CoachMarks"/>).</summary>
+    public const string CoachMarks = "coachMarks";
 
     // The match awards paid: written with the coins they pay, so a match continued after a crash
     // never pays a rank twice, whatever its own save noted.

@@ -72,11 +72,25 @@ public static class HudScene
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
 
+        BuildCoachMarks(r, hud.transform);
         BuildConfirmation(r, hud.transform);
         BuildSettings(r, hud.transform);
         BuildAdOffer(r, hud.transform);
         BuildAddRemove(r, hud.transform);
         return hud;
+    }
+
+    /// <summary>The bubble of a first match's hints, over the bottom of the board, beside the user's seat.</summary>
+    static void BuildCoachMarks(GameSceneRefs r, Transform hud)
+    {
+        var bubble = Picture(hud, "CoachMark", "menu:toast", 0, -520, 860, 110);
+        var text = Label(bubble.transform, "Text", "", 0, 0, 800, 96, 36, White, bold: true);
+        text.wrap = true;
+        bubble.gameObject.SetActive(false);
+        var coach = hud.gameObject.AddComponent<CoachMarks>();
+        coach.rules = r.logic;
+        coach.bubble = bubble.gameObject;
+        coach.text = text;
     }
 
     static void BuildConfirmation(GameSceneRefs r, Transform hud)

@@ -281,6 +281,12 @@ public enum TextId
     RuleChooser,
     RuleExact,
     RuleLock,
+
+    // Coach marks of a first match
+    CoachRoll,
+    CoachSix,
+    CoachPick,
+    CoachLock,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>
