@@ -152,7 +152,7 @@ public sealed class LanguageWindowTests
             using var menu = WindowFixture.Load(Path.Combine(shots!, $"{code}-menu.png"));
             Assert.True(Difference(menu, enMenu, new Vector2(60, 364), new Vector2(520, 60)) > 8, $"{code}: the menu's first title looks English");
             using var results = WindowFixture.Load(Path.Combine(shots!, $"{code}-results.png"));
-            Assert.True(Difference(results, enResults, new Vector2(200, -560), new Vector2(300, 90)) > 4, $"{code}: the results' buttons look English");
+            Assert.True(Difference(results, enResults, new Vector2(200, -378), new Vector2(300, 90)) > 4, $"{code}: the results' buttons look English");
         }
     }
 }
