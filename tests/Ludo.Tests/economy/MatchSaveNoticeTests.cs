@@ -8,7 +8,16 @@ public sealed class MatchSaveNoticeTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("ludo-notice-").FullName;
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose()
+    {
+        // The game's worker threads may still be finishing a write when the test ends: a second try.
+        try { Directory.Delete(root, true); }
+        catch (IOException)
+        {
+            Thread.Sleep(200);
+            Directory.Delete(root, true);
+        }
+    }
 
     static void Play(ScreenFixture f, int frames)
     {
