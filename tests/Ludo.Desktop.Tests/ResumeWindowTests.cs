@@ -59,6 +59,9 @@ public sealed class ResumeWindowTests
         var data = Path.Combine(win.Work, "resume-data");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         WindowFixture.SeenToday(data);
+        // A returning player: a first match's hint would cover the board in one of the two shots only.
+        var store = Path.Combine(data, "store.json");
+        File.WriteAllText(store, File.ReadAllText(store).Replace("\"ints\": {", "\"ints\": { \"coachMarks\": 15,", StringComparison.Ordinal));
         // No advertisement may cover the screens the script presses.
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
         var shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
