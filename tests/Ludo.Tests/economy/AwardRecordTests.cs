@@ -10,18 +10,10 @@ namespace Ludo.Tests.Economy;
 /// </summary>
 public sealed class AwardRecordTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("ludo-award-").FullName;
+    readonly TempFolder temp = new("ludo-award-");
+    string root => temp.Root;
 
-    public void Dispose()
-    {
-        // The game's worker threads may still be finishing a write when the test ends: a second try.
-        try { Directory.Delete(root, true); }
-        catch (IOException)
-        {
-            Thread.Sleep(200);
-            Directory.Delete(root, true);
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     // A quick match against the computer: the user's first token one square from home with a 1 to play.
     static MatchSnapshot NearTheEnd(int id) => new()

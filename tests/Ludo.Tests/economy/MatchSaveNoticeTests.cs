@@ -6,18 +6,10 @@ namespace Ludo.Tests.Economy;
 /// <summary>What the player is told when the match's save cannot be written: only what is true.</summary>
 public sealed class MatchSaveNoticeTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("ludo-notice-").FullName;
+    readonly TempFolder temp = new("ludo-notice-");
+    string root => temp.Root;
 
-    public void Dispose()
-    {
-        // The game's worker threads may still be finishing a write when the test ends: a second try.
-        try { Directory.Delete(root, true); }
-        catch (IOException)
-        {
-            Thread.Sleep(200);
-            Directory.Delete(root, true);
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     static void Play(ScreenFixture f, int frames)
     {

@@ -8,7 +8,8 @@ namespace Ludo.Tests.Host;
 /// </summary>
 public sealed class SaveLinkTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "ludo-links-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("ludo-links-");
+    string root => temp.Root;
     readonly string dir, elsewhere;
 
     public SaveLinkTests()
@@ -19,10 +20,7 @@ public sealed class SaveLinkTests : IDisposable
         File.WriteAllText(elsewhere, "somebody else's file");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     static void Write(string path, string text, TextWriter said) =>
         AtomicFile.Write(path, fs => fs.Write(System.Text.Encoding.UTF8.GetBytes(text)), said);

@@ -187,23 +187,15 @@ public sealed class MatchCheckTests
     {
         // Whole games as a restless player plays them, saved to files and read back after every
         // frame that saved: every type, rule set, roster edit, leaving and continuing.
-        var root = Path.Combine(Path.GetTempPath(), "ludo-check-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder("ludo-check-");
+        int saved = 0;
+        foreach (ulong seed in new[] { 21UL, 22UL, 23UL })
         {
-            int saved = 0;
-            foreach (ulong seed in new[] { 21UL, 22UL, 23UL })
-            {
-                var dir = Path.Combine(root, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                Directory.CreateDirectory(dir);
-                var r = SceneSoak.Run(seed, dataDir: dir);
-                Assert.True(r.fault == null, $"seed {seed} step {r.faultStep}: {r.fault}");
-                saved += r.savesChecked;
-            }
-            Assert.True(saved > 100, $"only {saved} saves checked");
+            var dir = temp.Dir(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var r = SceneSoak.Run(seed, dataDir: dir);
+            Assert.True(r.fault == null, $"seed {seed} step {r.faultStep}: {r.fault}");
+            saved += r.savesChecked;
         }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        Assert.True(saved > 100, $"only {saved} saves checked");
     }
 }

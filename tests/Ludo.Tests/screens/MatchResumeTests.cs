@@ -12,21 +12,11 @@ public sealed class MatchResumeTests : IDisposable
 {
     const float Step = 0.1f;
     const string ContinueCard = ScreenFixture.Menu + "/GameTypes/Continue";
-    readonly string root = Path.Combine(Path.GetTempPath(), "ludo-resume-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("ludo-resume-");
 
-    public MatchResumeTests() => Directory.CreateDirectory(root);
+    public void Dispose() => temp.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    string Dir(string name)
-    {
-        var d = Path.Combine(root, name);
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    string Dir(string name) => temp.Dir(name);
 
     static string MatchFile(string dir) => Path.Combine(dir, MatchSave.FileName);
 

@@ -7,21 +7,11 @@ namespace Ludo.Tests.Stats;
 /// <summary>The record's file: totals kept across launches and kills, one record per match however often it is continued, damage kept aside.</summary>
 public sealed class StatsBookTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "ludo-stats-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("ludo-stats-");
 
-    public StatsBookTests() => Directory.CreateDirectory(root);
+    public void Dispose() => temp.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    string Dir(string name)
-    {
-        var d = Path.Combine(root, name);
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    string Dir(string name) => temp.Dir(name);
 
     static string StatsFile(string dir) => Path.Combine(dir, StatsBook.FileName);
 
