@@ -246,13 +246,16 @@ public static class MatchRules
     /// Plays the pending value at <paramref name="valueIndex"/> on token j of the <see cref="Mover"/>
     /// (the move must be legal). An arrival or a capture gives another roll, the values left waiting.
     /// </summary>
-    public static MatchStep Play(MatchState s, int j, int valueIndex)
+    public static MatchStep Play(MatchState s, int j, int valueIndex) => Play(s, j, valueIndex, out _);
+
+    /// <summary>The same, telling what the move did.</summary>
+    public static MatchStep Play(MatchState s, int j, int valueIndex, out MoveOutcome m)
     {
         int die = s.roller, p = Mover(s, die);
         var values = s.pending[die];
         int v = values[valueIndex];
         values.RemoveAt(valueIndex);
-        var m = Move(s, p, j, v);
+        m = Move(s, p, j, v);
         if (m.Arrived || m.Captured)
         {
             s.extraTurn = true;
