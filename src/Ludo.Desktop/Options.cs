@@ -36,6 +36,11 @@ public sealed class Options
     public bool MatchOnly;
     /// <summary>With <see cref="Simulate"/>: record the simulated matches in the data folder's statistics.</summary>
     public bool FillStats;
+    /// <summary>With <see cref="Simulate"/>: the matches on the rules core alone, no scene.</summary>
+    public bool BoardOnly;
+    /// <summary>With <see cref="Simulate"/>: threads to run on; null for every core.</summary>
+    public int? Threads;
+    public const int MaxThreads = 1024;
     /// <summary>With --simulate: the user's seat's robot level and the others'.</summary>
     public (BotLevel seat0, BotLevel others)? Levels;
     /// <summary>A folder to write every sound into as WAV files instead of opening the window.</summary>
@@ -73,12 +78,17 @@ public sealed class Options
           --simulate N        play N runs of the whole game headless (no window): menus, matches,
                               roster edits, pauses, leaving, play again; print totals;
                               with --seed the same runs again; exit code 1 on any fault
-          --match-only        with --simulate: complete matches on the board alone
+          --match-only        with --simulate: complete matches in the match screen alone,
+                              checked after every frame; totals per game type and rule set
+          --board-only        with --simulate: the same matches on the rules alone (no scene),
+                              the same totals, many times faster
+          --threads N         with --simulate: run on N threads (default: every core)
           --fill-stats        with --simulate: record the matches in the statistics of the data
                               folder (--data-dir), as if the player had played them
           --levels A,B        with --simulate: games against the computer, the user's seat played
                               by a robot of level A and the others of level B (strong or normal);
-                              print how often the user's seat finishes first
+                              print how often the user's seat finishes first (on the rules
+                              alone; with --match-only in the match screen)
           --write-sounds DIR  write every sound effect and the music to DIR as WAV files,
                               print their levels, and quit (no window)
           --replay SEED       play the failed run of this seed again, printing its last steps
@@ -153,6 +163,15 @@ public sealed class Options
                     break;
                 }
                 case "--match-only": o.MatchOnly = true; break;
+                case "--board-only": o.BoardOnly = true; break;
+                case "--threads":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxThreads)
+                        throw new OptionsException($"--threads wants a count from 1 to {MaxThreads}, not {Shown(v)}");
+                    o.Threads = n;
+                    break;
+                }
                 case "--fill-stats": o.FillStats = true; break;
                 case "--levels":
                 {
@@ -218,6 +237,10 @@ public sealed class Options
         if (o.Fullscreen && o.Windowed != null) throw new OptionsException("--fullscreen and --windowed exclude each other");
         if (o.MatchOnly && o.Simulate == null) throw new OptionsException("--match-only goes with --simulate");
         if (o.Levels != null && o.Simulate == null) throw new OptionsException("--levels goes with --simulate");
+        if (o.BoardOnly && o.Simulate == null) throw new OptionsException("--board-only goes with --simulate");
+        if (o.BoardOnly && o.MatchOnly) throw new OptionsException("--board-only and --match-only exclude each other");
+        if (o.BoardOnly && o.FillStats) throw new OptionsException("--fill-stats records through the match screen: not with --board-only");
+        if (o.Threads != null && o.Simulate == null) throw new OptionsException("--threads goes with --simulate");
         if (o.FillStats && (o.Simulate == null || o.Levels != null)) throw new OptionsException("--fill-stats goes with --simulate (not with --levels)");
         return o;
     }

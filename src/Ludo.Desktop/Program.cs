@@ -29,15 +29,19 @@ if (opts.Help)
 if (opts.Simulate is int runs)
 {
     // Headless: the autopilot plays, no window.
-    if (Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
+    int threads = opts.Threads ?? 0;
+    bool scene = !opts.BoardOnly && (opts.Levels == null || opts.MatchOnly);
+    // The rules alone allocate nothing a match: only the scene's runs want the server collector.
+    if (scene && Ludo.Simulation.ServerGc.Relaunch(args) is int code) return code;
     if (opts.Levels is var (seat0, others))
-        return Ludo.Simulation.LevelDuel.Run(runs, opts.Seed ?? 1, seat0, others, Console.Out);
+        return Ludo.Simulation.LevelDuel.Run(runs, opts.Seed ?? 1, seat0, others, Console.Out, threads: threads, scene: scene);
+    if (opts.BoardOnly) return Ludo.Simulation.BoardSim.Run(runs, opts.Seed ?? 1, Console.Out, threads);
     var fill = opts.FillStats
         ? Ludo.Simulation.Simulator.FillStats(Ludo.Host.KeyValueStore.DataDirectory(Ludo.Desktop.App.Identity, opts.DataDir), Console.Out)
         : null;
     int simulated = opts.MatchOnly
-        ? Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out)
-        : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out);
+        ? Ludo.Simulation.Simulator.Run(runs, opts.Seed ?? 1, Console.Out, threads)
+        : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out, threads);
     return fill?.Invoke() is false ? 1 : simulated;
 }
 if (opts.Replay is ulong replay)

@@ -59,6 +59,13 @@ public class OptionsTests
     [InlineData("--match-only")]
     [InlineData("--fill-stats")]
     [InlineData("--simulate", "5", "--levels", "strong,normal", "--fill-stats")]
+    [InlineData("--board-only")]
+    [InlineData("--simulate", "5", "--board-only", "--match-only")]
+    [InlineData("--simulate", "5", "--board-only", "--fill-stats")]
+    [InlineData("--threads", "4")]
+    [InlineData("--simulate", "5", "--threads", "0")]
+    [InlineData("--simulate", "5", "--threads", "1025")]
+    [InlineData("--simulate", "5", "--threads", "all")]
     [InlineData("--write-sounds", " ")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
     [InlineData("--date")]
@@ -85,6 +92,15 @@ public class OptionsTests
         Assert.Contains(@"'12\n\x1B[2J9", e.Message);
         Assert.True(e.Message.Length < 120, e.Message);
         Assert.Equal(5, Options.Parse(new[] { "--simulate", "5", "--match-only" }).Simulate);
+    }
+
+    [Fact]
+    public void The_board_only_simulation_takes_a_thread_count()
+    {
+        var o = Options.Parse(new[] { "--simulate", "5", "--board-only", "--threads", "8" });
+        Assert.True(o.BoardOnly);
+        Assert.Equal(8, o.Threads);
+        Assert.Null(Options.Parse(new[] { "--simulate", "5", "--levels", "strong,normal" }).Threads);
     }
 }
 

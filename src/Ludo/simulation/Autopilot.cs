@@ -22,6 +22,9 @@ public sealed class Autopilot
     /// <summary>The level seat 0's choices are made at when the computer chooses for it.</summary>
     public BotLevel level = BotLevel.Designed;
 
+    /// <summary>Mixed into a match's seed for the autopilot's own generator, so its touches and the dice draw apart.</summary>
+    public const ulong SeedMix = 0x9E3779B97F4A7C15UL;
+
     /// <param name="computerChoices">Seat 0 picks its token and value by the computer player's chains
     /// instead of at random (it still rolls by touching its die).</param>
     public Autopilot(MatchScene match, ulong seed, bool computerChoices = false)

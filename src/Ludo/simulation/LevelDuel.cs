@@ -25,26 +25,35 @@ public static class LevelDuel
 
     /// <summary>
     /// Plays <paramref name="matches"/> matches of every rule set and player count given, prints a line
-    /// for each; 0 when no match broke a rule.
+    /// for each; 0 when no match broke a rule. On the rules alone (<see cref="BoardSim"/>), or with
+    /// <paramref name="scene"/> in the match screen: the same matches either way.
     /// </summary>
     public static int Run(int matches, ulong seed, BotLevel seat0, BotLevel others, TextWriter output,
-        GameMode[]? modes = null, PlayerCount[]? counts = null, int threads = 0)
+        GameMode[]? modes = null, PlayerCount[]? counts = null, int threads = 0, bool scene = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        var po = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
+        var po = new ParallelOptions { MaxDegreeOfParallelism = BoardSim.Threads(threads) };
         int faults = 0;
         foreach (var mode in modes ?? Modes)
             foreach (var count in counts ?? Counts)
             {
                 int first = 0, broken = 0;
                 var clock = Stopwatch.StartNew();
-                Parallel.For(0, matches, po, i =>
-                {
-                    var r = Simulator.PlayOne(i, Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, (PlayerColor)(i % 4),
-                        bot: true, userLevel: seat0, computerLevel: others);
-                    if (r.fault != null) Interlocked.Increment(ref broken);
-                    else if (r.winners.Length > 0 && r.winners[0] == 0) Interlocked.Increment(ref first);
-                });
+                if (scene)
+                    Parallel.For(0, matches, po, i =>
+                    {
+                        var r = Simulator.PlayOne(i, Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, (PlayerColor)(i % 4),
+                            bot: true, userLevel: seat0, computerLevel: others);
+                        if (r.fault != null) Interlocked.Increment(ref broken);
+                        else if (r.winners.Length > 0 && r.winners[0] == 0) Interlocked.Increment(ref first);
+                    });
+                else
+                    BoardSim.ForEach(matches, threads, () => new BoardSim(), (i, sim) =>
+                    {
+                        var r = sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, seat0, others);
+                        if (r.fault != null) Interlocked.Increment(ref broken);
+                        else if (r.firstSeat == 0) Interlocked.Increment(ref first);
+                    }, _ => { });
                 faults += broken;
                 output.WriteLine(string.Format(inv, "{0,-7} {1} players: {2} first in {3,6:P1} of {4} against {5} (parity {6:P0}; {7} broken, {8:F1} s)",
                     mode, (int)count, Name(seat0), first / (double)Math.Max(1, matches), matches, Name(others), 1.0 / (int)count, broken,

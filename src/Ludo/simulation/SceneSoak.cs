@@ -86,7 +86,7 @@ public sealed class SceneSoak
         rules = r.logic!;
         setup = r.setup!;
         rng = new GameRandom(seed ^ 0xD1B54A32D192ED03UL);
-        pilot = new Autopilot(r.match, seed ^ 0x9E3779B97F4A7C15UL);
+        pilot = new Autopilot(r.match, seed ^ Autopilot.SeedMix);
         watch = new MatchObserver(r.match);
         presses = new PressWatch(r);
         result = new SoakResult { seed = seed };

@@ -54,7 +54,7 @@ public static class Simulator
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;
         var m = MatchScene.Build(host);
-        var pilot = new Autopilot(m, matchSeed ^ 0x9E3779B97F4A7C15UL, bot) { level = userLevel };
+        var pilot = new Autopilot(m, matchSeed ^ Autopilot.SeedMix, bot) { level = userLevel };
         var watch = new MatchObserver(m);
         host.Step(frame);
         m.rules.computerLevel = computerLevel;
@@ -108,19 +108,22 @@ public static class Simulator
     public const int MaxFailuresShown = 20;
 
     /// <summary>Totals of one game type and rule set, folded in match by match.</summary>
-    sealed class Group
+    internal sealed class Group
     {
         public long matches, rolls, captures;
         public int maxRolls;
         public readonly long[] wins = new long[4];
 
-        public void Add(MatchResult r)
+        public void Add(MatchResult r) => Add(r.rolls, r.captures, r.winners.Length > 0 ? r.winners[0] : -1);
+
+        /// <param name="firstSeat">The seat ranked first, or -1.</param>
+        public void Add(int rolls, int captures, int firstSeat)
         {
             matches++;
-            rolls += r.rolls;
-            captures += r.captures;
-            maxRolls = Math.Max(maxRolls, r.rolls);
-            if (r.winners.Length > 0) wins[r.winners[0]]++;
+            this.rolls += rolls;
+            this.captures += captures;
+            maxRolls = Math.Max(maxRolls, rolls);
+            if (firstSeat is >= 0 and < 4) wins[firstSeat]++;
         }
 
         public void Add(Group g)
@@ -176,6 +179,16 @@ public static class Simulator
                 for (int g = 0; g < totals.Length; g++) totals[g].Add(local[g]);
         });
         clock.Stop();
+        PrintTotals(output, totals);
+        PrintFailures(output, failures, failed);
+        output.WriteLine(string.Format(inv, "{0} matches, {1} failed, {2:F1} s", matches, failed, clock.Elapsed.TotalSeconds));
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>One line per game type and rule set that was played.</summary>
+    internal static void PrintTotals(TextWriter output, Group[] totals)
+    {
+        var inv = CultureInfo.InvariantCulture;
         foreach (var type in new[] { GameType.Local, GameType.WithBot, GameType.Team })
             foreach (var mode in new[] { GameMode.Classic, GameMode.Master, GameMode.Quick })
             {
@@ -185,19 +198,16 @@ public static class Simulator
                     type, mode, group.matches, (double)group.rolls / group.matches, group.maxRolls, group.captures,
                     string.Join(" ", group.wins.Select((w, s) => $"{s}:{w}"))));
             }
-        PrintFailures(output, failures, failed);
-        output.WriteLine(string.Format(inv, "{0} matches, {1} failed, {2:F1} s", matches, failed, clock.Elapsed.TotalSeconds));
-        return failed == 0 ? 0 : 1;
     }
 
-    static Group[] NewGroups()
+    internal static Group[] NewGroups()
     {
         var g = new Group[9];
         for (int i = 0; i < g.Length; i++) g[i] = new Group();
         return g;
     }
 
-    static void PrintFailures(TextWriter output, List<string> failures, int failed)
+    internal static void PrintFailures(TextWriter output, List<string> failures, int failed)
     {
         foreach (var f in failures) output.WriteLine(f);
         if (failed > failures.Count) output.WriteLine($"... and {failed - failures.Count} more failures");
