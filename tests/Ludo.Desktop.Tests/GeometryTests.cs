@@ -129,7 +129,7 @@ public class GeometryTests
     [InlineData(1e6f)]
     public void Sprite_sizes_snap_up_by_less_than_a_tenth(float px)
     {
-        int b = Renderer.Bucket(px);
+        int b = SpriteKey.Bucket(px);
         Assert.InRange(b, Math.Min(px, 4096), Math.Max(8, Math.Min(px, 4096) * 1.09f));
     }
 }

@@ -27,18 +27,46 @@ internal readonly struct TextImage
 internal sealed class TextRenderer : IDisposable
 {
     readonly FontSet fonts;
-    readonly TextureCache<TextKey> textures = new(64L * 1024 * 1024, 1500);
+    readonly RasterCache<TextKey, Painted> textures;
+    readonly Func<TextKey, Task<Painted>> later;
     readonly Dictionary<TextKey, TextLayout> layouts = new();
     readonly Dictionary<TextKey, (float pad, float w, float h, float scale)> sizes = new();
     const int MaxLayouts = 3000;
 
-    public TextRenderer(FontSet fonts) { this.fonts = fonts; }
+    public TextRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        textures = new RasterCache<TextKey, Painted>(64L * 1024 * 1024, 1500, PaintHere, Added);
+        later = Later;
+    }
 
     public int TextureCount => textures.Count;
     public int Made => textures.Made;
     public long TextureBytes => textures.Bytes;
     public int LargestMade => textures.LargestMade;
     public int LargestHeld() => textures.LargestHeld();
+
+    static TextKey LayoutKey(in TextKey key) => new(key.Text, key.Pixels, key.Bold, key.WrapWidth, false, TextShaper.HAlign.Left);
+
+    Painted PaintHere(TextKey key) => Paint(fonts, key, Layout(key.Text, key.Pixels, key.Bold, key.WrapWidth));
+
+    /// <summary>Painted on a worker thread, with the layout when this thread has it already.</summary>
+    Task<Painted> Later(TextKey key)
+    {
+        layouts.TryGetValue(LayoutKey(key), out var known);
+        return PaintLater(fonts, key, known);
+    }
+
+    /// <summary>What a painted text carries beside its texture: its layout and where its ink sits.</summary>
+    void Added(TextKey key, Painted painted)
+    {
+        var layout = painted.Layout;
+        if (layouts.Count < MaxLayouts) layouts.TryAdd(LayoutKey(key), layout);
+        if (sizes.Count > 4000) sizes.Clear();
+        sizes[key] = (painted.Pad, layout.Width, layout.Height, painted.Scale);
+        if (lastOf.Count > 4000) lastOf.Clear();
+        lastOf[new Family(key.Text, key.Bold, key.Outline, key.Align)] = key;
+    }
 
     public void NextFrame(double seconds)
     {
@@ -141,13 +169,12 @@ internal sealed class TextRenderer : IDisposable
     /// While set, a text the frame lacks is painted on a worker thread and an empty image stands in;
     /// the frame is recorded again once they are in (see <see cref="Gathered"/>).
     /// </summary>
-    public bool Gathering;
+    public bool Gathering { get => textures.Gathering; set => textures.Gathering = value; }
     /// <summary>Texts started on worker threads since this was last cleared.</summary>
-    public int Gathered;
-    readonly Dictionary<TextKey, Task<Painted>> pending = new();
+    public int Gathered { get => textures.Gathered; set => textures.Gathered = value; }
 
     /// <param name="Scale">How much the bitmap is drawn enlarged: 1 but for a text past <see cref="PaintCap.MaxSide"/>.</param>
-    readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad, float Scale);
+    internal readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad, float Scale) : IRaster;
 
     public TextImage Get(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
     {
@@ -156,36 +183,19 @@ internal sealed class TextRenderer : IDisposable
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
             return new TextImage(tex, s.pad, s.w, s.h, s.scale);
-        if (!pending.ContainsKey(key) && StandIn(key, out var near)) return near;
-        var layoutKey = new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left);
-        Painted painted;
-        if (pending.Remove(key, out var job)) painted = job.GetAwaiter().GetResult();
-        else if (Gathering)
+        if (!textures.IsPainting(key) && StandIn(key, out var near)) return near;
+        if (textures.Gathering)
         {
-            layouts.TryGetValue(layoutKey, out var known);
-            pending[key] = PaintLater(fonts, key, known);
-            Gathered++;
+            textures.Gather(key, later);
             return default;
         }
-        else painted = Paint(fonts, key, Layout(text, px, bold, wrap));
-        var layout = painted.Layout;
-        if (layouts.Count < MaxLayouts) layouts.TryAdd(layoutKey, layout);
-        using (painted.Bitmap) tex = textures.Add(key, painted.Bitmap);
-        if (sizes.Count > 4000) sizes.Clear();
-        sizes[key] = (painted.Pad, layout.Width, layout.Height, painted.Scale);
-        if (lastOf.Count > 4000) lastOf.Clear();
-        lastOf[new Family(text, bold, outline, lineAlign)] = key;
-        return new TextImage(tex, painted.Pad, layout.Width, layout.Height, painted.Scale);
+        if (!textures.TryFinish(key, out tex)) tex = textures.PaintHere(key);
+        s = sizes[key];
+        return new TextImage(tex, s.pad, s.w, s.h, s.scale);
     }
 
     /// <summary>Texts painted for a frame that did not ask for them again (none, as frames are recorded twice alike).</summary>
-    public void DropPending()
-    {
-        if (pending.Count == 0) return;
-        foreach (var job in pending.Values)
-            job.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Bitmap.Dispose(); }, TaskScheduler.Default);
-        pending.Clear();
-    }
+    public void DropPending() => textures.DropPending();
 
     /// <summary>Kept out of <see cref="Get"/>: a lambda there would make every call allocate its captures.</summary>
     static Task<Painted> PaintLater(FontSet fonts, TextKey key, TextLayout? known) => Task.Run(() => Paint(fonts, key, known));

@@ -76,6 +76,7 @@ public static class GameScene
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);
+            DeclareWhatOpensNext(r);
         }
         return r;
     }
@@ -98,6 +99,18 @@ public static class GameScene
         driver.match = r.match;
         driver.seed = seed;
         return driver;
+    }
+
+    /// <summary>What each screen can open next, painted ahead while it shows. The results wait until a
+    /// match has run a little, so the menu's pictures are let go first.</summary>
+    static void DeclareWhatOpensNext(GameSceneRefs r)
+    {
+        var menu = r.ui.mainSelectionScreenPanel!;
+        if (r.loading != null) OpensNext.Declare(r.loading.gameObject, 0, menu);
+        OpensNext.Declare(menu, 0, r.match.board, r.match.screen, menu.transform.Find("Panels/BotPanel")?.gameObject,
+            menu.transform.Find("Panels/LocalPanel")?.gameObject, menu.transform.Find("Panels/TeamPanel")?.gameObject, r.statsScreen);
+        OpensNext.Declare(r.match.screen, 0, r.ui.settingOBJ);
+        OpensNext.Declare(r.match.screen, 3, r.ui.gameOverScreenPanel, r.ui.teamResult);
     }
 
     static void WireLaunch(GameSceneRefs r)

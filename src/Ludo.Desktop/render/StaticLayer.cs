@@ -1,0 +1,268 @@
+using System.Numerics;
+using Ludo.Host;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Ludo.Desktop.Render;
+
+internal enum QuadKind : byte { Picture, Face, Ellipse }
+
+/// <summary>A textured quad as <see cref="Raylib.DrawTexturePro"/> takes it, or an item that paints itself; and where it paints.</summary>
+internal struct Quad
+{
+    public uint tex;
+    public int texW, texH;
+    public Rectangle src, dst;
+    public Vector2 origin;
+    public float rot;
+    public RColor tint;
+    public QuadKind kind;
+    public Vector2 p0, p1, p2, p3; // a die face's corners
+    public int special; // -1, or the draw item painted by its own code
+    public Rectangle bounds;
+    public Component owner; // whose quad it is, and which of its quads: what follows it from frame to frame
+    public int part;
+    public int age;         // frames it has stood unchanged
+
+    public readonly bool Same(in Quad o) =>
+        special < 0 && o.special < 0 && kind == o.kind && tex == o.tex
+        && p0 == o.p0 && p1 == o.p1 && p2 == o.p2 && p3 == o.p3 && texW == o.texW && texH == o.texH
+        && src.X == o.src.X && src.Y == o.src.Y && src.Width == o.src.Width && src.Height == o.src.Height
+        && dst.X == o.dst.X && dst.Y == o.dst.Y && dst.Width == o.dst.Width && dst.Height == o.dst.Height
+        && origin == o.origin && rot == o.rot
+        && tint.R == o.tint.R && tint.G == o.tint.G && tint.B == o.tint.B && tint.A == o.tint.A;
+
+    /// <summary>The pixels a rotated quad can touch, with a pixel to spare for filtering.</summary>
+    public static Rectangle Bounds(Rectangle dst, Vector2 origin, float rot)
+    {
+        float x0 = -origin.X, y0 = -origin.Y, x1 = x0 + dst.Width, y1 = y0 + dst.Height;
+        if (rot == 0) return new Rectangle(dst.X + x0 - 1, dst.Y + y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
+        float r = rot * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (k & 1) == 0 ? x0 : x1, y = (k & 2) == 0 ? y0 : y1;
+            float px = dst.X + x * c - y * s, py = dst.Y + x * s + y * c;
+            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
+            minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+        }
+        return new Rectangle(minX - 1, minY - 1, maxX - minX + 2, maxY - minY + 2);
+    }
+}
+
+/// <summary>
+/// The frame as a list of quads, and the cached static layer: quads unchanged for a few frames go
+/// into one picture of the window, painted first and opaque; the rest is painted over it in order.
+/// A steady quad may go into the picture only when no moving quad before it touches its pixels, so
+/// the order of everything that overlaps is kept and the picture is the same as painting each quad in turn.
+/// </summary>
+internal sealed class StaticLayer : IDisposable
+{
+    /// <summary>Frames a quad must stand unchanged before it goes into the cached picture (half a second:
+    /// what moves now and then stays out, rather than making the picture be painted again and again).</summary>
+    const int SteadyFrames = 30;
+
+    /// <summary>Paint every quad directly, with no cached picture (the reference the cache is checked against).</summary>
+    public bool Direct = Environment.GetEnvironmentVariable("LUDO_PAINT_DIRECT") == "1";
+
+    List<Quad> cmds = new(512), last = new(512);
+    readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
+    bool[] want = new bool[512], inLayer = new bool[512];
+    int part;
+    Component? partOf;
+    readonly List<Rectangle> live = new(64);
+    RenderTexture2D layer;
+    bool haveLayer, layerValid;
+    int sinceRedraw;
+
+    /// <summary>The longest side of the cached picture made since the start.</summary>
+    public int Largest { get; private set; }
+    /// <summary>How many quads the cached picture held last frame (0: painted directly).</summary>
+    public int CachedQuads { get; private set; }
+    /// <summary>How many quads the last frame painted in all.</summary>
+    public int Quads => last.Count;
+    /// <summary>How many times the cached picture was painted again.</summary>
+    public int LayerRedraws { get; private set; }
+
+    /// <summary>The quads painted over the cached picture last frame: whose, and how many pixels.</summary>
+    public IEnumerable<string> LiveQuads()
+    {
+        var picked = cached;
+        int c = 0;
+        foreach (var q in last)
+        {
+            if (layerValid && c < picked.Count && picked[c].owner == q.owner && picked[c].part == q.part) { c++; continue; }
+            yield return $"{q.owner.gameObject.Path} #{q.part} age {q.age} {(q.special >= 0 ? "special" : "")} {q.bounds.Width:F0}x{q.bounds.Height:F0}";
+        }
+    }
+
+    /// <summary>A frame's recording starts afresh.</summary>
+    public void BeginRecording()
+    {
+        cmds.Clear();
+        partOf = null;
+    }
+
+    /// <summary>The next quad of <paramref name="owner"/>, numbered among its own.</summary>
+    public void Record(Quad q, Component owner)
+    {
+        if (owner != partOf) { partOf = owner; part = 0; }
+        q.owner = owner;
+        q.part = part++;
+        cmds.Add(q);
+    }
+
+    static bool Overlap(in Rectangle a, in Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Paints one recorded quad; an item that paints itself is handed to <paramref name="drawItem"/>.</summary>
+    static void PlayOne(in Quad q, Action<int> drawItem)
+    {
+        if (q.special >= 0) drawItem(q.special);
+        else if (q.kind == QuadKind.Face) CubeDrawer.DrawFace(q);
+        else if (q.kind == QuadKind.Ellipse) Raylib.DrawEllipse((int)q.dst.X, (int)q.dst.Y, q.dst.Width, q.dst.Height, q.tint);
+        else
+        {
+            var tex = new Texture2D { Id = q.tex, Width = q.texW, Height = q.texH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawTexturePro(tex, q.src, q.dst, q.origin, q.rot, q.tint);
+        }
+    }
+
+    /// <summary>
+    /// Paints the recorded frame into a <paramref name="w"/> x <paramref name="h"/> target: the window,
+    /// or <paramref name="canvas"/> when the window is painted smaller and enlarged.
+    /// </summary>
+    /// <param name="clear">Clears a target to the canvas and its bars: (w, h, canvas x, y, width, height in pixels).</param>
+    /// <param name="drawItem">Paints a draw item that paints itself (particles).</param>
+    public void Composite(int w, int h, in Letterbox paintBox, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)
+    {
+        int n = cmds.Count;
+        if (want.Length < n)
+        {
+            Array.Resize(ref want, n * 2);
+            Array.Resize(ref inLayer, n * 2);
+        }
+        live.Clear();
+        int wanted = 0, j = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var q = cmds[i];
+            // Follow the quad to its place last frame: objects shown or hidden shift the rest.
+            int k = j;
+            while (k < last.Count && k < j + 8 && !(last[k].owner == q.owner && last[k].part == q.part)) k++;
+            if (k < last.Count && last[k].owner == q.owner && last[k].part == q.part)
+            {
+                q.age = q.Same(last[k]) ? last[k].age + 1 : 0;
+                j = k + 1;
+            }
+            else q.age = 0;
+            cmds[i] = q;
+            bool take = !Direct && q.age >= SteadyFrames;
+            if (take)
+                for (int m = 0; m < live.Count; m++)
+                    if (Overlap(q.bounds, live[m])) { take = false; break; }
+            want[i] = take;
+            if (take) wanted++;
+            else live.Add(q.bounds);
+        }
+
+        int sx = (int)MathF.Floor(paintBox.OffsetX), sy = (int)MathF.Floor(paintBox.OffsetY);
+        int sw = (int)MathF.Ceiling(paintBox.PixelWidth), sh = (int)MathF.Ceiling(paintBox.PixelHeight);
+        // The picture as it stands serves while every quad in it is still there unchanged and no
+        // quad painted over it comes before one of its own where they overlap. It is painted again
+        // when it does not, or when enough has come to rest that it would spare a good part of the
+        // window, or a little has and the picture has not been painted for two seconds.
+        bool usable = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && UseLayer(n);
+        sinceRedraw++;
+        float resting = usable ? RestingOutside(n) : 0;
+        if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
+        {
+            layerValid = false;
+            if (wanted > 0) Redraw(w, h, sx, sy, sw, sh, canvas, clear, drawItem);
+        }
+
+        if (layerValid)
+        {
+            // Opaque and covering the window: copied pixel for pixel, nothing cleared first.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(Gpu.ReadFramebuffer, layer.Id);
+            Rlgl.BindFramebuffer(Gpu.DrawFramebuffer, canvas?.Id ?? 0);
+            Gpu.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gpu.ColourBufferBit);
+            if (canvas is { } c) Rlgl.EnableFramebuffer(c.Id);
+            else Rlgl.DisableFramebuffer();
+        }
+        else clear(w, h, sx, sy, sw, sh);
+        CachedQuads = layerValid ? cached.Count : 0;
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        for (int i = 0; i < n; i++)
+            if (!(layerValid && inLayer[i])) PlayOne(cmds[i], drawItem);
+        Raylib.EndScissorMode();
+        (last, cmds) = (cmds, last);
+        partOf = null;
+    }
+
+    /// <summary>Marks this frame's quads that the picture holds; false when it no longer fits the frame.</summary>
+    bool UseLayer(int n)
+    {
+        live.Clear();
+        int c = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var q = cmds[i];
+            inLayer[i] = c < cached.Count && cached[c].owner == q.owner && cached[c].part == q.part && q.Same(cached[c]);
+            if (inLayer[i])
+            {
+                c++;
+                for (int k = 0; k < live.Count; k++)
+                    if (Overlap(q.bounds, live[k])) return false;
+            }
+            else live.Add(q.bounds);
+        }
+        return c == cached.Count;
+    }
+
+    /// <summary>Pixels of quads at rest that the picture could take but does not hold.</summary>
+    float RestingOutside(int n)
+    {
+        if (!layerValid) return 0;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+            if (want[i] && !inLayer[i]) area += cmds[i].bounds.Width * cmds[i].bounds.Height;
+        return area;
+    }
+
+    void Redraw(int w, int h, int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)
+    {
+        if (!haveLayer || layer.Texture.Width != w || layer.Texture.Height != h)
+        {
+            if (haveLayer) Raylib.UnloadRenderTexture(layer);
+            layer = Gpu.ColourTarget(w, h);
+            haveLayer = true;
+            Largest = Math.Max(Largest, Math.Max(w, h));
+        }
+        Raylib.BeginTextureMode(layer);
+        clear(w, h, sx, sy, sw, sh);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        cached.Clear();
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            inLayer[i] = want[i];
+            if (!want[i]) continue;
+            cached.Add(cmds[i]);
+            PlayOne(cmds[i], drawItem);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        // Back to painting the canvas's picture after painting into the layer.
+        if (canvas is { } c) Raylib.BeginTextureMode(c);
+        layerValid = true;
+        LayerRedraws++;
+        sinceRedraw = 0;
+    }
+
+    public void Dispose()
+    {
+        if (haveLayer) Raylib.UnloadRenderTexture(layer);
+        haveLayer = false;
+    }
+}

@@ -1,0 +1,34 @@
+using Ludo.Host;
+
+namespace Ludo.Scene;
+
+/// <summary>
+/// What a screen can open next: while it shows (for <c>after</c> seconds at least), the window
+/// paints those screens' pictures ahead, so the frame that opens one finds them ready.
+/// </summary>
+public sealed class OpensNext : Component
+{
+    /// <summary>The screens this one can open, each with how long this one shows before they are wanted.</summary>
+    public readonly List<(float after, GameObject[] screens)> next = new();
+
+    /// <summary>Every screen that declares what it opens, in the order declared.</summary>
+    public sealed class All
+    {
+        public readonly List<OpensNext> screens = new();
+    }
+
+    /// <summary>Declares that <paramref name="screen"/> can open <paramref name="opens"/> once it has shown <paramref name="after"/> seconds.</summary>
+    public static void Declare(GameObject screen, float after, params GameObject?[] opens)
+    {
+        var known = screen.GetComponent<OpensNext>();
+        if (known == null)
+        {
+            known = screen.AddComponent<OpensNext>();
+            screen.host.Shared<All>().screens.Add(known);
+        }
+        var found = new List<GameObject>(opens.Length);
+        foreach (var o in opens)
+            if (o != null) found.Add(o);
+        known.next.Add((after, found.ToArray()));
+    }
+}
