@@ -185,7 +185,7 @@ public partial class GameBoardSetup : Component
         BindSeat(currentIndex, pathIndex);
     }
 
-    public string ReadJson(string filename) => host.Resources.LoadText("PositionsData/" + filename);
+    public string ReadJson(string filename) => GameResources.Shared.LoadText("PositionsData/" + filename);
 
     public void SetProfiles(int i)
     {

@@ -66,9 +66,9 @@ public sealed class AdSettings
     public static AdSettings Load(GameHost host)
     {
         var s = new AdSettings();
-        if (host.Resources.Exists(ResourcePath))
+        if (GameResources.Shared.Exists(ResourcePath))
         {
-            try { s.Apply(JsonNode.Parse(host.Resources.LoadText(ResourcePath)) as JsonObject); }
+            try { s.Apply(JsonNode.Parse(GameResources.Shared.LoadText(ResourcePath)) as JsonObject); }
             catch (Exception e) when (e is JsonException or ResourceException) { s.problem = e.Message; }
         }
         var dir = DataDirectoryOf(host);

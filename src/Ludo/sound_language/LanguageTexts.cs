@@ -31,7 +31,7 @@ public static class LanguageTexts
 
     public static readonly int Count = Enum.GetValues<TextId>().Length;
 
-    static readonly Lazy<languageHandler[]> assets = new(() => LoadAll(new Resources(), Console.Error));
+    static readonly Lazy<languageHandler[]> assets = new(() => LoadAll(GameResources.Shared, Console.Error));
     static readonly HashSet<int> warnedIndexes = new();
 
     /// <summary>The asset of a language; null outside 0..9.</summary>

@@ -64,7 +64,7 @@ public class PrimitivesTests
     [Fact]
     public void Missing_resource_is_named()
     {
-        var e = Assert.Throws<ResourceException>(() => new Resources().LoadText("PositionsData/Nope.json"));
+        var e = Assert.Throws<ResourceException>(() => GameResources.Shared.LoadText("PositionsData/Nope.json"));
         Assert.Contains("PositionsData/Nope.json", e.Message);
         var bad = Assert.Throws<ResourceException>(() => Resources.Json.Read<Dictionary<string, int>>("{oops", "x.json"));
         Assert.Contains("x.json", bad.Message);

@@ -9,7 +9,7 @@ public class LanguageFileTests
 {
     public static IEnumerable<object[]> Languages => Enum.GetValues<allLanguages>().Select(l => new object[] { l });
 
-    static string Raw(allLanguages l) => new Resources().LoadText(LanguageTexts.Folder + LanguageTexts.Files[(int)l]);
+    static string Raw(allLanguages l) => GameResources.Shared.LoadText(LanguageTexts.Folder + LanguageTexts.Files[(int)l]);
 
     [Theory]
     [MemberData(nameof(Languages))]

@@ -13,7 +13,7 @@ public sealed class ResourceException : Exception
     }
 }
 
-/// <summary>Text resources shipped inside the game library, by path such as "PositionsData/BluePath.json".</summary>
+/// <summary>Text resources embedded in an assembly, by path such as "PositionsData/BluePath.json"; the text is immutable, so one instance serves every host.</summary>
 public sealed class Resources
 {
     readonly Assembly assembly;
@@ -27,7 +27,7 @@ public sealed class Resources
         AllowTrailingCommas = true,
     };
 
-    public Resources(Assembly? assembly = null) { this.assembly = assembly ?? typeof(Resources).Assembly; }
+    public Resources(Assembly assembly) { this.assembly = assembly; }
 
     public bool Exists(string path) => assembly.GetManifestResourceInfo(Normalise(path)) != null;
 

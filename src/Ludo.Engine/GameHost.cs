@@ -24,7 +24,6 @@ public partial class GameHost
     public GameRandom EffectsRandom;
     public KeyValueStore Store;
     public IDateProvider Date = new SystemDate();
-    public Resources Resources = new();
     public IAudioBackend Audio;
     public readonly HostServices Services = new();
 

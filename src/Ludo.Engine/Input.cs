@@ -211,7 +211,8 @@ public sealed class InputRouter
         onKey.Raise(name);
     }
 
-    internal void Focus(InputField? field)
+    /// <summary>Moves the typing focus to a field, or clears it (null).</summary>
+    public void Focus(InputField? field)
     {
         if (focused == field) return;
         var old = focused;
