@@ -72,7 +72,7 @@ BINARIES = {
 }
 # Unbundled (for Wine), the runtime's own files lie beside the program: its notices cover them.
 RUNTIME_FILE = re.compile(r"^(System(\..*)?|Microsoft\..*|mscor.*|msquic|netstandard|WindowsBase|coreclr|clrjit|clrgc.*|clretwrc|hostfxr|hostpolicy|createdump"
-                          r"|Ludo|Ludo\.Desktop|Raylib-cs|SkiaSharp.*|HarfBuzzSharp)\.dll$")
+                          r"|Ludo|Ludo\.Engine|Ludo\.Desktop|Raylib-cs|SkiaSharp.*|HarfBuzzSharp)\.dll$")
 MAGIC = (b"\x7fELF", b"MZ", b"\xcf\xfa\xed\xfe", b"\xce\xfa\xed\xfe", b"\xca\xfe\xba\xbe")
 
 
