@@ -13,7 +13,11 @@ public static class DesignedPlayer
     /// to play; false when no test chose and no legal move is left to fall back on (the turn passes).
     /// Expects some token of p to move with some value.
     /// </summary>
-    public static bool Choose(MatchState s, int p, IReadOnlyList<int> values, List<int> candidates, out int token, out int valueIndex)
+    public static bool Choose(MatchState s, int p, IReadOnlyList<int> values, List<int> candidates, out int token, out int valueIndex) =>
+        Choose(s, p, values as List<int> ?? new List<int>(values), candidates, out token, out valueIndex);
+
+    /// <inheritdoc cref="Choose(MatchState, int, IReadOnlyList{int}, List{int}, out int, out int)"/>
+    public static bool Choose(MatchState s, int p, List<int> values, List<int> candidates, out int token, out int valueIndex)
     {
         var C = candidates;
         C.Clear();
@@ -62,9 +66,10 @@ public static class DesignedPlayer
         if (MatchRules.IsSafe(target)) return false;
         for (int q = 0; q < s.players; q++)
         {
-            if (!s.InPlay(q)) continue;
+            int here = MatchRules.LocalOn(s.seat[q], target);
+            if (here == MatchRules.OffPath || !s.InPlay(q)) continue;
             for (int j = 0; j < MatchState.Tokens; j++)
-                if (s.Square(q, j) == target) return q != p;
+                if (s.tokens[q * MatchState.Tokens + j] == here) return q != p;
         }
         return false;
     }
@@ -81,7 +86,8 @@ public static class DesignedPlayer
     /// <summary>The value brings the token out of the yard.</summary>
     public static bool Exit(MatchState s, int p, int t, int v) => s.Token(p, t) == Track.Yard && v == 6;
 
-    static bool Cautious(MatchState s, int p, List<int> C, IReadOnlyList<int> F, out int token, out int valueIndex)
+    // The tests are pure, so each chain asks the cheap ones (out of the yard, a safe square) before a capture.
+    static bool Cautious(MatchState s, int p, List<int> C, List<int> F, out int token, out int valueIndex)
     {
         token = valueIndex = -1;
         int L(int t) => s.Token(p, t);
@@ -90,7 +96,7 @@ public static class DesignedPlayer
         if (allOn47)
         {
             for (int j = 0; j < F.Count; j++)
-                if (Kill(s, p, C[0], F[j]) || Safe(s, p, C[0], F[j])) return Pick(C[0], j, out token, out valueIndex);
+                if (Safe(s, p, C[0], F[j]) || Kill(s, p, C[0], F[j])) return Pick(C[0], j, out token, out valueIndex);
             return Pick(C[0], 0, out token, out valueIndex);
         }
         foreach (int t in C)
@@ -103,13 +109,13 @@ public static class DesignedPlayer
         {
             if (L(t) is < Track.ApproachFirst or > Track.ApproachLast) continue;
             for (int j = 0; j < F.Count; j++)
-                if (Kill(s, p, t, F[j]) || L(t) + F[j] <= Track.LastSafeSquare) return Pick(t, j, out token, out valueIndex);
+                if (L(t) + F[j] <= Track.LastSafeSquare || Kill(s, p, t, F[j])) return Pick(t, j, out token, out valueIndex);
         }
         foreach (int t in C)
         {
             if (L(t) >= Track.ApproachFirst) continue;
             for (int j = 0; j < F.Count; j++)
-                if (Kill(s, p, t, F[j]) || Exit(s, p, t, F[j]) || Safe(s, p, t, F[j])) return Pick(t, j, out token, out valueIndex);
+                if (Exit(s, p, t, F[j]) || Safe(s, p, t, F[j]) || Kill(s, p, t, F[j])) return Pick(t, j, out token, out valueIndex);
         }
         if (L(C[0]) == Track.BeforeStart) return Pick(C[0], 0, out token, out valueIndex);
         foreach (int t in C)
@@ -127,12 +133,12 @@ public static class DesignedPlayer
         return false;
     }
 
-    static bool Standard(MatchState s, int p, List<int> C, IReadOnlyList<int> F, out int token, out int valueIndex)
+    static bool Standard(MatchState s, int p, List<int> C, List<int> F, out int token, out int valueIndex)
     {
         token = valueIndex = -1;
         foreach (int t in C)
             for (int j = 0; j < F.Count; j++)
-                if (Track.Fits(s.Token(p, t), F[j]) && (Kill(s, p, t, F[j]) || Exit(s, p, t, F[j]) || Safe(s, p, t, F[j])))
+                if (Track.Fits(s.Token(p, t), F[j]) && (Exit(s, p, t, F[j]) || Safe(s, p, t, F[j]) || Kill(s, p, t, F[j])))
                     return Pick(t, j, out token, out valueIndex);
         if (s.Token(p, C[0]) == Track.BeforeStart) return Pick(C[0], 0, out token, out valueIndex);
         for (int j = 0; j < F.Count; j++)

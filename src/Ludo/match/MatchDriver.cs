@@ -124,8 +124,8 @@ public sealed class MatchDriver
         if (Awaiting != MatchStep.Roll) throw new InvalidOperationException($"the match waits for {Awaiting}, not a roll");
         if (drawn is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(drawn), drawn, "a die shows 1 to 6");
         int p = s.turn, seat = s.seat[p];
-        LastRoll = MatchRules.ForcedSix(s, p) ? 6 : drawn;
-        Awaiting = MatchRules.Roll(s, drawn);
+        Awaiting = MatchRules.Roll(s, drawn, out int landed);
+        LastRoll = landed;
         Rolls++;
         rollsBy[seat]++;
         if (LastRoll == 6) sixesBy[seat]++;
@@ -163,6 +163,11 @@ public sealed class MatchDriver
     {
         if (!IsLegal(token, valueIndex))
             throw new InvalidOperationException($"token {token} with value {valueIndex} is not a legal move now ({Awaiting})");
+        return Apply(token, valueIndex);
+    }
+
+    MatchStep Apply(int token, int valueIndex)
+    {
         int die = s.roller, p = Mover;
         Awaiting = MatchRules.Play(s, token, valueIndex, out var m);
         LastMover = p;
@@ -189,11 +194,12 @@ public sealed class MatchDriver
         int p = Mover;
         var values = s.pending[s.roller];
         if (level == BotLevel.Strong && (strong ??= new StrongPlayer()).Choose(s, p, values, out token, out valueIndex)) return true;
-        return DesignedPlayer.Choose(s, p, values, candidates, out token, out valueIndex) && IsLegal(token, valueIndex);
+        // Played as chosen, as the match screen plays it: both players choose among movable tokens only.
+        return DesignedPlayer.Choose(s, p, values, candidates, out token, out valueIndex);
     }
 
     /// <summary>The computer player moves for <see cref="Mover"/>, or gives the turn away when its chain chooses nothing.</summary>
-    public MatchStep PlayBot(BotLevel level) => Choose(level, out int t, out int k) ? Play(t, k) : Pass();
+    public MatchStep PlayBot(BotLevel level) => Choose(level, out int t, out int k) ? Apply(t, k) : Pass();
 
     /// <summary>Gives the turn away with values left, as the computer player does when nothing it tests for fits.</summary>
     public MatchStep Pass()

@@ -33,6 +33,25 @@ public static class MatchRules
     static readonly bool[] safe = SafeTable();
     static readonly int[][] paths = { BoardGeometry.Path(0), BoardGeometry.Path(1), BoardGeometry.Path(2), BoardGeometry.Path(3) };
 
+    /// <summary>Not a square of the seat's path, in <see cref="LocalOn"/>.</summary>
+    public const int OffPath = -2;
+
+    // The paths turned round: a seat's local index on each global square. A question about a square
+    // then compares local indexes, with no path lookup per token (the rules' hottest loops).
+    static readonly sbyte[][] locals = { LocalTable(0), LocalTable(1), LocalTable(2), LocalTable(3) };
+
+    static sbyte[] LocalTable(int seat)
+    {
+        var t = new sbyte[BoardGeometry.PositionCount];
+        Array.Fill(t, (sbyte)OffPath);
+        var path = paths[seat];
+        for (int local = 0; local < path.Length; local++) t[path[local]] = (sbyte)local;
+        return t;
+    }
+
+    /// <summary>The local index of a seat's path that stands on a global square, or <see cref="OffPath"/>.</summary>
+    public static int LocalOn(int seat, int global) => (uint)global < BoardGeometry.PositionCount ? locals[seat & 3][global] : OffPath;
+
     static bool[] SafeTable()
     {
         var t = new bool[BoardGeometry.PositionCount];
@@ -55,6 +74,20 @@ public static class MatchRules
     public static bool MustLap(MatchState s, int p) => Track.MustLap(s.mode, s.captured[p]);
 
     public static bool CanMove(MatchState s, int p, int j, int value) => s.InPlay(p) && Track.CanMove(s.Token(p, j), value);
+
+    /// <summary>Some token of p moves with some of the values.</summary>
+    public static bool CanMoveAny(MatchState s, int p, List<int> values)
+    {
+        if (!s.InPlay(p)) return false;
+        int n = values.Count;
+        for (int j = 0; j < MatchState.Tokens; j++)
+        {
+            int local = s.tokens[p * MatchState.Tokens + j];
+            for (int k = 0; k < n; k++)
+                if (Track.CanMove(local, values[k])) return true;
+        }
+        return false;
+    }
 
     /// <summary>Some token of p moves with some of the values.</summary>
     public static bool CanMoveAny(MatchState s, int p, IReadOnlyList<int> values)
@@ -99,6 +132,30 @@ public static class MatchRules
     public static int Victim(MatchState s, int p, int global)
     {
         if (IsSafe(global)) return -1;
+        if ((uint)global >= BoardGeometry.PositionCount) return VictimOffBoard(s, p, global);
+        int own = 0, others = 0, victim = -1;
+        var tokens = s.tokens;
+        for (int q = 0; q < s.players; q++)
+        {
+            int here = locals[s.seat[q] & 3][global];
+            if (here == OffPath || !s.InPlay(q)) continue;
+            for (int j = 0; j < MatchState.Tokens; j++)
+            {
+                if (tokens[q * MatchState.Tokens + j] != here) continue;
+                if (q == p) own++;
+                else
+                {
+                    others++;
+                    if (victim < 0) victim = q * MatchState.Tokens + j;
+                }
+            }
+        }
+        return others == 1 && own == 1 ? victim : -1;
+    }
+
+    // A square off the board (the yard's -1 among them): as asked, token by token.
+    static int VictimOffBoard(MatchState s, int p, int global)
+    {
         int own = 0, others = 0, victim = -1;
         for (int q = 0; q < s.players; q++)
         {
@@ -224,10 +281,13 @@ public static class MatchRules
     /// <see cref="ForcedSix"/>). A six rolls again, the third in a row ends the turn; any other value
     /// waits for a pick, or ends the turn when nothing can move.
     /// </summary>
-    public static MatchStep Roll(MatchState s, int drawn)
+    public static MatchStep Roll(MatchState s, int drawn) => Roll(s, drawn, out _);
+
+    /// <summary>The same, telling the value the die landed on.</summary>
+    public static MatchStep Roll(MatchState s, int drawn, out int landed)
     {
         int p = s.turn;
-        int v = ForcedSix(s, p) ? 6 : drawn;
+        int v = landed = ForcedSix(s, p) ? 6 : drawn;
         if (v == 6) s.sixes++;
         s.extraTurn = v == 6;
         s.roller = p;

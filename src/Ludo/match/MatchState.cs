@@ -52,7 +52,14 @@ public sealed class MatchState
         return local == Track.Yard ? -1 : MatchRules.Path(seat[p])[local];
     }
 
-    public bool HasWon(int p) => winners.Contains(seat[p]);
+    public bool HasWon(int p)
+    {
+        // A loop, not Contains: this is asked several times a move and the list holds at most four.
+        int at = seat[p];
+        for (int i = 0; i < winners.Count; i++)
+            if (winners[i] == at) return true;
+        return false;
+    }
 
     /// <summary>A player whose tokens take part: all but the winner of a Quick match, whose tokens leave the board.</summary>
     public bool InPlay(int p) => !(mode == GameMode.Quick && HasWon(p));

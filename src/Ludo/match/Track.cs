@@ -42,20 +42,15 @@ public static class Track
     public static bool Fits(int local, int value) => local + value <= Goal;
 
     /// <summary>The movability rule for one value.</summary>
-    public static bool CanMove(int local, int value) => local switch
-    {
-        BeforeStart => true,
-        Yard => value == 6,
-        Goal => false,
-        _ => Fits(local, value),
-    };
+    public static bool CanMove(int local, int value) =>
+        local == BeforeStart || (local == Yard ? value == 6 : local != Goal && Fits(local, value));
 
     /// <summary>The movability rule: some pending value moves the token.</summary>
     public static bool CanMove(int local, List<int> values)
     {
         if (local == BeforeStart) return true;
-        foreach (var v in values)
-            if (CanMove(local, v)) return true;
+        for (int i = 0; i < values.Count; i++)
+            if (CanMove(local, values[i])) return true;
         return false;
     }
 
