@@ -28,23 +28,26 @@ public static class BoardBench
 
         output.WriteLine(string.Format(inv, "board: 4 computer players, Classic, on the rules alone; {0} matches a thread, median of {1} runs; load average {2}",
             perThread, runs, LoadAverage()));
-        Measure(2000, 1, 7); // the JIT's first tiers
-        double one = 0;
+        // The JIT's tiers and its profile-guided pass take a second or two of play to settle.
+        var warm = Stopwatch.StartNew();
+        for (ulong k = 100; warm.Elapsed.TotalSeconds < 2; k++) Measure(1000, 1, k);
+        double one = 0, oneCpu = 0;
         foreach (int threads in counts)
         {
             var samples = Enumerable.Range(0, runs).Select(k => Measure(perThread * threads, threads, (ulong)(k + 1))).ToArray();
             double wall = Median(samples.Select(s => s.wall)), cpu = Median(samples.Select(s => s.cpu));
-            if (threads == 1) one = wall;
-            output.WriteLine(string.Format(inv, "board: {0,2} threads {1,9:F0} matches/s  {2,7:F0} a thread ({3:F2} of one thread)  {4,7:F0} per CPU second",
-                threads, wall, wall / threads, one > 0 ? wall / threads / one : double.NaN, cpu));
+            if (one == 0) (one, oneCpu) = (wall / threads, cpu);
+            output.WriteLine(string.Format(inv, "board: {0,2} threads {1,8:F0} matches/s, {2,6:F0} a thread ({3:F2} of one thread's); {4,6:F0} per CPU second ({5:F2} of one thread's)",
+                threads, wall, wall / threads, wall / threads / one, cpu, cpu / oneCpu));
         }
 
         var sim = new BoardSim();
         Play(sim, 500, 3);
+        Play(sim, 500, 5);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(sim, 5000, 4);
-        output.WriteLine(string.Format(inv, "board: allocated {0} bytes over 5000 matches on a warm thread",
-            GC.GetAllocatedBytesForCurrentThread() - before));
+        Play(sim, 20000, 4);
+        output.WriteLine(string.Format(inv, "board: allocated {0} bytes over 20000 matches on a warm thread; {1} collections in all",
+            GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0)));
 
         // The same matches as the match screen's: its totals for a run, and match by match.
         const int Matches = 2000;
