@@ -9,7 +9,7 @@ public sealed class OptionsException : Exception
 }
 
 /// <summary>The program's command line.</summary>
-public sealed class Options
+public sealed partial class Options
 {
     public string? DataDir;
     public ulong? Seed;
@@ -94,6 +94,14 @@ public sealed class Options
           --replay SEED       play the failed run of this seed again, printing its last steps
           --lang CODE         start in a language, kept as the player's choice:
                               en ar hi tr bn ne pt fr de id
+          --online-host ADDR  with --autoplay: create a room on the server at ADDR, no window;
+                              the autopilot plays the match (--online-* below set the room)
+          --online-join ADDR CODE   with --autoplay: join room CODE on ADDR, no window
+          --online-rejoin ADDR CODE TOKEN   with --autoplay: take a seat back with its token
+          --online-players N  2 to 4 (default 4)       --online-mode classic|master|quick
+          --online-team       two against two          --online-robots  robots in empty seats
+          --online-turn S     the turn timer in seconds --online-start-with N  start at N seated
+          --online-name NAME  the name the others see
           --version           print the game's version
           --help              show this help
 
@@ -230,6 +238,7 @@ public sealed class Options
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default:
+                    if (ParseOnline(o, a, Value)) break;
                     if (ExtraWithValue.Contains(a)) { o.Extra[a] = Value(); break; }
                     throw new OptionsException($"unknown option {Shown(a)}");
             }
@@ -242,6 +251,7 @@ public sealed class Options
         if (o.BoardOnly && o.FillStats) throw new OptionsException("--fill-stats records through the match screen: not with --board-only");
         if (o.Threads != null && o.Simulate == null) throw new OptionsException("--threads goes with --simulate");
         if (o.FillStats && (o.Simulate == null || o.Levels != null)) throw new OptionsException("--fill-stats goes with --simulate (not with --levels)");
+        CheckOnline(o);
         return o;
     }
 

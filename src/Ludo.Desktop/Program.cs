@@ -44,6 +44,11 @@ if (opts.Simulate is int runs)
         : Ludo.Simulation.Simulator.RunScene(runs, opts.Seed ?? 1, Console.Out, threads);
     return fill?.Invoke() is false ? 1 : simulated;
 }
+if (opts.Online is { } online)
+{
+    // Headless: a room's match played by the autopilot through the real connection.
+    return Ludo.Online.HeadlessOnline.Run(online, Console.Out, Console.Error);
+}
 if (opts.Replay is ulong replay)
 {
     return Ludo.Simulation.Simulator.Replay(replay, Console.Out);

@@ -8,13 +8,29 @@ public partial class GameLogic
     public void GenerateDiceCount(int diceindex)
     {
         if (diceindex < 0 || diceindex >= currentGameDice.Length) return;
+        if (remote != null && !applyingRemote)
+        {
+            // Online the server rolls: the touch only asks for it.
+            if (diceindex == 0 && onlineWait == OnlineWait.Roll)
+            {
+                DisableClickOfAllDice();
+                remote.RollWanted();
+            }
+            return;
+        }
         // Every running animation ends where it was going, so no token is left half laid out.
         host.Tweens.CompleteAll();
         DisableClickOfAllDice();
         int v = host.Random.Range(1, 7);
         CURRENT_DICE_COUNT = v;
         var die = Dice(currentGameDice[diceindex]);
-        if (isTestingWithWantedDice && currentWantedRolledDiceFaceCount is >= 1 and <= 6)
+        if (applyingRemote)
+        {
+            // The server's value already carries the forced six.
+            v = remoteValue;
+            CURRENT_DICE_COUNT = v;
+        }
+        else if (isTestingWithWantedDice && currentWantedRolledDiceFaceCount is >= 1 and <= 6)
         {
             v = currentWantedRolledDiceFaceCount;
             isTestingWithWantedDice = false;

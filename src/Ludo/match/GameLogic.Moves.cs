@@ -23,6 +23,13 @@ public partial class GameLogic
             FinishPlayerTurn(playerID);
             return;
         }
+        if (remote != null && globalDiceIndex != 0)
+        {
+            // Another player's pick: the server tells which.
+            AwaitRemote(OnlineWait.Pick);
+            return;
+        }
+        if (remote != null) onlineWait = OnlineWait.Pick;
         if (candidates.Count == 1 && die.dice_face_list.Count <= 1)
         {
             MovePiece(p, candidates[0].pieceID, 0, current_dice);
@@ -42,6 +49,7 @@ public partial class GameLogic
             }
         }
         matchSave?.PickAwaited(playerID, die.diceID);
+        if (remote != null) AwaitRemote(OnlineWait.Pick);
     }
 
     void RestoreFigure(GamePiece piece) => TweenFigure(piece, normalPos, noramlScale);
@@ -52,6 +60,17 @@ public partial class GameLogic
         if (playerId < 0 || playerId >= currentPlayerPieces.Length || pieceId < 0 || pieceId >= currentPlayerPieces[playerId].Length
             || current_dice == null || current_dice.GetComponent<GameDice>() is not { } die
             || dice_count < 0 || dice_count >= die.dice_face_list.Count) return;
+        if (remote != null && !applyingRemote)
+        {
+            // The user's choice goes to the server, which plays it back.
+            if (onlineWait == OnlineWait.Pick && die.diceID == 0)
+            {
+                DisableClickOfAllPiece();
+                DisableIndicationOfAllPiece();
+                remote.PickWanted(pieceId, dice_count);
+            }
+            return;
+        }
         DisableClickOfAllPiece();
         DisableIndicationOfAllPiece();
         StartCoroutine(Move(playerId, pieceId, dice_count, current_dice));
@@ -168,7 +187,7 @@ public partial class GameLogic
             FinishPlayerTurn(player_id);
             return;
         }
-        if (currentGameType == GameType.WithBot && player_id != 0)
+        if (currentGameType == GameType.WithBot && player_id != 0 && remote == null)
         {
             FindAndMoveBotPiece(globalDiceIndex, die.dice_face_list, currentGameDice[player_id]);
             return;

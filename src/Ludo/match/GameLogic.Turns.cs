@@ -16,7 +16,8 @@ public partial class GameLogic
                 d.HideDice();
                 continue;
             }
-            if (diceid == 0 || currentGameType != GameType.WithBot) d.EnableCollider();
+            // Online only the user's own die takes a touch; the others roll on the server.
+            if (diceid == 0 || remote == null && currentGameType != GameType.WithBot) d.EnableCollider();
             d.ShowDice();
         }
     }
@@ -37,7 +38,7 @@ public partial class GameLogic
         yield return Wait.Seconds(0.2f);
         int p = MatchRules.Mover(State(), globalDiceIndex);
         var die = currentGameDice[player_id];
-        if (p == 0)
+        if (p == 0 || remote != null)
         {
             FindMovablePiece(0, die);
             yield break;
@@ -89,6 +90,12 @@ public partial class GameLogic
         EnableClickOfDice(TURN_INDEX);
         matchSave?.RollAwaited();
         var die = Dice(currentGameDice[TURN_INDEX]);
+        if (remote != null)
+        {
+            die.ShowDice();
+            AwaitRemote(OnlineWait.Roll);
+            yield break;
+        }
         if (TURN_INDEX != 0 && currentGameType == GameType.WithBot) die.OnTouchDown();
         else die.ShowDice();
     }

@@ -40,6 +40,10 @@ public class MatchSave : Component
     public int saves;
 
     readonly List<AwardSnapshot> awards = new();
+    /// <summary>An online match: the server keeps it, so nothing is written here and the offline save stays.</summary>
+    public bool online;
+    /// <summary>Online: false while a robot plays the user's seat, whose places then wait for the end.</summary>
+    public Func<bool>? awardAllowed;
     bool restoring;
     bool loaded;
     /// <summary>The running match's id (0: none yet, one is drawn when first needed).</summary>
@@ -123,10 +127,14 @@ public class MatchSave : Component
     /// the match's save notes the award. False when that rank was paid already (a continued match
     /// replaying the moves made after its last save).
     /// </summary>
-    public bool PayAward(int coins)
+    public bool PayAward(int coins) => PayAward(Math.Clamp((GameLogicRef?.winnerIndexList.Count ?? 1) - 1, 0, 3), coins);
+
+    /// <summary>Pays <paramref name="coins"/> for <paramref name="rank"/>, once per match and rank (see <see cref="PayAward(int)"/>).</summary>
+    public bool PayAward(int rank, int coins)
     {
-        int rank = Math.Clamp((GameLogicRef?.winnerIndexList.Count ?? 1) - 1, 0, 3);
+        rank = Math.Clamp(rank, 0, 3);
         if (awards.Any(a => a.rank == rank)) return false;
+        if (awardAllowed != null && !awardAllowed()) return false;
         var store = Store;
         int id = MatchId, bit = 1 << rank;
         int ranks = store.GetInt(StoreKeys.AwardMatch) == id ? store.GetInt(StoreKeys.AwardRanks) : 0;
@@ -158,6 +166,12 @@ public class MatchSave : Component
     public void MatchOver()
     {
         recorder?.Ended(finished: true);
+        if (online)
+        {
+            // The places are paid by now; the offline save, if any, is the player's to continue.
+            matchId = 0;
+            return;
+        }
         awards.Clear();
         matchId = 0;
         onDisk = false;
@@ -194,7 +208,7 @@ public class MatchSave : Component
 
     void Save(string phase, int forPlayer, int die)
     {
-        if (restoring || FilePath is not { } path || GameLogicRef == null || GameBoardSetupRef == null) return;
+        if (online || restoring || FilePath is not { } path || GameLogicRef == null || GameBoardSetupRef == null) return;
         var s = Capture(phase, forPlayer, die);
         if (s.Check() != null) return; // a state no build could come back to: keep the last good save
         try
@@ -292,6 +306,35 @@ public class MatchSave : Component
         host.Random.Restore(s.seed, (s.random[0], s.random[1], s.random[2], s.random[3]));
         PlayOn(s, rules);
         return true;
+    }
+
+    /// <summary>
+    /// Builds an online match on the board as the server describes it (a start, a rejoin, or a
+    /// correction); the offline save is left alone. <paramref name="fresh"/>: a new match for the record and awards.
+    /// </summary>
+    public void BuildOnline(MatchSnapshot s, bool fresh)
+    {
+        var rules = GameLogicRef;
+        var setup = GameBoardSetupRef;
+        if (rules == null || setup == null) return;
+        online = true;
+        if (fresh)
+        {
+            recorder?.Starting(null);
+            awards.Clear();
+            matchId = 0;
+        }
+        // The ranks paid so far stay paid across the board's rebuilds.
+        s.awards = awards.ToArray();
+        restoring = true;
+        try
+        {
+            Rebuild(s, rules, setup);
+        }
+        finally
+        {
+            restoring = false;
+        }
     }
 
     void Rebuild(MatchSnapshot s, GameLogic rules, GameBoardSetup setup)

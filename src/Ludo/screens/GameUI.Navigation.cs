@@ -20,7 +20,8 @@ public partial class GameUI
     {
         if (IsGamePanel) return;
         IsGamePanel = true;
-        Time.timeScale = 0;
+        // An online match is not paused: the server's clock runs for everyone.
+        if (GameLogicRef?.remote == null) Time.timeScale = 0;
         confirmationUI?.SetActive(true);
         watchPanel?.SetActive(false);
         percentage_obj?.SetActive(false);
@@ -55,7 +56,7 @@ public partial class GameUI
     {
         if (IsGamePanel) return;
         IsGamePanel = true;
-        Time.timeScale = 0;
+        if (GameLogicRef?.remote == null) Time.timeScale = 0;
         settingOBJ?.SetActive(true);
         percentage_obj?.SetActive(false);
         emoji_obj?.SetActive(false);

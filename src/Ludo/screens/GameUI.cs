@@ -34,7 +34,7 @@ public partial class GameUI : Component
     /// <summary>The seat shown on each results row, in finishing order, as the last results showed them.</summary>
     public readonly List<int> resultSeats = new();
 
-    static readonly int[] rankCoins = { 250, 100 };
+    internal static readonly int[] rankCoins = { 250, 100 };
 
     public void EnableWinElementOf(int seat, int rank)
     {
@@ -47,8 +47,12 @@ public partial class GameUI : Component
                 if (coins_text_two != null) coins_text_two.text = Figure(rank);
                 AddCoins(rankCoins[rank]);
                 if (adpanel_rank != null && rank < winRankSprites.Count) adpanel_rank.sprite = winRankSprites[rank];
-                if (watchPanel != null) objectActivater(watchPanel);
-                host.Time.timeScale = 0;
+                // Online the others play on: no panel stops the board.
+                if (rules.remote == null)
+                {
+                    if (watchPanel != null) objectActivater(watchPanel);
+                    host.Time.timeScale = 0;
+                }
             }
             else if (rank <= 1 && rank >= n - 2)
             {
@@ -113,10 +117,11 @@ public partial class GameUI : Component
     public void toggleGetAsixButton(bool state)
     {
         if (max3timesreached) return;
-        getASixButton?.SetActive(state && selectedGameType == GameType.WithBot);
+        // Online a paid roll would hold up the other players.
+        getASixButton?.SetActive(state && selectedGameType == GameType.WithBot && GameLogicRef?.remote == null);
     }
 
-    public void toggleAddRemoveBtn(bool condition) => addRemoveBtn?.SetActive(condition);
+    public void toggleAddRemoveBtn(bool condition) => addRemoveBtn?.SetActive(condition && GameLogicRef?.remote == null);
 
     public void objectActivater(GameObject obj)
     {

@@ -287,6 +287,24 @@ public enum TextId
     CoachSix,
     CoachPick,
     CoachLock,
+
+    // Play Online
+    PlayOnline,
+    PlayOnlineHint,
+    OnlineNeedsNetwork,
+    RejoinOnline,
+    OnlineNoServer,
+    OnlineVersion,
+    OnlineRoomFull,
+    OnlineNoRoom,
+    OnlineStarted,
+    OnlineKicked,
+    OnlineHostLeft,
+    OnlineExpired,
+    OnlineRejoinExpired,
+    OnlineRefused,
+    OnlineAway,
+    OnlineRobotPlays,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>
