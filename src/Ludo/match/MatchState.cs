@@ -80,18 +80,20 @@ public sealed class MatchState
         into.players = players;
         Array.Copy(seat, into.seat, MaxPlayers);
         Array.Copy(tokens, into.tokens, tokens.Length);
-        for (int p = 0; p < MaxPlayers; p++)
-        {
-            into.pending[p].Clear();
-            into.pending[p].AddRange(pending[p]);
-        }
+        for (int p = 0; p < MaxPlayers; p++) CopyList(pending[p], into.pending[p]);
         Array.Copy(captured, into.captured, MaxPlayers);
-        into.winners.Clear();
-        into.winners.AddRange(winners);
+        CopyList(winners, into.winners);
         into.turn = turn;
         into.roller = roller;
         into.sixes = sixes;
         into.extraTurn = extraTurn;
+    }
+
+    // The search copies a state per move it tries: element by element, as AddRange's interface checks cost more than the copy.
+    static void CopyList(List<int> from, List<int> into)
+    {
+        into.Clear();
+        for (int i = 0; i < from.Count; i++) into.Add(from[i]);
     }
 
     public MatchState Clone()

@@ -40,6 +40,9 @@ public sealed class StrongPlayer
     readonly int[] values = new int[4];
     readonly bool[] used = new bool[4];
     readonly float[] threat = new float[4 * Squares];
+    // The threats of the board the search starts from: a leaf where a player's tokens and mark are
+    // as they were takes that player's row from here instead of working it out again.
+    readonly float[] rootThreat = new float[4 * Squares];
     readonly float[] standing = new float[4], best = new float[4];
 
     /// <summary>Chooses the token of <paramref name="me"/> and the index of the pending value to play; false when nothing can move.</summary>
@@ -50,6 +53,8 @@ public sealed class StrongPlayer
         for (int i = 0; i < n; i++) { values[i] = pending[i]; used[i] = false; }
         state.CopyTo(depth[0]);
         if (!state.InPlay(me)) return false;
+        Array.Clear(rootThreat);
+        for (int p = 0; p < depth[0].players; p++) MarkThreats(depth[0], p, rootThreat);
         float best = float.NegativeInfinity;
         for (int t = 0; t < Tokens; t++)
         {
@@ -200,29 +205,50 @@ public sealed class StrongPlayer
     /// <summary>For every player, the chance of reaching each square with the next roll (one die, or a six and one more).</summary>
     void MarkThreats(MatchState b)
     {
-        Array.Clear(threat);
+        var root = depth[0];
         for (int p = 0; p < b.players; p++)
         {
-            if (!b.InPlay(p) || b.HasWon(p)) continue;
-            var path = MatchRules.Path(b.seat[p]);
-            bool lap = MatchRules.MustLap(b, p);
-            for (int k = 0; k < Tokens; k++)
+            if (SameAsRoot(b, root, p)) Array.Copy(rootThreat, p * Squares, threat, p * Squares, Squares);
+            else
             {
-                int l = b.Token(p, k);
-                if (!Open(l)) continue;
-                int pos = l == BeforeStart ? -1 : l;
-                for (int d = 1; d <= 12; d++)
-                {
-                    int target = pos + d;
-                    int sq;
-                    if (target <= LastRingSquare) sq = path[target];
-                    else if (lap) sq = path[Track.LapStep(target)];
-                    else break;
-                    if (sq < 0 || sq >= Squares) continue;
-                    float chance = d <= 6 ? 1f / 6f : 1f / 36f;
-                    ref float t = ref threat[p * Squares + sq];
-                    t = 1f - (1f - t) * (1f - chance);
-                }
+                Array.Clear(threat, p * Squares, Squares);
+                MarkThreats(b, p, threat);
+            }
+        }
+        // Rows past the players stay clear.
+        if (b.players < 4) Array.Clear(threat, b.players * Squares, (4 - b.players) * Squares);
+    }
+
+    // A row depends on the player's tokens and capture mark, and on what a search never changes.
+    static bool SameAsRoot(MatchState b, MatchState root, int p)
+    {
+        int at = p * Tokens;
+        return b.captured[p] == root.captured[p] && b.tokens[at] == root.tokens[at] && b.tokens[at + 1] == root.tokens[at + 1]
+            && b.tokens[at + 2] == root.tokens[at + 2] && b.tokens[at + 3] == root.tokens[at + 3];
+    }
+
+    /// <summary>Player p's row of the threats, into a cleared row of <paramref name="into"/>.</summary>
+    static void MarkThreats(MatchState b, int p, float[] into)
+    {
+        if (!b.InPlay(p) || b.HasWon(p)) return;
+        var path = MatchRules.Path(b.seat[p]);
+        bool lap = MatchRules.MustLap(b, p);
+        for (int k = 0; k < Tokens; k++)
+        {
+            int l = b.Token(p, k);
+            if (!Open(l)) continue;
+            int pos = l == BeforeStart ? -1 : l;
+            for (int d = 1; d <= 12; d++)
+            {
+                int target = pos + d;
+                int sq;
+                if (target <= LastRingSquare) sq = path[target];
+                else if (lap) sq = path[Track.LapStep(target)];
+                else break;
+                if (sq < 0 || sq >= Squares) continue;
+                float chance = d <= 6 ? 1f / 6f : 1f / 36f;
+                ref float t = ref into[p * Squares + sq];
+                t = 1f - (1f - t) * (1f - chance);
             }
         }
     }
