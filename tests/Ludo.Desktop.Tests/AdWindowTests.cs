@@ -7,6 +7,7 @@ namespace Ludo.Desktop.Tests;
 
 /// <summary>The local ad stand-in in the real window: the play-button card appears above the menu, closes, and the events file shows what was sent.</summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class AdWindowTests
 {
     readonly WindowFixture win;

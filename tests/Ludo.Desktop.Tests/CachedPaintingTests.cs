@@ -9,6 +9,7 @@ namespace Ludo.Desktop.Tests;
 /// give the same pictures: the menu, a panel over it, a match under way and a pausing panel.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class CachedPaintingTests
 {
     readonly WindowFixture win;

@@ -10,6 +10,7 @@ namespace Ludo.Desktop.Tests;
 /// the test's output for a person to look at.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class EconomyWindowTests
 {
     readonly WindowFixture win;

@@ -10,6 +10,7 @@ namespace Ludo.Desktop.Tests;
 /// seat at speed 8, and the screenshots of the menu, the match and the results are checked.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class GameWindowTests
 {
     readonly WindowFixture win;

@@ -12,6 +12,7 @@ namespace Ludo.Desktop.Tests;
 /// paid twice, nothing earned lost.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class KillAtSaveTests
 {
     readonly WindowFixture win;

@@ -12,6 +12,7 @@ namespace Ludo.Desktop.Tests;
 /// The screenshots stay beside the test output for a person to look at.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class LanguageWindowTests
 {
     readonly WindowFixture win;

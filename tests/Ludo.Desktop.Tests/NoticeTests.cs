@@ -57,6 +57,7 @@ public sealed class NoticeTests
 
 /// <summary>Notices with long folder paths, on screen.</summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class NoticeWindowTests
 {
     readonly WindowFixture win;

@@ -34,6 +34,7 @@ public sealed class PaintCapTests
 }
 
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class PaintCapWindowTests
 {
     readonly WindowFixture win;

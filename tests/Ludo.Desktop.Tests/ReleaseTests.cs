@@ -9,6 +9,7 @@ namespace Ludo.Desktop.Tests;
 /// started as a player starts it: no .NET on the PATH, no repository beside it.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class ReleaseTests
 {
     readonly WindowFixture win;

@@ -8,6 +8,7 @@ namespace Ludo.Desktop.Tests;
 /// match, and continuing it shows the very board that was on screen when it died.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class ResumeWindowTests
 {
     readonly WindowFixture win;

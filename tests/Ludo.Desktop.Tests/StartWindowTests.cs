@@ -10,6 +10,7 @@ namespace Ludo.Desktop.Tests;
 /// logout or Ctrl+C.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class StartWindowTests
 {
     readonly WindowFixture win;

@@ -8,6 +8,7 @@ namespace Ludo.Desktop.Tests;
 /// and in Arabic in a wide one. The screenshots stay beside the test's output for a person to look at.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class StatsWindowTests
 {
     readonly WindowFixture win;

@@ -13,6 +13,7 @@ namespace Ludo.Desktop.Tests;
 /// to be tapped; a tap that is lost leaves the next control covered, and the script's wait for it fails.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class TapWindowTests
 {
     readonly WindowFixture win;

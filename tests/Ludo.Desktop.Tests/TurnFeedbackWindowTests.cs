@@ -10,6 +10,7 @@ namespace Ludo.Desktop.Tests;
 /// played by the autopilot, and a roster edit made by hand.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class TurnFeedbackWindowTests
 {
     readonly WindowFixture win;

@@ -7,6 +7,7 @@ namespace Ludo.Desktop.Tests;
 
 /// <summary>The real program in a window, driven by a script; the screenshots are checked pixel by pixel.</summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class WindowTests
 {
     readonly WindowFixture win;
