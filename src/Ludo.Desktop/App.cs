@@ -16,7 +16,7 @@ namespace Ludo.Desktop;
 internal sealed class App : IWindowDriver
 {
     /// <summary>The game's name to the engine: its data folder and the variable that moves it.</summary>
-    public static readonly AppIdentity Identity = new("Ludo", "LUDO_DATA_DIR");
+    public static readonly AppIdentity Identity = new("Ludo", EnvironmentHooks.DataDir);
 
     /// <summary>The longest game step of one frame; a long real frame is cut into steps no longer than this.</summary>
     public const float MaxStep = 1f / 30f;
@@ -204,7 +204,7 @@ internal sealed class App : IWindowDriver
             notices.Show(msg, 6);
             WarnOnce(msg);
         });
-        audio = new RaylibAudio(Environment.GetEnvironmentVariable("LUDO_NO_AUDIO") != "1", () => host.Time.unscaledTime);
+        audio = new RaylibAudio(!EnvironmentHooks.NoAudio, () => host.Time.unscaledTime);
         host.Audio = audio;
         InstallServices();
         // The window's real size comes with the first frame; the game only needs its shape here.

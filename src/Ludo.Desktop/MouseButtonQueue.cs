@@ -26,7 +26,7 @@ static unsafe class MouseButtonQueue
     public static bool Install()
     {
         if (Hooked) return true;
-        if (Environment.GetEnvironmentVariable("LUDO_NO_CLICK_QUEUE") == "1") return false;
+        if (EnvironmentHooks.NoClickQueue) return false;
         try
         {
             var setter = FindSetter();

@@ -59,10 +59,9 @@ if (opts.WriteSounds != null)
     return Ludo.Desktop.Audio.SoundExport.Run(opts.WriteSounds, Console.Out, Console.Error);
 }
 
-// The one place the kill-at-save test hook is read (listed in the README).
-if (Ludo.Host.KillAtSave.Arm(Environment.GetEnvironmentVariable("LUDO_TEST_KILL_AT_SAVE")) is { } killProblem)
+if (Ludo.Host.KillAtSave.Arm(Ludo.EnvironmentHooks.KillAtSave) is { } killProblem)
 {
-    Console.Error.WriteLine("error: LUDO_TEST_KILL_AT_SAVE: " + killProblem);
+    Console.Error.WriteLine($"error: {Ludo.EnvironmentHooks.KillAtSaveName}: " + killProblem);
     return 2;
 }
 

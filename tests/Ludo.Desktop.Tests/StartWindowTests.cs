@@ -36,7 +36,7 @@ public sealed class StartWindowTests
         psi.WorkingDirectory = win.Work;
         psi.Environment["DISPLAY"] = win.Display;
         psi.Environment["LUDO_NO_AUDIO"] = "1";
-        psi.Environment[StartProblem.NoDialogVariable] = "1";
+        psi.Environment[EnvironmentHooks.NoDialogName] = "1";
         psi.Environment.Remove("LUDO_DATA_DIR");
         if (env != null)
             foreach (var (k, v) in env)

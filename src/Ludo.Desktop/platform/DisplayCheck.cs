@@ -13,18 +13,15 @@ namespace Ludo.Desktop.Platform;
 /// </summary>
 internal static unsafe class DisplayCheck
 {
-    /// <summary>Set to 1 to skip the check (should it ever refuse a machine that can draw).</summary>
-    public const string SkipVariable = "LUDO_NO_DISPLAY_CHECK";
-
     /// <summary>What is missing and what to do, in one line; null when a window can open.</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable);
+    public static string? Problem() => EnvironmentHooks.NoDisplayCheck ? null : Problem(Environment.GetEnvironmentVariable);
 
     /// <summary>The part known from the environment alone, at no cost: no display named at all.</summary>
-    public static string? QuickProblem() => QuickProblem(Environment.GetEnvironmentVariable);
+    public static string? QuickProblem() => EnvironmentHooks.NoDisplayCheck ? null : QuickProblem(Environment.GetEnvironmentVariable);
 
     internal static string? QuickProblem(Func<string, string?> env)
     {
-        if (env(SkipVariable) == "1" || !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!string.IsNullOrEmpty(env("DISPLAY"))) return null;
         // The window library speaks X11 only; a Wayland desktop runs X programs through Xwayland.
         return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
@@ -34,7 +31,6 @@ internal static unsafe class DisplayCheck
 
     internal static string? Problem(Func<string, string?> env)
     {
-        if (env(SkipVariable) == "1") return null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (QuickProblem(env) is { } quick) return quick;
         var display = env("DISPLAY")!;

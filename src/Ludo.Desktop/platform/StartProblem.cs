@@ -17,13 +17,10 @@ internal static partial class StartProblem
     /// <summary>Another game holds the data folder.</summary>
     public const int AlreadyRunning = 4;
 
-    /// <summary>Set to 1 to say it on stderr only (tests, scripts).</summary>
-    public const string NoDialogVariable = "LUDO_NO_DIALOG";
-
     public static void Report(string message)
     {
         Console.Error.WriteLine("error: " + message);
-        if (Environment.GetEnvironmentVariable(NoDialogVariable) == "1") return;
+        if (EnvironmentHooks.NoDialog) return;
         // A dialog reads as a sentence.
         if (message.Length > 0) message = char.ToUpperInvariant(message[0]) + message[1..];
         try

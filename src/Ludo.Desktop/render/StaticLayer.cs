@@ -63,7 +63,7 @@ internal sealed class StaticLayer : IDisposable
     const int SteadyFrames = 30;
 
     /// <summary>Paint every quad directly, with no cached picture (the reference the cache is checked against).</summary>
-    public bool Direct = Environment.GetEnvironmentVariable("LUDO_PAINT_DIRECT") == "1";
+    public bool Direct = EnvironmentHooks.PaintDirect;
 
     List<Quad> cmds = new(512), last = new(512);
     readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order

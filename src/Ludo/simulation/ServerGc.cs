@@ -12,12 +12,10 @@ namespace Ludo.Simulation;
 /// </summary>
 public static class ServerGc
 {
-    const string Marker = "LUDO_SERVER_GC_CHILD";
-
     /// <summary>Runs this program again under the server collector; null when already under it (or it cannot be had), so the caller goes on itself.</summary>
     public static int? Relaunch(IReadOnlyList<string> args)
     {
-        if (GCSettings.IsServerGC || Environment.GetEnvironmentVariable(Marker) == "1") return null;
+        if (GCSettings.IsServerGC || EnvironmentHooks.ServerGcChild) return null;
         var exe = Environment.ProcessPath;
         if (string.IsNullOrEmpty(exe)) return null;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
@@ -29,7 +27,7 @@ public static class ServerGc
             psi.ArgumentList.Add(entry);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[Marker] = "1";
+        psi.Environment[EnvironmentHooks.ServerGcChildName] = "1";
         psi.Environment["DOTNET_gcServer"] = "1";
         psi.Environment["DOTNET_gcConcurrent"] = "0";
         psi.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
