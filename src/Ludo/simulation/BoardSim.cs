@@ -84,7 +84,16 @@ public sealed class BoardSim
         {
             var (type, mode, count, colour) = Simulator.Choice(i);
             ulong s = Simulator.MatchSeed(seed, i);
-            var r = local.sim.PlayOne(s, type, mode, count);
+            BoardResult r;
+            try
+            {
+                r = local.sim.PlayOne(s, type, mode, count);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // A fault of the rules or of the touches: told with its seed like any other, and the run goes on.
+                r = new BoardResult(local.sim.Driver.Rolls, local.sim.Driver.Captures, -1, 0, "crashed: " + e.GetType().Name + ": " + e.Message);
+            }
             local.groups[(int)type * 3 + (int)mode].Add(r.rolls, r.captures, r.firstSeat);
             if (r.fault != null)
                 lock (failures)

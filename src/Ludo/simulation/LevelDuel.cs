@@ -50,7 +50,15 @@ public static class LevelDuel
                 else
                     BoardSim.ForEach(matches, threads, () => new BoardSim(), (i, sim) =>
                     {
-                        var r = sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, seat0, others);
+                        BoardResult r;
+                        try
+                        {
+                            r = sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, mode, count, seat0, others);
+                        }
+                        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+                        {
+                            r = new BoardResult(0, 0, -1, 0, e.Message);
+                        }
                         if (r.fault != null) Interlocked.Increment(ref broken);
                         else if (r.firstSeat == 0) Interlocked.Increment(ref first);
                     }, _ => { });
