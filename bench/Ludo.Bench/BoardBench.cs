@@ -43,11 +43,11 @@ public static class BoardBench
 
         var sim = new BoardSim();
         Play(sim, 500, 3);
-        Play(sim, 500, 5);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(sim, 20000, 4);
-        output.WriteLine(string.Format(inv, "board: allocated {0} bytes over 20000 matches on a warm thread; {1} collections in all",
-            GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0)));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine(string.Format(inv, "board: allocated {0} bytes over 20000 matches on a warm thread ({1:F4} a match); {2} collections in all",
+            bytes, bytes / 20000.0, GC.CollectionCount(0)));
 
         // The same matches as the match screen's: its totals for a run, and match by match.
         const int Matches = 2000;
