@@ -26,7 +26,9 @@ namespace Ludo;
 /// <para>
 /// A pick is a token of <see cref="Mover"/> (0 to 3) and the position of a value in <see cref="Pending"/>.
 /// The person seats of a game against the computer and every seat of a local or team match pick;
-/// the computer seats play <see cref="PlayBot"/>, which may also give the turn away.
+/// the computer seats play <see cref="PlayBot"/>, which may also give the turn away. A room that keeps
+/// its match on disk keeps <see cref="State"/>, <see cref="Seed"/>, <see cref="DiceState"/> and
+/// <see cref="Awaiting"/>, and goes on with <see cref="Resume"/>.
 /// </para>
 /// </summary>
 public sealed class MatchDriver
@@ -80,14 +82,7 @@ public sealed class MatchDriver
 
     public void Start(GameType type, GameMode mode, ulong seed, ReadOnlySpan<int> seats)
     {
-        if (seats.Length is < 2 or > MatchState.MaxPlayers) throw new ArgumentException("a match has two to four players", nameof(seats));
-        if (type == GameType.Team && seats.Length != 4) throw new ArgumentException("a team match has four players", nameof(seats));
-        for (int i = 0; i < seats.Length; i++)
-        {
-            if (seats[i] is < 0 or > 3) throw new ArgumentException($"seat {seats[i]} is not a corner (0 to 3)", nameof(seats));
-            for (int k = 0; k < i; k++)
-                if (seats[k] == seats[i]) throw new ArgumentException($"seat {seats[i]} taken twice", nameof(seats));
-        }
+        CheckSeats(type, seats);
         s.type = type;
         s.mode = mode;
         s.players = seats.Length;
@@ -110,6 +105,44 @@ public sealed class MatchDriver
         Array.Clear(lostBy);
         Array.Clear(homeBy);
         Awaiting = MatchStep.Roll;
+    }
+
+    static void CheckSeats(GameType type, ReadOnlySpan<int> seats)
+    {
+        if (seats.Length is < 2 or > MatchState.MaxPlayers) throw new ArgumentException("a match has two to four players", nameof(seats));
+        if (type == GameType.Team && seats.Length != 4) throw new ArgumentException("a team match has four players", nameof(seats));
+        for (int i = 0; i < seats.Length; i++)
+        {
+            if (seats[i] is < 0 or > 3) throw new ArgumentException($"seat {seats[i]} is not a corner (0 to 3)", nameof(seats));
+            for (int k = 0; k < i; k++)
+                if (seats[k] == seats[i]) throw new ArgumentException($"seat {seats[i]} taken twice", nameof(seats));
+        }
+    }
+
+    /// <summary>The dice generator's whole state: kept with the match, it lets <see cref="Resume"/> go on with the very numbers still to come.</summary>
+    public (uint, uint, uint, uint) DiceState => dice.State;
+
+    /// <summary>
+    /// Goes on with a match kept earlier (a room's save after a restart): its state, the seed and
+    /// <see cref="DiceState"/> of its dice, and what it waited for. The counts start again from nothing.
+    /// Refuses what no match could be waiting for: seats that cannot be, a token off its path, a pick with nothing to move.
+    /// </summary>
+    public void Resume(MatchState saved, ulong seed, (uint, uint, uint, uint) diceState, MatchStep awaiting)
+    {
+        ArgumentNullException.ThrowIfNull(saved);
+        CheckSeats(saved.type, saved.seat.AsSpan(0, Math.Clamp(saved.players, 0, MatchState.MaxPlayers)));
+        foreach (int t in saved.tokens)
+            if (t != Track.Yard && !Track.IsOnPath(t)) throw new ArgumentException($"a token at local {t}, off its path", nameof(saved));
+        if (saved.turn < 0 || saved.turn >= saved.players || saved.roller < 0 || saved.roller >= saved.players)
+            throw new ArgumentException("the turn is not a player's", nameof(saved));
+        bool over = MatchRules.IsOver(saved);
+        if ((awaiting == MatchStep.Over) != over) throw new ArgumentException(over ? "the match is over" : "the match is not over", nameof(awaiting));
+        if (awaiting == MatchStep.Pick && !MatchRules.CanMoveAny(saved, MatchRules.Mover(saved, saved.roller), saved.pending[saved.roller]))
+            throw new ArgumentException("a pick is awaited but nothing can move", nameof(awaiting));
+        Start(saved.type, saved.mode, seed, saved.seat.AsSpan(0, saved.players));
+        saved.CopyTo(s);
+        dice.Restore(seed, diceState);
+        Awaiting = awaiting;
     }
 
     /// <summary>The standard seats for a number of players: two sit across the board (0 and 2), else 0, 1, 2, ...</summary>

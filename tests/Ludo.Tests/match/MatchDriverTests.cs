@@ -126,6 +126,59 @@ public class MatchDriverTests
     }
 
     [Fact]
+    public void A_match_kept_half_way_goes_on_as_it_would_have()
+    {
+        var whole = new MatchDriver();
+        whole.Start(GameType.WithBot, GameMode.Quick, 321, 0, 1, 2);
+        MatchDriver? resumed = null;
+        for (int step = 0; whole.Awaiting != MatchStep.Over; step++)
+        {
+            if (step == 150)
+            {
+                // Kept as a room keeps it, then taken up by another driver.
+                resumed = new MatchDriver();
+                resumed.Resume(whole.State.Clone(), whole.Seed, whole.DiceState, whole.Awaiting);
+            }
+            Advance(whole);
+            if (resumed != null)
+            {
+                Advance(resumed);
+                Assert.Equal(whole.State.tokens, resumed.State.tokens);
+                Assert.Equal(whole.Awaiting, resumed.Awaiting);
+            }
+        }
+        Assert.NotNull(resumed);
+        Assert.Equal(whole.Winners, resumed!.Winners);
+
+        static void Advance(MatchDriver d)
+        {
+            if (d.Awaiting == MatchStep.Roll) d.Roll();
+            else d.PlayBot(BotLevel.Designed);
+        }
+    }
+
+    [Theory]
+    [InlineData("a token off its path")]
+    [InlineData("a pick with nothing to move")]
+    [InlineData("over while the match goes on")]
+    [InlineData("the turn of no player")]
+    public void A_kept_match_that_cannot_be_is_refused(string what)
+    {
+        var s = MatchState.New(GameType.Local, GameMode.Classic, 0, 2);
+        var awaiting = MatchStep.Roll;
+        switch (what)
+        {
+            case "a token off its path": s.tokens[3] = 60; break;
+            case "a pick with nothing to move": s.pending[0].Add(3); awaiting = MatchStep.Pick; break;
+            case "over while the match goes on": awaiting = MatchStep.Over; break;
+            default: s.turn = 2; break;
+        }
+        var d = new MatchDriver();
+        Assert.Throws<ArgumentException>(() => d.Resume(s, 1, (1, 2, 3, 4), awaiting));
+        Assert.Equal(MatchStep.Over, d.Awaiting);   // never started
+    }
+
+    [Fact]
     public void The_dice_are_the_match_screen_s_draws_for_the_seed()
     {
         var d = new MatchDriver();
