@@ -302,6 +302,8 @@ public sealed class MoveAppliedMessage
     public int Victim { get; set; } = -1;
     public bool ByRobot { get; set; }
     public MatchView Match { get; set; } = new();
+    /// <summary>The index of the value used in the die's pending values before the move.</summary>
+    public int ValueIndex { get; set; }
 }
 
 /// <summary>A die is up: whose, and until when.</summary>

@@ -248,10 +248,11 @@ public static class ProtocolWire
                         default: r.Skip(); break;
                     }
                 });
-            Add<MoveAppliedMessage>(12, (ref w, v) =>
+            Add<MoveAppliedMessage>(13, (ref w, v) =>
                 {
                     w.Write(v.EventSeq); w.Write(v.Player); w.Write(v.Mover); w.Write(v.Seat); w.Write(v.Token); w.Write(v.Value);
                     w.Write(v.From); w.Write(v.To); w.Write(v.Arrived); w.Write(v.Victim); w.Write(v.ByRobot); O(ref w, v.Match);
+                    w.Write(v.ValueIndex);
                 },
                 (ref r, v, i) =>
                 {
@@ -269,6 +270,7 @@ public static class ProtocolWire
                         case 9: v.Victim = r.ReadInt32(); break;
                         case 10: v.ByRobot = r.ReadBoolean(); break;
                         case 11: v.Match = O<MatchView>(ref r) ?? new(); break;
+                        case 12: v.ValueIndex = r.ReadInt32(); break;
                         default: r.Skip(); break;
                     }
                 });
