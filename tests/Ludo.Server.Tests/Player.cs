@@ -32,6 +32,9 @@ public sealed class Player : IAsyncDisposable
     Channel<TurnChangedMessage> turns = Channel.CreateUnbounded<TurnChangedMessage>();
     long latestTurn;
     public int Applied;
+    /// <summary>The player stops acting at its first turn after this event number, and <see cref="Held"/> says so.</summary>
+    public long HoldAfterEvent = long.MaxValue;
+    public readonly TaskCompletionSource Held = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     Player(string url, string name)
     {
@@ -131,6 +134,11 @@ public sealed class Player : IAsyncDisposable
             await foreach (var t in reader.ReadAllAsync())
             {
                 if (!Autoplay || t.Seat != Seat || t.EventSeq < Interlocked.Read(ref latestTurn) || t.Step == (int)MatchStep.Over) continue;
+                if (t.EventSeq > HoldAfterEvent)
+                {
+                    Held.TrySetResult();
+                    continue;
+                }
                 var state = t.Match.ToState();
                 if (state is null) continue;
                 Reply r;
