@@ -383,6 +383,7 @@ internal sealed class App : IWindowDriver
     }
 
     readonly List<(bool down, Vector2 at)> buttons = new();
+    readonly GamepadReader pads = new();
 
     void Input()
     {
@@ -407,7 +408,11 @@ internal sealed class App : IWindowDriver
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // Letters typed this frame come before the keys that end or edit the text.
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            host.Input.TypeText(char.ConvertFromUtf32(ch));
+        {
+            // "?" is the help key wherever the keyboard puts it, unless it is being typed.
+            if (ch == '?' && host.Input.FocusedField == null) host.Input.Key("?");
+            else host.Input.TypeText(char.ConvertFromUtf32(ch));
+        }
         // Keys come from the press queue, so a tap shorter than a frame is not lost.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
@@ -432,19 +437,34 @@ internal sealed class App : IWindowDriver
                 case KeyboardKey.Escape:
                     host.Input.Back();
                     break;
+                case KeyboardKey.Tab:
+                    // Tab ends an edit and goes on, as in any form.
+                    if (host.Input.FocusedField != null) host.Input.TypeText("\n");
+                    host.Input.Key(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? "ShiftTab" : "Tab");
+                    break;
                 default:
                     GameKey(key);
                     break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
+        foreach (var (key, name) in arrows)
+            if (Raylib.IsKeyPressedRepeat(key) && host.Input.FocusedField == null) host.Input.Key(name);
+        pads.Poll(host, Raylib.GetFrameTime());
     }
+
+    static readonly (KeyboardKey key, string name)[] arrows =
+    {
+        (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
+    };
 
     static readonly (KeyboardKey key, string name)[] gameKeys =
     {
         (KeyboardKey.Space, "Space"),
         (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"),
         (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"),
+        (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
+        (KeyboardKey.F1, "F1"),
     };
 
     /// <summary>Keys the game gives a meaning of its own (roll, pick a token); typing into a field takes them first.</summary>

@@ -262,9 +262,13 @@ public sealed class InputRouter
         return null;
     }
 
+    /// <summary>Raised for every press of the pointer, before it is routed (a keys' focus ring hides).</summary>
+    public readonly Notification<Vector2> onPointerDown = new();
+
     public void PointerDown(Vector2 world)
     {
         host.MakeCurrent();
+        onPointerDown.Raise(world);
         var hit = HitTest(world);
         if (focused != null && hit != focused) Focus(null);
         pressed = null;

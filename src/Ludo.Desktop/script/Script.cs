@@ -29,7 +29,8 @@ public sealed record QuitStep(int Line) : Step(Line);
 /// press Canvas/Menu/Play        press and release an object by its path
 /// click 0 -300                  press and release at a canvas point (design units, origin at the centre, y up)
 /// type Ada\n                    type text into the focused field (\n ends the edit, \b erases, \\ is a backslash)
-/// key Escape                    Escape (back), Enter, Backspace, Space, F11, or one character
+/// key Escape                    Escape (back), Enter, Backspace, Space, Tab, ShiftTab, arrows (Up ...), F1, F11,
+///                               a pad's button (PadA, PadB, PadStart, PadSelect, PadUp ..., PadLB, PadRB), or one character
 /// wait 1.5                      let 1.5 s of the game's clock pass (with --speed 4 that is 0.375 s of real time)
 /// waituntil Canvas/Board active 10   wait until the object is shown, failing after 10 s of game clock (default 10)
 /// screenshot out/board.png      write a PNG of the window as drawn this frame
@@ -39,7 +40,13 @@ public sealed record QuitStep(int Line) : Step(Line);
 /// </summary>
 public static class ScriptParser
 {
-    public static readonly string[] KeyNames = { "Escape", "Esc", "Enter", "Return", "Backspace", "Space", "Tab", "F11" };
+    public static readonly string[] KeyNames =
+    {
+        "Escape", "Esc", "Enter", "Return", "Backspace", "Space", "Tab", "ShiftTab", "F11", "F1", "Up", "Down", "Left", "Right",
+        "PadA", "PadB", "PadStart", "PadSelect", "PadUp", "PadDown", "PadLeft", "PadRight", "PadLB", "PadRB",
+    };
+
+    public static readonly string[] PadNames = KeyNames.Where(k => k.StartsWith("Pad", StringComparison.Ordinal)).ToArray();
 
     /// <summary>A script is a few hundred lines; these keep a wrong file (a device, a log) from filling memory.</summary>
     public const int MaxBytes = 1 << 20, MaxLineLength = 4096;

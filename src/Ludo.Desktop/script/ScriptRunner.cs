@@ -110,7 +110,13 @@ internal sealed class ScriptRunner
                 if (host.Input.FocusedField != null) host.Input.TypeText(" ");
                 else host.Input.Key("Space");
                 break;
-            case "Tab": host.Input.TypeText("\t"); break;
+            case "Tab" or "ShiftTab":
+                if (host.Input.FocusedField != null) host.Input.TypeText("\n");
+                host.Input.Key(key);
+                break;
+            case "Up" or "Down" or "Left" or "Right" or "F1" when host.Input.FocusedField == null: host.Input.Key(key); break;
+            // A pad's buttons by name, so a pad can be tried without one.
+            case { } pad when pad.StartsWith("Pad", StringComparison.Ordinal) && ScriptParser.PadNames.Contains(pad): host.Input.Key(pad); break;
             case "F11": window.ToggleFullscreen(); break;
             case "1" or "2" or "3" or "4" when host.Input.FocusedField == null: host.Input.Key(key); break;
             default: host.Input.TypeText(key); break;

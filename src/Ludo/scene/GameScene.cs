@@ -145,6 +145,8 @@ public static class GameScene
         var keys = r.screens.AddComponent<KeyboardControls>();
         keys.uiRef = r.ui;
         keys.GameLogicRef = r.logic;
+        KeysScene.Build(r, keys);
+        keys.pauseButton = r.host.Find("MatchScreen/Hud/TopBar/Settings");
         void Close(GameObject? panel, string closePath)
         {
             var close = panel?.transform.Find(closePath)?.gameObject;

@@ -282,6 +282,24 @@ public enum TextId
     RuleExact,
     RuleLock,
 
+    // Key help
+    KeyHelpTitle,
+    KeyboardHead,
+    GamepadHead,
+    KeyMove,
+    KeyPress,
+    KeyBack,
+    KeyFullscreen,
+    KeyShowHelp,
+    KeyRoll,
+    KeyPick,
+    KeyChoose,
+    KeyMatchButtons,
+    KeyLeave,
+    KeyPause,
+    KeyPadA,
+    KeyOr,
+
     // Coach marks of a first match
     CoachRoll,
     CoachSix,
