@@ -89,11 +89,30 @@ public sealed class XTestInput : IDisposable
         }
     }
 
-    /// <summary>Presses and releases one key by its keysym name: "Return", "Escape", "BackSpace", "space" or one character.</summary>
+    /// <summary>Presses and releases one key by its keysym name: "Return", "Escape", "BackSpace", "Tab", "space",
+    /// "Up", "Down", "Left", "Right", "F1" or one character; "Shift+NAME" holds Shift over it.</summary>
     public void Key(string name)
     {
+        if (name.StartsWith("Shift+", StringComparison.Ordinal))
+        {
+            byte shiftCode = Keycode(ShiftL).code;
+            // Held across frames, as a hand holds it: a program reads the modifier's state in the frame of the key.
+            Fake(KeyPress, shiftCode);
+            Sync();
+            Thread.Sleep(40);
+            Key(name[6..]);
+            Thread.Sleep(40);
+            Fake(KeyRelease, shiftCode);
+            Sync();
+            return;
+        }
         uint sym = name switch
         {
+            "Up" => 0xff52,
+            "Down" => 0xff54,
+            "Left" => 0xff51,
+            "Right" => 0xff53,
+            "F1" => 0xffbe,
             "Return" => 0xff0d,
             "Escape" => 0xff1b,
             "BackSpace" => 0xff08,

@@ -147,6 +147,9 @@ public static class GameScene
         keys.GameLogicRef = r.logic;
         KeysScene.Build(r, keys);
         keys.pauseButton = r.host.Find("MatchScreen/Hud/TopBar/Settings");
+        // Where the ring starts: the launch's language panel on Done (Enter keeps the language shown), the menu on its first game.
+        r.languagePanel?.transform.Find("Card/Done")?.gameObject.AddComponent<FocusOrder>().start = true;
+        r.host.Find("Screens/Menu/GameTypes/WithBot")?.AddComponent<FocusOrder>().start = true;
         void Close(GameObject? panel, string closePath)
         {
             var close = panel?.transform.Find(closePath)?.gameObject;

@@ -10,6 +10,8 @@ namespace Ludo;
 public class FocusOrder : Component
 {
     public int rank;
+    /// <summary>The ring starts here when its screen opens (a panel's safe answer, say), wherever it reads.</summary>
+    public bool start;
 }
 
 /// <summary>
@@ -70,7 +72,7 @@ public class KeyFocus : Component
     {
         Collect();
         if (found.Count == 0) { Hide(); return false; }
-        if (current == null || !found.Contains(current)) current = Remembered() ?? found[0];
+        if (current == null || !found.Contains(current)) current = Remembered() ?? Starting() ?? found[0];
         showing = true;
         Place();
         return true;
@@ -94,7 +96,7 @@ public class KeyFocus : Component
         Collect();
         if (found.Count == 0) { Hide(); return; }
         int at = current == null ? -1 : found.IndexOf(current);
-        if (at < 0) { Focus(Remembered() ?? found[0]); return; }
+        if (at < 0) { Focus(Remembered() ?? Starting() ?? found[0]); return; }
         int best = Nearest(rects, at, direction);
         if (best >= 0) Focus(found[best]);
     }
@@ -145,6 +147,13 @@ public class KeyFocus : Component
         if (history.Count > 12) history.RemoveAt(0);
         showing = true;
         Place();
+    }
+
+    Selectable? Starting()
+    {
+        foreach (var s in found)
+            if (s.GetComponent<FocusOrder>() is { start: true }) return s;
+        return null;
     }
 
     Selectable? Remembered()
@@ -230,12 +239,15 @@ public class KeyFocus : Component
             if (s == null || !seen.Add(s)) continue;
             var c = Centre(s.transform);
             if (Hit(c) != s) continue;
-            ranked.Add((s, new Rect(c, WorldSize(s.transform)), s.GetComponent<FocusOrder>()?.rank ?? 0));
+            ranked.Add((s, new Rect(c, WorldSize(s.transform)), RankOf(s)));
         }
         Order(ranked, rightToLeft?.Invoke() ?? false);
         foreach (var (s, r, _) in ranked) { found.Add(s); rects.Add(r); }
         return found;
     }
+
+    // A panel's close control comes last, so a panel opens with the ring on what it is for.
+    static int RankOf(Selectable s) => s.GetComponent<FocusOrder>()?.rank ?? (s.gameObject.name == "Close" ? 1 : 0);
 
     /// <summary>Reading order: by rank, then rows top to bottom (a row: centres within half the
     /// first one's height), then along each row from the left, or from the right in a right-to-left language.</summary>

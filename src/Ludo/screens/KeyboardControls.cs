@@ -33,6 +33,7 @@ public class KeyboardControls : Component
     int cursor;
     bool cursorShown;
     bool picksWereChooser;
+    bool wasLive;
 
     public override void Awake()
     {
@@ -84,7 +85,11 @@ public class KeyboardControls : Component
         bool live = MatchLive;
         if (directions.TryGetValue(key, out var d))
         {
-            if (live && focus is not { Showing: true } && Picks() > 0) MoveCursor(d.X != 0 ? (int)d.X : -(int)d.Y);
+            // On the board the arrows choose among the tokens; the match's buttons are Tab's, so Space never presses one by surprise.
+            if (live && focus is not { Showing: true })
+            {
+                if (Picks() > 0) MoveCursor(d.X != 0 ? (int)d.X : -(int)d.Y);
+            }
             else focus?.Move(d);
             return;
         }
@@ -114,8 +119,6 @@ public class KeyboardControls : Component
         if (focus is { Showing: true })
         {
             focus.Press();
-            // Back on the board (a panel opened from the match closed again): the keys roll and pick once more.
-            if (MatchLive) focus.Hide();
             return;
         }
         if (!live)
@@ -211,6 +214,10 @@ public class KeyboardControls : Component
     public override void Update()
     {
         bool live = MatchLive;
+        // Coming onto the board (a match starts, a panel over it closes) the keys roll and pick again:
+        // the ring comes back only by Tab.
+        if (live && !wasLive) focus?.Hide();
+        wasLive = live;
         int n = live ? Picks() : 0;
         if (n == 0 && cursor != 0) cursor = 0;
         if (cursor >= n) cursor = 0;
