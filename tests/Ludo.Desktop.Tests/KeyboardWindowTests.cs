@@ -4,6 +4,7 @@ namespace Ludo.Desktop.Tests;
 
 /// <summary>A whole Pass and Play match played with real key presses alone: the launch, the menu, the match, the results.</summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class KeyboardWindowTests
 {
     readonly WindowFixture win;

@@ -87,8 +87,12 @@ public static class KeysScene
     {
         var node = Node(parent, "KeyHelp");
         var help = node.AddComponent<KeyHelp>();
-        help.menuPage = Page(r, help, node.transform, "Menu", menuKeys, menuPad);
-        help.matchPage = Page(r, help, node.transform, "Match", matchKeys, matchPad);
+        // Made when first asked for: most players never open it, and a launch builds less.
+        help.builder = h =>
+        {
+            h.menuPage = Page(r, h, node.transform, "Menu", menuKeys, menuPad);
+            h.matchPage = Page(r, h, node.transform, "Match", matchKeys, matchPad);
+        };
         return help;
     }
 

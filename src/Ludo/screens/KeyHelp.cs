@@ -12,12 +12,19 @@ public class KeyHelp : Component
     /// <summary>Each row's keys (laid out to the left of the row's middle) and what they do.</summary>
     public readonly List<(Transform keys, Text what)> rows = new();
     bool mirrored;
+    /// <summary>Makes the two pages the first time the help is asked for.</summary>
+    public Action<KeyHelp>? builder;
 
     public bool Open => menuPage is { activeInHierarchy: true } || matchPage is { activeInHierarchy: true };
 
     public void Toggle(bool match)
     {
         if (Open) { Close(); return; }
+        if (menuPage == null && builder != null)
+        {
+            builder(this);
+            builder = null;
+        }
         Mirror(myEventsHandler.Of(host).currentLanguage == allLanguages.Arabic);
         (match ? matchPage : menuPage)?.SetActive(true);
     }
