@@ -72,7 +72,7 @@ public static class StatsBench
         }
     }
 
-    static int Fill(string file)
+    internal static int Fill(string file)
     {
         var book = new StatsBook(file) { writeEachMatch = false };
         var random = new Random(7);

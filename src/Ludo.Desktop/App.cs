@@ -162,6 +162,7 @@ internal sealed class App : IWindowDriver
                 {
                     SetIcon();
                     NativeHeap.Tune();
+                    Render.WarmUp.Start();
                 }
                 stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             }

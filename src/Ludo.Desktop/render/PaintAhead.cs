@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Host;
 using Ludo.Scene;
+using HostText = Ludo.Host.Text;
 using RImage = Ludo.Host.Image;
 using Transform = Ludo.Host.Transform;
 
@@ -33,13 +34,16 @@ internal sealed class PaintAhead
     const long Large = 1L << 20;
 
     /// <summary>A screen, how long it must have shown, and what it then opens.</summary>
-    (GameObject shown, double after, GameObject[] soon)[]? soon;
+    (GameObject shown, double after, bool hiddenToo, GameObject[] soon)[]? soon;
     double[]? shownSince;
     int declared = -1;
     double nextLook;
     int framesDrawn;
     bool letGo;
     readonly Queue<SpriteKey> prewarm = new();
+    /// <summary>Texts laid out by this look; past <see cref="ShapesPerLook"/> the rest wait for the next.</summary>
+    int shaped;
+    const int ShapesPerLook = 12;
     readonly HashSet<SpriteKey> queued = new();
 
     /// <summary>At the start of a frame: twice a second, keeps (or queues for painting) what the shown screens may
@@ -64,6 +68,7 @@ internal sealed class PaintAhead
         nextLook = now + LookEvery;
         if (!pictures.Synchronous)
         {
+            shaped = 0;
             var declaring = host.Shared<OpensNext.All>().screens;
             if (soon == null || declared != declaring.Count) Gather(declaring);
             for (int i = 0; i < soon!.Length; i++)
@@ -80,7 +85,7 @@ internal sealed class PaintAhead
                     if (go.activeInHierarchy) continue;
                     var parent = go.transform.parent;
                     var ps = parent == null ? Vector3.One : parent.lossyScale;
-                    Walk(go.transform, new Vector2(MathF.Abs(ps.X), MathF.Abs(ps.Y)), paintBox);
+                    Walk(go.transform, new Vector2(MathF.Abs(ps.X), MathF.Abs(ps.Y)), paintBox, soon[i].hiddenToo);
                 }
             }
         }
@@ -89,10 +94,10 @@ internal sealed class PaintAhead
 
     void Gather(List<OpensNext> declaring)
     {
-        var list = new List<(GameObject, double, GameObject[])>();
+        var list = new List<(GameObject, double, bool, GameObject[])>();
         foreach (var screen in declaring)
-            foreach (var (after, opens) in screen.next)
-                list.Add((screen.gameObject, after, opens));
+            foreach (var (after, hiddenToo, opens) in screen.next)
+                list.Add((screen.gameObject, after, hiddenToo, opens));
         soon = list.ToArray();
         shownSince = new double[soon.Length];
         Array.Fill(shownSince, double.NaN);
@@ -109,11 +114,19 @@ internal sealed class PaintAhead
         int held = cache.Count + text.TextureCount;
         cache.DropIdle(IdleSeconds, LargeIdleSeconds, Large);
         text.DropIdle(TextIdleSeconds);
-        if (cache.Count + text.TextureCount < held) Platform.NativeHeap.Trim();
+        // Handing the pages back walks the whole heap: on a worker, so the frame does not wait for it.
+        if (cache.Count + text.TextureCount < held && Interlocked.Exchange(ref trimming, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                Platform.NativeHeap.Trim();
+                Volatile.Write(ref trimming, 0);
+            }, null);
     }
 
+    static int trimming;
+
     /// <summary>The pictures of a hidden part of the scene, at the size they will show at: kept if painted, else queued.</summary>
-    void Walk(Transform t, Vector2 scale, in Letterbox paintBox)
+    void Walk(Transform t, Vector2 scale, in Letterbox paintBox, bool hiddenToo)
     {
         var ls = t.localScale;
         float sx = MathF.Abs(ls.X), sy = MathF.Abs(ls.Y);
@@ -136,7 +149,17 @@ internal sealed class PaintAhead
                 sprite = img.sprite;
                 (w, h) = ImageDrawer.ImageSize(img, t.size.X * scale.X * paintBox.Scale, t.size.Y * scale.Y * paintBox.Scale);
             }
-            else continue;
+            else
+            {
+                // Texts are laid out here, on this thread: a few a look, so a screen full of them costs no frame much.
+                if (components[i] is HostText txt && shaped < ShapesPerLook)
+                {
+                    int known = text.LayoutsMade;
+                    TextDrawer.Prefetch(text, txt, scale.X, scale.Y, paintBox.Scale);
+                    shaped += text.LayoutsMade - known;
+                }
+                continue;
+            }
             if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) continue;
             // One far larger than the window is painted in part when it shows (see ImageDrawer.Part).
             if (w >= 2 * paintBox.PixelWidth && h >= 2 * paintBox.PixelHeight) continue;
@@ -145,6 +168,6 @@ internal sealed class PaintAhead
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].gameObject.activeSelf) Walk(children[i], scale, paintBox);
+            if (hiddenToo || children[i].gameObject.activeSelf) Walk(children[i], scale, paintBox, hiddenToo);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
 {
     readonly TextureCache<TKey> textures;
     readonly Dictionary<TKey, Task<TRaster>> jobs = new();
+    readonly HashSet<TKey> gathered = new();
     readonly Func<TKey, TRaster> paintHere;
     readonly Action<TKey, TRaster>? added;
 
@@ -62,7 +63,11 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
     /// <summary>Starts <paramref name="key"/> while gathering, once; counts it.</summary>
     public void Gather(TKey key, Func<TKey, Task<TRaster>> later)
     {
-        if (!jobs.ContainsKey(key)) jobs[key] = later(key);
+        if (!jobs.ContainsKey(key))
+        {
+            jobs[key] = later(key);
+            gathered.Add(key);
+        }
         Gathered++;
     }
 
@@ -77,6 +82,7 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
             texture = default;
             return false;
         }
+        gathered.Remove(key);
         texture = Finish(key, job);
         return true;
     }
@@ -89,6 +95,7 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
             raster = default!;
             return false;
         }
+        gathered.Remove(key);
         raster = Wait(key, job);
         return true;
     }
@@ -108,26 +115,34 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
         using (raster.Bitmap) return textures.Add(key, raster.Bitmap);
     }
 
-    /// <summary>Makes the texture of one raster a worker has finished, if any: one upload a frame is plenty.</summary>
-    public void CollectOne()
+    /// <summary>Makes the textures of up to <paramref name="most"/> rasters the workers have finished: a few uploads a frame are plenty.</summary>
+    public void Collect(int most = 1)
     {
-        if (jobs.Count == 0) return;
-        foreach (var (key, job) in jobs)
+        for (int n = 0; n < most && jobs.Count > 0; n++)
         {
-            if (!job.IsCompleted) continue;
-            jobs.Remove(key);
-            Finish(key, job);
-            return; // and keeps the enumeration safe
+            bool found = false;
+            foreach (var (key, job) in jobs)
+            {
+                if (!job.IsCompleted) continue;
+                jobs.Remove(key);
+                gathered.Remove(key);
+                Finish(key, job);
+                found = true;
+                break; // keeps the enumeration safe
+            }
+            if (!found) return;
         }
     }
 
-    /// <summary>Lets go of what is being painted for a frame that did not ask for it again; its bitmaps are freed as they finish.</summary>
+    /// <summary>Lets go of what was gathered for a frame that did not ask for it again (its bitmaps are freed as they
+    /// finish); what is painted ahead stays.</summary>
     public void DropPending()
     {
-        if (jobs.Count == 0) return;
-        foreach (var job in jobs.Values)
-            job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Bitmap.Dispose(); }, TaskScheduler.Default);
-        jobs.Clear();
+        if (gathered.Count == 0) return;
+        foreach (var key in gathered)
+            if (jobs.Remove(key, out var job))
+                job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Bitmap.Dispose(); }, TaskScheduler.Default);
+        gathered.Clear();
     }
 
     public void Dispose()
@@ -138,6 +153,7 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
         jobs.Clear();
+        gathered.Clear();
         textures.Dispose();
     }
 }

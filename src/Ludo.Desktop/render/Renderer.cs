@@ -112,9 +112,12 @@ internal sealed class Renderer : IDisposable
         pictures.NextFrame(host.Time.unscaledTime);
         Text.NextFrame(host.Time.unscaledTime);
         Text.StandIns = !Synchronous;
+        long t0 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         // Pictures painted in the background go to the GPU at the start of a frame, a few at a time.
         ahead.Look(PaintBox);
-        pictures.Cache.CollectOne();
+        pictures.Cache.Collect();
+        Text.Collect();
+        long t1 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
@@ -134,7 +137,9 @@ internal sealed class Renderer : IDisposable
             Record();
         }
         Text.DropPending();
+        long t2 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         layer.Composite(w, h, PaintBox, enlarged ? canvasTarget : null, clearCanvas, drawItem);
+        long t3 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         Notices.Draw(this, host.Time.unscaledTime);
         if (enlarged)
@@ -143,7 +148,15 @@ internal sealed class Renderer : IDisposable
             Enlarge(windowWidth, windowHeight);
         }
         Raylib.EndBlendMode();
+        long t4 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         ahead.LetGo();
+        if (RasterLog != null)
+        {
+            static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+            RasterLog.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again)" : "")}, notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
+        }
     }
 
     void Record()

@@ -83,6 +83,8 @@ internal sealed class StaticLayer : IDisposable
     public int Quads => last.Count;
     /// <summary>How many times the cached picture was painted again.</summary>
     public int LayerRedraws { get; private set; }
+    /// <summary>Whether the last frame painted the cached picture again.</summary>
+    public bool Redrawn { get; private set; }
 
     /// <summary>The quads painted over the cached picture last frame: whose, and how many pixels.</summary>
     public IEnumerable<string> LiveQuads()
@@ -174,6 +176,7 @@ internal sealed class StaticLayer : IDisposable
         // window, or a little has and the picture has not been painted for two seconds.
         bool usable = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && UseLayer(n);
         sinceRedraw++;
+        Redrawn = false;
         float resting = usable ? RestingOutside(n) : 0;
         if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
         {
@@ -257,6 +260,7 @@ internal sealed class StaticLayer : IDisposable
         if (canvas is { } c) Raylib.BeginTextureMode(c);
         layerValid = true;
         LayerRedraws++;
+        Redrawn = true;
         sinceRedraw = 0;
     }
 

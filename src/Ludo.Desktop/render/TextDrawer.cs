@@ -14,15 +14,44 @@ internal static class TextDrawer
         if (string.IsNullOrEmpty(txt.text) || txt.color.a <= 0.001f) return;
         var t = txt.transform;
         var scale = t.lossyScale;
-        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         float k = r.PaintBox.Scale;
-        float w = t.size.X * sx * k, h = t.size.Y * sy * k;
-        int px = (int)MathF.Round(txt.fontSize * sy * k);
-        if (px < 2) return;
-        px = Math.Min(px, 1024);
-        int wrap = txt.wrap && w > 4 ? (int)w : 0;
-        var text = txt.text;
         var texts = r.Text;
+        if (!Fit(texts, txt, MathF.Abs(scale.X), MathF.Abs(scale.Y), k, out var text, out int px, out int wrap, out var lineAlign, out float w, out float h)) return;
+        var al = txt.alignment;
+        int col = (int)al % 3, row = (int)al / 3;
+        var c = r.ScreenOf(t);
+        float rot = -t.worldEulerZ;
+        if (txt.outlineColor.a > 0.001f)
+        {
+            var o = texts.Get(text, px, txt.bold, wrap, true, lineAlign);
+            Place(r, o, Renderer.Premul(txt.outlineColor), col, row, w, h, c, rot);
+        }
+        var img = texts.Get(text, px, txt.bold, wrap, false, lineAlign);
+        Place(r, img, Renderer.Premul(txt.color), col, row, w, h, c, rot);
+    }
+
+    /// <summary>Paints a hidden text ahead at the size it will show at (its scale <paramref name="sx"/>, <paramref name="sy"/>).</summary>
+    public static void Prefetch(TextRenderer texts, HostText txt, float sx, float sy, float k)
+    {
+        if (string.IsNullOrEmpty(txt.text) || txt.color.a <= 0.001f) return;
+        if (!Fit(texts, txt, sx, sy, k, out var text, out int px, out int wrap, out var lineAlign, out _, out _)) return;
+        if (txt.outlineColor.a > 0.001f) texts.Prefetch(text, px, txt.bold, wrap, true, lineAlign);
+        texts.Prefetch(text, px, txt.bold, wrap, false, lineAlign);
+    }
+
+    /// <summary>What a text paints at a scale: the (perhaps cut) text, its pixel size, wrap width and line alignment, and its box in pixels; false when too small to paint.</summary>
+    static bool Fit(TextRenderer texts, HostText txt, float sx, float sy, float k, out string text, out int px, out int wrap, out TextShaper.HAlign lineAlign, out float w, out float h)
+    {
+        var t = txt.transform;
+        w = t.size.X * sx * k;
+        h = t.size.Y * sy * k;
+        text = txt.text;
+        wrap = 0;
+        lineAlign = default;
+        px = (int)MathF.Round(txt.fontSize * sy * k);
+        if (px < 2) return false;
+        px = Math.Min(px, 1024);
+        wrap = txt.wrap && w > 4 ? (int)w : 0;
         if (txt.shrinkToFit) px = texts.FitPixels(text, px, txt.bold, wrap, w, h);
         if (txt.minFontSize > 0 && wrap == 0)
         {
@@ -34,18 +63,9 @@ internal static class TextDrawer
                 text = texts.Elide(text, px, txt.bold, w);
             }
         }
-        var al = txt.alignment;
-        int col = (int)al % 3, row = (int)al / 3;
-        var lineAlign = col == 0 ? TextShaper.HAlign.Left : col == 1 ? TextShaper.HAlign.Centre : TextShaper.HAlign.Right;
-        var c = r.ScreenOf(t);
-        float rot = -t.worldEulerZ;
-        if (txt.outlineColor.a > 0.001f)
-        {
-            var o = texts.Get(text, px, txt.bold, wrap, true, lineAlign);
-            Place(r, o, Renderer.Premul(txt.outlineColor), col, row, w, h, c, rot);
-        }
-        var img = texts.Get(text, px, txt.bold, wrap, false, lineAlign);
-        Place(r, img, Renderer.Premul(txt.color), col, row, w, h, c, rot);
+        int col = (int)txt.alignment % 3;
+        lineAlign = col == 0 ? TextShaper.HAlign.Left : col == 1 ? TextShaper.HAlign.Centre : TextShaper.HAlign.Right;
+        return true;
     }
 
     static void Place(Renderer r, in TextImage im, RColor tint, int col, int row, float w, float h, Vector2 c, float rot)

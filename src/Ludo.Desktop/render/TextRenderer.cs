@@ -101,6 +101,9 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Lets go of the texts not drawn for <paramref name="seconds"/>.</summary>
     public void DropIdle(double seconds) => textures.DropIdle(seconds);
 
+    /// <summary>Texts laid out on this thread since the start (a measure of the main thread's shaping).</summary>
+    public int LayoutsMade { get; private set; }
+
     public TextLayout Layout(string text, int px, bool bold, int wrap)
     {
         var key = new TextKey(text, px, bold, wrap, false, TextShaper.HAlign.Left);
@@ -108,6 +111,7 @@ internal sealed class TextRenderer : IDisposable
         if (layouts.Count >= MaxLayouts) layouts.Clear();
         l = TextShaper.Layout(fonts, text, bold, px, wrap);
         layouts[key] = l;
+        LayoutsMade++;
         return l;
     }
 
@@ -193,6 +197,21 @@ internal sealed class TextRenderer : IDisposable
         s = sizes[key];
         return new TextImage(tex, s.pad, s.w, s.h, s.scale);
     }
+
+    /// <summary>At most this many texts are painted ahead at once.</summary>
+    const int MaxAhead = 4;
+
+    /// <summary>Paints a text ahead, in the background, for a screen that may open next; keeps it when it is held.</summary>
+    public void Prefetch(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
+    {
+        if (wrap == 0 && text.IndexOf('\n') < 0) lineAlign = TextShaper.HAlign.Left;
+        var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
+        if (textures.Keep(key) || textures.IsPainting(key) || textures.Painting >= MaxAhead) return;
+        textures.Start(key, later(key));
+    }
+
+    /// <summary>Makes the textures of texts painted ahead, a few a frame.</summary>
+    public void Collect() => textures.Collect(MaxAhead);
 
     /// <summary>Texts painted for a frame that did not ask for them again (none, as frames are recorded twice alike).</summary>
     public void DropPending() => textures.DropPending();

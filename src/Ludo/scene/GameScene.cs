@@ -109,6 +109,14 @@ public static class GameScene
         if (r.loading != null) OpensNext.Declare(r.loading.gameObject, 0, menu);
         OpensNext.Declare(menu, 0, r.match.board, r.match.screen, menu.transform.Find("Panels/BotPanel")?.gameObject,
             menu.transform.Find("Panels/LocalPanel")?.gameObject, menu.transform.Find("Panels/TeamPanel")?.gameObject, r.statsScreen);
+        // The daily reward, the spin, the shop and the settings from the menu's dock and bar.
+        OpensNext.Declare(menu, 0, r.economy?.dailyPanel, r.economy?.spinPanel, r.economy?.shopPanel, r.menuSettings);
+        // A set-up panel starts a match: its seats, dice and top bar show only then.
+        var screen = r.match.screen.transform;
+        foreach (var panel in new[] { "BotPanel", "LocalPanel", "TeamPanel" })
+            if (menu.transform.Find("Panels/" + panel) is { } p)
+                OpensNext.Declare(p.gameObject, 0, true, screen.Find("Dice")?.gameObject, screen.Find("Profiles")?.gameObject,
+                    screen.Find("Hud/TopBar")?.gameObject);
         OpensNext.Declare(r.match.screen, 0, r.ui.settingOBJ);
         OpensNext.Declare(r.match.screen, 3, r.ui.gameOverScreenPanel, r.ui.teamResult);
     }

@@ -8,8 +8,9 @@ namespace Ludo.Scene;
 /// </summary>
 public sealed class OpensNext : Component
 {
-    /// <summary>The screens this one can open, each with how long this one shows before they are wanted.</summary>
-    public readonly List<(float after, GameObject[] screens)> next = new();
+    /// <summary>The screens this one can open, each with how long this one shows before they are wanted, and
+    /// whether their hidden parts count too (a match screen whose seats show only once it starts).</summary>
+    public readonly List<(float after, bool hiddenToo, GameObject[] screens)> next = new();
 
     /// <summary>Every screen that declares what it opens, in the order declared.</summary>
     public sealed class All
@@ -18,7 +19,11 @@ public sealed class OpensNext : Component
     }
 
     /// <summary>Declares that <paramref name="screen"/> can open <paramref name="opens"/> once it has shown <paramref name="after"/> seconds.</summary>
-    public static void Declare(GameObject screen, float after, params GameObject?[] opens)
+    public static void Declare(GameObject screen, float after, params GameObject?[] opens) => Declare(screen, after, false, opens);
+
+    /// <summary>As <see cref="Declare(GameObject, float, GameObject?[])"/>; with <paramref name="hiddenToo"/>, the parts of
+    /// those screens hidden now count too (shown when the screen opens).</summary>
+    public static void Declare(GameObject screen, float after, bool hiddenToo, params GameObject?[] opens)
     {
         var known = screen.GetComponent<OpensNext>();
         if (known == null)
@@ -29,6 +34,6 @@ public sealed class OpensNext : Component
         var found = new List<GameObject>(opens.Length);
         foreach (var o in opens)
             if (o != null) found.Add(o);
-        known.next.Add((after, found.ToArray()));
+        known.next.Add((after, hiddenToo, found.ToArray()));
     }
 }
