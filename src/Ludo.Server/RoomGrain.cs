@@ -36,12 +36,13 @@ public sealed class RoomGrain(
 
     RoomRecord R => store.State;
     readonly string?[] connections = new string?[Protocol.Seats];
-    MatchState? match;
-    MatchStep step;
-    GameRandom? rng;
+    /// <summary>The match on the rules core, with the room's dice; null before the start.</summary>
+    MatchDriver? driver;
     IGrainTimer? timer;
     long nextRobotMs;
-    readonly List<int> candidates = new();
+
+    MatchState? match => driver?.State;
+    MatchStep step => driver?.Awaiting ?? MatchStep.Over;
 
     static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     long RobotMs => (long)(settings.RobotSeconds * 1000);
@@ -55,18 +56,22 @@ public sealed class RoomGrain(
             long now = Now;
             foreach (var seat in R.Seats)
                 if (seat.Kind == (int)SeatKind.Human && seat.DisconnectedMs == 0) seat.DisconnectedMs = now;
-            if (R.Match is { } view)
+            if (R.Match is { } view && R.Phase is (int)RoomPhase.Playing or (int)RoomPhase.Ended)
             {
-                match = view.ToState();
-                step = (MatchStep)view.Step;
-                if (match is null)
+                try
                 {
-                    log.LogWarning("room {Code}: the kept match cannot be played; closing it", R.Code);
+                    var saved = view.ToState() ?? throw new ArgumentException("the kept match is out of range");
+                    var d = new MatchDriver();
+                    d.Resume(saved, R.Seed, (R.Rng[0], R.Rng[1], R.Rng[2], R.Rng[3]), (MatchStep)view.Step);
+                    driver = d;
+                }
+                catch (ArgumentException e)
+                {
+                    log.LogWarning("room {Code}: the kept match cannot be played ({Message}); closing it", R.Code, e.Message);
                     R.Phase = (int)RoomPhase.Closed;
+                    return Task.CompletedTask;
                 }
             }
-            rng = new GameRandom(R.Seed);
-            rng.Restore(R.Seed, (R.Rng[0], R.Rng[1], R.Rng[2], R.Rng[3]));
             // The clock went on while the server was down: give the turn its full time again.
             if (R.Phase == (int)RoomPhase.Playing) R.DeadlineMs = now + TurnMs;
             StartTimer();
@@ -108,8 +113,6 @@ public sealed class RoomGrain(
             LastUsedMs = now,
             Seed = settings.Seed ?? (ulong)Random.Shared.NextInt64(),
         };
-        rng = new GameRandom(R.Seed);
-        SaveRng();
         string token = Seat(0, name, request.Look, connection);
         StartTimer();
         await Save();
@@ -253,9 +256,10 @@ public sealed class RoomGrain(
         }
         if (R.Settings.Team && seats.Count != 4) return Reply.Fail(ErrorCode.NotEnoughPlayers, "Two against two needs four players, or robots in the empty seats.");
         var type = R.Settings.Team ? GameType.Team : GameType.WithBot;
-        match = MatchState.New(type, (GameMode)R.Settings.Mode, seats.ToArray());
+        driver = new MatchDriver();
+        driver.Start(type, (GameMode)R.Settings.Mode, R.Seed, seats.ToArray());
+        SaveRng();
         for (int p = 0; p < seats.Count; p++) R.Seats[seats[p]].Player = p;
-        step = MatchStep.Roll;
         R.Phase = (int)RoomPhase.Playing;
         long now = Now;
         R.LastUsedMs = now;
@@ -289,7 +293,7 @@ public sealed class RoomGrain(
         if (seq <= rec.LastSeq) return new Reply { Ok = true, Duplicate = true, Seq = seq };
         rec.LastSeq = seq;
         R.LastUsedMs = Now;
-        if (R.Phase == (int)RoomPhase.Ended || step == MatchStep.Over) return Reply.Fail(ErrorCode.MatchOver, "The match is over.", seq);
+        if (R.Phase == (int)RoomPhase.Ended || (driver is not null && step == MatchStep.Over)) return Reply.Fail(ErrorCode.MatchOver, "The match is over.", seq);
         if (R.Phase != (int)RoomPhase.Playing || match is null) return Reply.Fail(ErrorCode.NotYourTurn, "The match has not started.", seq);
         return null;
     }
@@ -399,9 +403,8 @@ public sealed class RoomGrain(
     {
         var s = match!;
         int p = s.turn;
-        int drawn = rng!.Range(1, 7);
-        int value = MatchRules.ForcedSix(s, p) ? 6 : drawn;
-        step = MatchRules.Roll(s, drawn);
+        driver!.Roll();
+        int value = driver.LastRoll;
         SaveRng();
         foreach (var rec in R.Seats) rec.PickedToken = -1;
         var view = MatchViewNow();
@@ -411,21 +414,16 @@ public sealed class RoomGrain(
     async Task DoMove(int token, int valueIndex, bool byRobot)
     {
         var s = match!;
-        int die = s.roller, mover = MatchRules.Mover(s, die);
+        int die = s.roller, mover = driver!.Mover;
         int value = s.pending[die][valueIndex];
-        int from = s.Token(mover, token);
-        Span<int> before = stackalloc int[s.tokens.Length];
-        s.tokens.CopyTo(before);
-        step = MatchRules.Play(s, token, valueIndex);
-        int to = s.Token(mover, token), victim = -1;
-        for (int i = 0; i < s.players * MatchState.Tokens; i++)
-            if (i / MatchState.Tokens != mover && before[i] != Track.Yard && s.tokens[i] == Track.Yard) victim = i;
+        driver.Play(token, valueIndex);
+        var m = driver.LastMove;
         foreach (var rec in R.Seats) rec.PickedToken = -1;
         var view = MatchViewNow();
         await Broadcast(new MoveAppliedMessage
         {
             EventSeq = view.EventSeq, Player = die, Mover = mover, Seat = s.seat[die], Token = token, Value = value,
-            From = from, To = to, Arrived = to == Track.Goal, Victim = victim, ByRobot = byRobot, Match = view, ValueIndex = valueIndex,
+            From = m.From, To = m.To, Arrived = m.Arrived, Victim = m.Victim, ByRobot = byRobot, Match = view, ValueIndex = valueIndex,
         }, static (c, m) => c.MoveApplied(m));
     }
 
@@ -438,16 +436,13 @@ public sealed class RoomGrain(
             await DoRoll(byRobot: true);
             return;
         }
-        int die = s.roller, mover = MatchRules.Mover(s, die);
-        if (DesignedPlayer.Choose(s, mover, s.pending[die], candidates, out int token, out int valueIndex)
-            && valueIndex >= 0 && valueIndex < s.pending[die].Count && MatchRules.CanMove(s, mover, token, s.pending[die][valueIndex]))
+        if (driver!.Choose(BotLevel.Designed, out int token, out int valueIndex) && driver.IsLegal(token, valueIndex))
         {
             await DoMove(token, valueIndex, byRobot: true);
             return;
         }
         // Nothing chose: the turn passes, as it does offline.
-        s.extraTurn = false;
-        step = MatchRules.EndTurn(s, mover);
+        driver.Pass();
     }
 
     /// <summary>
@@ -457,16 +452,8 @@ public sealed class RoomGrain(
     async Task Settle()
     {
         var s = match!;
-        for (int guard = 0; guard < 16 && step == MatchStep.Pick; guard++)
-        {
-            int die = s.roller, mover = MatchRules.Mover(s, die);
-            candidates.Clear();
-            for (int j = 0; j < MatchState.Tokens; j++)
-                foreach (int v in s.pending[die])
-                    if (MatchRules.CanMove(s, mover, j, v)) { candidates.Add(j); break; }
-            if (candidates.Count != 1 || s.pending[die].Count > 1) break;
-            await DoMove(candidates[0], 0, byRobot: ServerPlays(s.seat[die]));
-        }
+        for (int guard = 0; guard < 16 && driver!.Forced(out int token, out int valueIndex); guard++)
+            await DoMove(token, valueIndex, byRobot: ServerPlays(s.seat[s.roller]));
         if (step == MatchStep.Over)
         {
             await EndMatch();
@@ -648,7 +635,7 @@ public sealed class RoomGrain(
 
     void SaveRng()
     {
-        var (a, b, c, d) = rng!.State;
+        var (a, b, c, d) = driver!.DiceState;
         R.Rng = [a, b, c, d];
     }
 
@@ -674,7 +661,7 @@ public sealed class RoomGrain(
         Array.Clear(connections);
         timer?.Dispose();
         timer = null;
-        match = null;
+        driver = null;
         await store.ClearStateAsync();
         store.State = new RoomRecord { Phase = (int)RoomPhase.Closed };
         DeactivateOnIdle();

@@ -1,20 +1,20 @@
-using Ludo.Host;
 using Ludo.Online;
 
 namespace Ludo.Server.Tests;
 
 /// <summary>
-/// Plays a networked match again offline from what a client saw: the dice drawn from the seed in
-/// the same order, the picks the server announced. Every event's state must be the replay's, so a
-/// value the server did not draw, a move applied twice or a move the rules refuse shows at once.
+/// Plays a networked match again offline from what a client saw, on the offline match driver
+/// seeded as the server was: the dice come from the seed, the picks are the ones the server
+/// announced. Every event's state must be the driver's, so a value the server did not draw, a
+/// move applied twice or a move the rules refuse shows at once.
 /// </summary>
 static class Replay
 {
     public static MatchState Check(ulong seed, Player watcher)
     {
-        var start = watcher.Of<MatchStartedMessage>().Single().Match;
-        var s = MatchState.New((GameType)start.Type, (GameMode)start.Mode, start.Seats);
-        var rng = new GameRandom(seed);
+        var start = watcher.Of<MatchStartedMessage>().First().Match;
+        var d = new MatchDriver();
+        d.Start((GameType)start.Type, (GameMode)start.Mode, seed, start.Seats);
         int rolls = 0, moves = 0;
         // A client that rejoined saw some events twice across its connections: each counts once.
         var events = watcher.Received.Where(e => e is RolledMessage or MoveAppliedMessage)
@@ -25,30 +25,24 @@ static class Replay
             switch (e)
             {
                 case RolledMessage r:
-                    if (s.turn != r.Player)
-                    {
-                        // A robot that found no move gave the turn away, which no event names.
-                        s.extraTurn = false;
-                        MatchRules.EndTurn(s, MatchRules.Mover(s, s.roller));
-                    }
-                    Assert.Equal(s.turn, r.Player);
-                    int drawn = rng.Range(1, 7);
-                    Assert.Equal(MatchRules.ForcedSix(s, s.turn) ? 6 : drawn, r.Value);
-                    MatchRules.Roll(s, drawn);
-                    Same(s, r.Match, $"roll {++rolls}");
+                    // A robot that found nothing to choose gave the turn away, which no event names.
+                    if (d.Awaiting == MatchStep.Pick) d.Pass();
+                    Assert.Equal(d.State.turn, r.Player);
+                    d.Roll();
+                    Assert.Equal(d.LastRoll, r.Value);
+                    Same(d.State, r.Match, $"roll {++rolls}");
                     break;
                 case MoveAppliedMessage m:
-                    Assert.Equal(s.roller, m.Player);
-                    int mover = MatchRules.Mover(s, s.roller);
-                    Assert.Equal(m.Value, s.pending[s.roller][m.ValueIndex]);
-                    Assert.True(MatchRules.CanMove(s, mover, m.Token, m.Value), $"move {moves + 1} is not legal");
-                    MatchRules.Play(s, m.Token, m.ValueIndex);
-                    Same(s, m.Match, $"move {++moves}");
+                    Assert.Equal(d.Roller, m.Player);
+                    Assert.True(d.IsLegal(m.Token, m.ValueIndex), $"move {moves + 1} is not legal");
+                    d.Play(m.Token, m.ValueIndex);
+                    Assert.Equal((d.LastMove.From, d.LastMove.To, d.LastMove.Victim), (m.From, m.To, m.Victim));
+                    Same(d.State, m.Match, $"move {++moves}");
                     break;
             }
         }
-        Assert.True(MatchRules.IsOver(s), "the replay did not reach the end");
-        return s;
+        Assert.Equal(MatchStep.Over, d.Awaiting);
+        return d.State;
     }
 
     static void Same(MatchState s, MatchView v, string what)
