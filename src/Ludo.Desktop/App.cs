@@ -105,6 +105,7 @@ internal sealed class App : IWindowDriver
         bool shots = opts.Screenshot != null || steps != null && steps.Exists(s => s is ScreenshotStep);
         renderer = new Renderer(host, FontSet.Shared, notices) { Synchronous = shots };
         var audio = this.audio!;
+        host.CanvasSize = Letterbox.CanvasFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         host.ScreenSize = ScreenFor(host.CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (steps != null) script = new ScriptRunner(steps, host, this);
 
@@ -124,6 +125,8 @@ internal sealed class App : IWindowDriver
                 long t0 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                // The canvas takes the window's shape at once: the scene lays itself out again this frame.
+                host.CanvasSize = Letterbox.CanvasFor(w, h);
                 host.ScreenSize = ScreenFor(host.CanvasSize, w, h);
                 Input();
                 try
@@ -209,6 +212,7 @@ internal sealed class App : IWindowDriver
         host.Audio = audio;
         InstallServices();
         // The window's real size comes with the first frame; the game only needs its shape here.
+        if (opts.Windowed is var (cw, ch)) host.CanvasSize = Letterbox.CanvasFor(cw, ch);
         host.ScreenSize = opts.Windowed is var (ww, wh) ? ScreenFor(host.CanvasSize, ww, wh) : host.CanvasSize;
         BuildScene();
         // Said once here; the ad debugger shows it too.
@@ -313,8 +317,8 @@ internal sealed class App : IWindowDriver
         else
         {
             h = (int)(mh * 0.85f);
-            w = (int)(h * host.CanvasSize.X / host.CanvasSize.Y);
-            if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)(w * host.CanvasSize.Y / host.CanvasSize.X); }
+            w = (int)(h * Letterbox.Portrait.X / Letterbox.Portrait.Y);
+            if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)(w * Letterbox.Portrait.Y / Letterbox.Portrait.X); }
         }
         (w, h) = AtLeastMinimum(w, h);
         Raylib.SetWindowSize(w, h);

@@ -80,14 +80,17 @@ internal static class MenuArt
     static void Backdrop(SKCanvas canvas, SpriteRequest req)
     {
         var r = req.Bounds;
+        // The portrait width sets the lights' reach and the lattice's step, so a landscape backdrop
+        // carries the same pattern across, not one stretched to its width.
+        float unit = r.Width <= r.Height ? r.Width : r.Height * 1080f / 1920f;
         using (var f = Style.Vertical(r, new SKColor(0x2A, 0x3A, 0x8C), new SKColor(0x15, 0x17, 0x3D))) canvas.DrawRect(r, f);
         // Two soft lights, top left and bottom right, so the flat gradient has depth.
-        using (var g = Style.Radial(new SKPoint(r.Width * 0.2f, r.Height * 0.18f), r.Width * 0.9f, new SKColor(0x6A, 0x5B, 0xE8, 0x70), new SKColor(0x6A, 0x5B, 0xE8, 0)))
+        using (var g = Style.Radial(new SKPoint(r.Width * 0.2f, r.Height * 0.18f), unit * 0.9f, new SKColor(0x6A, 0x5B, 0xE8, 0x70), new SKColor(0x6A, 0x5B, 0xE8, 0)))
             canvas.DrawRect(r, g);
-        using (var g = Style.Radial(new SKPoint(r.Width * 0.9f, r.Height * 0.85f), r.Width * 0.8f, new SKColor(0x2E, 0xB5, 0xE8, 0x50), new SKColor(0x2E, 0xB5, 0xE8, 0)))
+        using (var g = Style.Radial(new SKPoint(r.Width * 0.9f, r.Height * 0.85f), unit * 0.8f, new SKColor(0x2E, 0xB5, 0xE8, 0x50), new SKColor(0x2E, 0xB5, 0xE8, 0)))
             canvas.DrawRect(r, g);
         // A faint lattice of small diamonds.
-        float step = r.Width / 9f;
+        float step = unit / 9f;
         using var dot = Style.Fill(new SKColor(255, 255, 255, 14));
         // One path for the whole lattice: a few hundred draws of their own made the picture slow to paint.
         using var lattice = new SKPathBuilder();

@@ -8,6 +8,28 @@ namespace Ludo.Desktop.Render;
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float CanvasWidth, float CanvasHeight)
 {
+    /// <summary>The portrait canvas; a window of about that shape or narrower shows it letterboxed.</summary>
+    public static readonly Vector2 Portrait = new(1080, 1920);
+
+    /// <summary>From this width over height on, the game lays itself out for a landscape window.</summary>
+    public const float LandscapeFrom = 1.1f;
+
+    /// <summary>The widest landscape canvas: wider windows get bars at the sides again, so the seats stay near the board.</summary>
+    public const float WidestAspect = 2.4f;
+
+    /// <summary>
+    /// The canvas a window shows: the portrait one for a window narrower than <see cref="LandscapeFrom"/>
+    /// (a square one included, where the portrait board is the larger), else one as high as the portrait
+    /// canvas and as wide as the window's shape, so whatever keeps its portrait size keeps its size on screen.
+    /// </summary>
+    public static Vector2 CanvasFor(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return Portrait;
+        float aspect = (float)windowWidth / windowHeight;
+        if (aspect < LandscapeFrom) return Portrait;
+        return new Vector2(MathF.Round(Portrait.Y * Math.Min(aspect, WidestAspect)), Portrait.Y);
+    }
+
     public static Letterbox Fit(Vector2 canvas, int windowWidth, int windowHeight)
     {
         float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);

@@ -172,7 +172,7 @@ public static class EconomyScene
     {
         var root = Node(screens, "Daily", active: false);
         e.dailyPanel = root;
-        Picture(root.transform, "Background", "menu:bg", 0, 0, 1080, 1920);
+        Picture(root.transform, "Background", "menu:bg", 0, 0, 1080, 1920).gameObject.AddComponent<CanvasFill>();
         var daily = root.AddComponent<dailyrewardHandler>();
         e.daily = daily;
         var (amount, coinAt) = BalancePill(root.transform, 0, 830, follow: false);

@@ -72,12 +72,31 @@ public static class HudScene
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
 
+        PlaceForShape(r, bar.transform);
         BuildCoachMarks(r, hud.transform);
         BuildConfirmation(r, hud.transform);
         BuildSettings(r, hud.transform);
         BuildAdOffer(r, hud.transform);
         BuildAddRemove(r, hud.transform);
         return hud;
+    }
+
+    /// <summary>The match follows the window's shape from an object always shown, so a resize on any screen is caught.</summary>
+    static void PlaceForShape(GameSceneRefs r, Transform bar)
+    {
+        var layout = new GameObject(r.host, "MatchLayout").AddComponent<MatchLayout>();
+        layout.match = r.match;
+        layout.bar = bar;
+        layout.home = bar.Find("Home");
+        layout.settings = bar.Find("Settings");
+        layout.players = bar.Find("Players");
+        layout.turn = bar.Find("Turn");
+        layout.title = bar.Find("Title");
+        layout.getASix = bar.Find("GetASix");
+        var screen = r.match.screen.transform;
+        for (int s = 0; s < 4; s++)
+            foreach (var part in new[] { "Profiles/Profile", "Percentages/Percent", "Emojis/Emoji", "TeamMarkers/Team" })
+                if (screen.Find(part + s) is { } t) layout.seatParts[s].Add(t);
     }
 
     /// <summary>The bubble of a first match's hints, over the bottom of the board, beside the user's seat.</summary>

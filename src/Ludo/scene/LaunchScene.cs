@@ -19,7 +19,7 @@ public static class LaunchScene
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingLayerName = "UI";
         canvas.sortingOrder = 500;
-        Picture(root.transform, "Background", "menu:bg", 0, 0, 1080 * 3, 1920 * 3, touch: true);
+        Picture(root.transform, "Background", "menu:bg", 0, 0, 1080 * 3, 1920 * 3, touch: true).gameObject.AddComponent<CanvasFill>().factor = 3;
 
         var logo = Node(root.transform, "Logo", 0, 330);
         Picture(logo.transform, "Emblem", "logo", 0, 0, 840, 340);

@@ -113,7 +113,9 @@ public static class MenuKit
     /// <summary>A full-canvas shade that takes every touch, so nothing under an open panel reacts.</summary>
     public static Image Shade(Transform parent, float alpha = 0.9f)
     {
-        return Picture(parent, "Shade", "ui:shade", 0, 0, 1080 * 3, 1920 * 3, Color.white.WithAlpha(alpha), touch: true);
+        var shade = Picture(parent, "Shade", "ui:shade", 0, 0, 1080 * 3, 1920 * 3, Color.white.WithAlpha(alpha), touch: true);
+        shade.gameObject.AddComponent<CanvasFill>().factor = 3;
+        return shade;
     }
 
     public static InputField NameField(Transform parent, string name, string placeholder, float x, float y, float w, float h)
@@ -143,6 +145,7 @@ public static class MenuKit
         string? title = null, string sprite = "ui:panel")
     {
         var root = Node(parent, name, active: false);
+        root.AddComponent<PanelZoom>().card = new Vector2(w, h);
         Shade(root.transform);
         var card = Picture(root.transform, "Card", sprite, 0, y, w, h, touch: true);
         if (title != null)

@@ -15,7 +15,7 @@ public static class MenuScene
         var ui = r.ui;
         var menu = Node(screens, "Menu");
         ui.mainSelectionScreenPanel = menu;
-        Picture(menu.transform, "Background", "menu:bg", 0, 0, 1080, 1920);
+        Picture(menu.transform, "Background", "menu:bg", 0, 0, 1080, 1920).gameObject.AddComponent<CanvasFill>();
 
         BuildTopBar(r, menu.transform);
         BuildLogo(r, menu.transform);
@@ -43,7 +43,22 @@ public static class MenuScene
         foreach (var page in r.rulesPages) page.transform.SetAsLastSibling();
         BuildMenuSettings(r, menu.transform);
         StatsScene.Build(r, menu.transform);
+        PlaceForShape(menu.transform);
         return menu;
+    }
+
+    static void PlaceForShape(Transform menu)
+    {
+        var layout = menu.gameObject.AddComponent<MenuLayout>();
+        var bar = menu.Find("TopBar")!;
+        layout.coins = bar.Find("Coins");
+        foreach (var name in new[] { "Statistics", "Language", "Settings" })
+            if (bar.Find(name) is { } b) layout.topButtons.Add(b);
+        layout.logo = menu.Find("Logo");
+        layout.gameTypes = menu.Find("GameTypes");
+        layout.continueCard = layout.gameTypes?.gameObject.GetComponent<ContinueMatchCard>();
+        layout.options = menu.Find("Options");
+        layout.dock = menu.Find("Dock");
     }
 
     static void BuildTopBar(GameSceneRefs r, Transform menu)

@@ -57,8 +57,12 @@ public static class ResultsScene
         var ui = r.ui;
         var root = Node(screens, "GameOver", active: false);
         ui.gameOverScreenPanel = root;
+        var zoom = root.AddComponent<PanelZoom>();
         Shade(root.transform, 0.7f);
         var dialog = Picture(root.transform, "Dialog", "ui:panel", 0, -40, 920, 1280, touch: true);
+        // The card as the rows size it, with the crown's room above it.
+        zoom.follow = dialog.transform;
+        zoom.card = new Vector2(0, 360);
         dialog.transform.localScale = new Vector3(2, 2, 1);
 
         var crown = Node(dialog.transform, "Crown", 0, 700);
@@ -171,6 +175,7 @@ public static class ResultsScene
         var (root, card) = Dialog(screens, "TeamResult", 920, 1000, 0, TextId.TeamMatch);
         // The results list comes up a second later behind this panel; the backdrop keeps it out of sight.
         var backdrop = Picture(root.transform, "Backdrop", "menu:bg", 0, 0, 1080, 1920);
+        backdrop.gameObject.AddComponent<CanvasFill>();
         backdrop.transform.SetSiblingIndex(0);
         ui.teamResult = root;
         r.teamResultPanel = root;

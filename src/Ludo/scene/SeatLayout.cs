@@ -43,4 +43,46 @@ public static class SeatLayout
     public static Vector2 EmojiAt(int seat) => AvatarAt(seat) + new Vector2(-Side(seat) * 70, 70);
     /// <summary>The team badge sits on the avatar's outer top rim, clear of the plate's edge and the emojis.</summary>
     public static Vector2 TeamMarkAt(int seat) => AvatarAt(seat) + new Vector2(Side(seat) * 50, 52);
+
+    /// <summary>Where the board, the seats and the top bar stand on a canvas of a given shape.</summary>
+    /// <param name="Board">The board's side in design units.</param>
+    /// <param name="Seat">The seats' scale: a seat of the portrait layout at 1.</param>
+    /// <param name="Bar">The top bar's buttons' scale.</param>
+    /// <param name="DieX">How far a die stands from the middle, left or right.</param>
+    /// <param name="SeatY">How far a seat stands above or below the middle.</param>
+    /// <param name="BarY">Where the top bar stands.</param>
+    public readonly record struct Arrangement(bool Landscape, float Board, float Seat, float Bar, float DieX, float SeatY, float BarY)
+    {
+        /// <summary>The seat's inner end (towards the board) and outer end (past the avatar), from the middle.</summary>
+        public float SeatInner => DieX - 90 * Seat;
+        public float SeatOuter => DieX + 380 * Seat;
+
+        public Vector2 DieAt(int seat) => new(Side(seat) * DieX, Top(seat) ? SeatY : -SeatY);
+
+        /// <summary>Where a part of a seat laid out at <paramref name="portrait"/> in the portrait layout stands here.</summary>
+        public Vector2 SeatPart(int seat, Vector2 portrait) => DieAt(seat) + (portrait - SeatLayout.DieAt(seat)) * Seat;
+    }
+
+    public static readonly Arrangement Portrait = new(false, BoardGeometry.BoardSize, 1, 1, DieX, SeatY, 880);
+
+    /// <summary>The widest a seat grows, and the room a column needs around a seat at its portrait size.</summary>
+    const float MostSeat = 1.4f, ColumnRoom = 510;
+
+    /// <summary>
+    /// A canvas wider than high: the board fills the height but for a margin (less when the columns
+    /// beside it need the room), and each seat stands in a column beside its own corner, the top bar's
+    /// buttons over the top seats' columns.
+    /// </summary>
+    public static Arrangement For(Vector2 canvas)
+    {
+        if (canvas.X <= canvas.Y) return Portrait;
+        float board = Math.Min(canvas.Y - 200, canvas.X - 2 * ColumnRoom);
+        float column = (canvas.X - board) / 2;
+        float seat = Math.Clamp((column - 40) / 470, 1, MostSeat);
+        float bar = Math.Min(seat, 1.25f);
+        float barY = canvas.Y / 2 - 40 - 55 * bar;
+        float dieX = board / 2 + 20 + 90 * seat;
+        float seatY = barY - 55 * bar - 40 - 80 * seat;
+        return new Arrangement(true, board, seat, bar, dieX, seatY, barY);
+    }
 }

@@ -29,12 +29,41 @@ public static class StatsScene
         Figures(card, screen);
         Chart(card, screen);
         List(r, card, screen);
+        Landscape(root, card);
         screen.Listen();
         // The record is read a second into the launch, not during it; the screen is then kept filled
         // while hidden, so what it shows can be painted before it opens.
         var ahead = r.screens.AddComponent<StatsAhead>();
         ahead.screen = screen;
         return root;
+    }
+
+    /// <summary>The card's width and height in a landscape window, its two columns side by side.</summary>
+    const float WideW = 2000, WideH = 1060;
+
+    /// <summary>
+    /// In a landscape window the choices, figures and chart make the left column and the last
+    /// matches the right one, on a card as wide as both and half as high.
+    /// </summary>
+    static void Landscape(GameObject root, Transform card)
+    {
+        var places = root.AddComponent<LandscapePlaces>();
+        places.card = card;
+        places.portraitSize = new System.Numerics.Vector2(W, H);
+        places.landscapeSize = new System.Numerics.Vector2(WideW, WideH);
+        places.zoom = root.GetComponent<PanelZoom>();
+        // From the middle of each column as built to the middle of its side of the wide card, below the title.
+        var left = new System.Numerics.Vector3(-WideW / 4, -330 - 40, 0);
+        var right = new System.Numerics.Vector3(WideW / 4, 430 - 40, 0);
+        foreach (var name in new[] { "Types", "Modes", "Levels", "MostWins", "Figures", "Chart" })
+            if (card.Find(name) is { } t) places.moves.Add((t, left));
+        foreach (var name in new[] { "RecentLabel", "Recent", "Empty", "Pager" })
+            if (card.Find(name) is { } t) places.moves.Add((t, right));
+        // The ribbon, its title and the close button stay at the card's top edge.
+        float up = (WideH - H) / 2;
+        foreach (var name in new[] { "Ribbon", "Title" })
+            if (card.Find(name) is { } t) places.moves.Add((t, new System.Numerics.Vector3(0, up, 0)));
+        if (card.Find("Close") is { } close) places.moves.Add((close, new System.Numerics.Vector3((WideW - W) / 2, up, 0)));
     }
 
     static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick,

@@ -16,6 +16,9 @@ public class ContinueMatchCard : Component
     public Transform? logo;
     public Vector3 logoPlace, logoPlaceWithCard;
     public float logoScaleWithCard = 0.66f;
+    /// <summary>A landscape menu moves and enlarges the logo's column: its place times the zoom, plus the shift.</summary>
+    public Vector3 logoShift;
+    public float logoZoom = 1;
 
     // Shown with the menu: a match saved (or left) since it was last shown appears at once.
     public override void OnEnable() => Refresh();
@@ -31,8 +34,8 @@ public class ContinueMatchCard : Component
         card?.SetActive(s != null);
         if (logo != null)
         {
-            logo.localPosition = s != null ? logoPlaceWithCard : logoPlace;
-            float k = s != null ? logoScaleWithCard : 1f;
+            logo.localPosition = (s != null ? logoPlaceWithCard : logoPlace) * logoZoom + logoShift;
+            float k = (s != null ? logoScaleWithCard : 1f) * logoZoom;
             logo.localScale = new Vector3(k, k, 1);
         }
         if (s != null && subtitle != null) subtitle.text = Describe(s);
