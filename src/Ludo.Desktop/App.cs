@@ -105,7 +105,7 @@ internal sealed class App : IWindowDriver
         bool shots = opts.Screenshot != null || steps != null && steps.Exists(s => s is ScreenshotStep);
         renderer = new Renderer(host, FontSet.Shared, notices) { Synchronous = shots };
         var audio = this.audio!;
-        host.CanvasSize = Letterbox.CanvasFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        host.CanvasSize = CanvasFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         host.ScreenSize = ScreenFor(host.CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (steps != null) script = new ScriptRunner(steps, host, this);
 
@@ -126,7 +126,7 @@ internal sealed class App : IWindowDriver
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 // The canvas takes the window's shape at once: the scene lays itself out again this frame.
-                host.CanvasSize = Letterbox.CanvasFor(w, h);
+                host.CanvasSize = CanvasFor(w, h);
                 host.ScreenSize = ScreenFor(host.CanvasSize, w, h);
                 Input();
                 try
@@ -212,7 +212,7 @@ internal sealed class App : IWindowDriver
         host.Audio = audio;
         InstallServices();
         // The window's real size comes with the first frame; the game only needs its shape here.
-        if (opts.Windowed is var (cw, ch)) host.CanvasSize = Letterbox.CanvasFor(cw, ch);
+        if (opts.Windowed is var (cw, ch)) host.CanvasSize = CanvasFor(cw, ch);
         host.ScreenSize = opts.Windowed is var (ww, wh) ? ScreenFor(host.CanvasSize, ww, wh) : host.CanvasSize;
         BuildScene();
         // Said once here; the ad debugger shows it too.
@@ -293,6 +293,10 @@ internal sealed class App : IWindowDriver
     /// is laid out for a phone's portrait screen and fits itself to that screen's shape; the bars
     /// already keep the canvas in shape, so fitting to the window's shape would shrink it twice.
     /// </summary>
+    /// <summary>The game takes the window's shape; the showcase of the drawing keeps its portrait canvas.</summary>
+    Vector2 CanvasFor(int windowWidth, int windowHeight) =>
+        opts.Scene == "game" ? Letterbox.CanvasFor(windowWidth, windowHeight) : Letterbox.Portrait;
+
     internal static Vector2 ScreenFor(Vector2 canvas, int windowWidth, int windowHeight)
     {
         var box = Letterbox.Fit(canvas, windowWidth, windowHeight);

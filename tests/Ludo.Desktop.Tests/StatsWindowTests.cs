@@ -76,8 +76,11 @@ public sealed class StatsWindowTests
     {
         using var bmp = WindowFixture.Load(Shoot(lang, "--lang", lang, "--windowed", size));
         // The chart's marks, oldest on the left: the oldest of the last thirty lost (sand), the newest won (green).
-        var oldest = WindowFixture.Mean(bmp, new Vector2(-414, -53), new Vector2(8, 8));
-        var newest = WindowFixture.Mean(bmp, new Vector2(414, -53), new Vector2(8, 8));
+        // A wide window puts the chart in the left half of a wider card.
+        var box = WindowFixture.Box(bmp);
+        var canvas = new Vector2(box.CanvasWidth, box.CanvasHeight);
+        var oldest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(-414, -53)), new Vector2(8, 8));
+        var newest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(414, -53)), new Vector2(8, 8));
         Assert.True(newest.g > newest.r + 40 && newest.g > newest.b + 40, $"newest mark {newest}");
         Assert.True(oldest.r > 170 && oldest.g > 160 && Math.Abs(oldest.r - oldest.g) < 40, $"oldest mark {oldest}");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Desktop.Render;
+using Ludo.Scene;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests;
@@ -89,7 +90,15 @@ public sealed class TurnFeedbackWindowTests
         }
     }
 
-    static Letterbox Box(SKBitmap b) => Letterbox.Fit(new Vector2(1080, 1920), b.Width, b.Height);
+    static Letterbox Box(SKBitmap b) => WindowFixture.Box(b);
+
+    /// <summary>The mean colour of a part of a seat, given where it stands in the portrait layout, wherever the window's shape puts it.</summary>
+    static (float r, float g, float b) SeatMean(SKBitmap bmp, int seat, Vector2 portrait, Vector2 size)
+    {
+        var box = Box(bmp);
+        var seats = SeatLayout.For(new Vector2(box.CanvasWidth, box.CanvasHeight));
+        return WindowFixture.Mean(bmp, seats.SeatPart(seat, portrait), size * seats.Seat);
+    }
 
     static float Distance((float r, float g, float b) a, (float r, float g, float b) b) =>
         MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
@@ -98,7 +107,7 @@ public sealed class TurnFeedbackWindowTests
     static (float r, float g, float b) Plate(SKBitmap bmp, int seat)
     {
         float side = seat is 0 or 1 ? -1 : 1, y = seat is 1 or 2 ? 655 : -655;
-        return WindowFixture.Mean(bmp, new Vector2(side * 295, y + 50), new Vector2(90, 14));
+        return SeatMean(bmp, seat, new Vector2(side * 295, y + 50), new Vector2(90, 14));
     }
 
     /// <summary>The seat whose plate stands apart from the other three; -1 when none does.</summary>
@@ -157,19 +166,19 @@ public sealed class TurnFeedbackWindowTests
     [InlineData("pass-results")]
     [InlineData("team-result")]
     [InlineData("roster-after-add")]
-    public void In_a_landscape_window_the_bars_beside_the_canvas_carry_the_backdrop(string name)
+    public void In_a_landscape_window_the_screen_reaches_the_window_s_edges_with_the_backdrop(string name)
     {
         var (exit, stderr) = Run(name switch { "team-result" => "team", "roster-after-add" => "roster", _ => "local" });
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
         using var bmp = WindowFixture.Load(Shot(name, "1280x720"));
+        // No bars: the canvas takes the window's shape.
         var box = Box(bmp);
-        int left = (int)MathF.Floor(box.OffsetX);
-        Assert.True(left > 100, "a landscape window has bars at the sides");
-        foreach (int x in new[] { 4, left / 2, left - 4, bmp.Width - left / 2 })
+        Assert.Equal((0f, 0f), (box.OffsetX, box.OffsetY));
+        foreach (int x in new[] { 4, 20, bmp.Width - 20, bmp.Width - 4 })
             for (int y = 10; y < bmp.Height; y += 60)
             {
                 var c = bmp.GetPixel(x, y);
-                Assert.True(c.Blue >= 24 && c.Blue > c.Red + 10, $"({x}, {y}) is {c}: the bar should show the backdrop, not black");
+                Assert.True(c.Blue >= 24 && c.Blue > c.Red + 10, $"({x}, {y}) is {c}: the edge should show the backdrop, not black");
             }
     }
 
@@ -183,7 +192,7 @@ public sealed class TurnFeedbackWindowTests
             using var bmp = WindowFixture.Load(Shot("roster-after-add", size));
             Assert.Equal(0, LitPlate(bmp));
             // Seat 3's avatar (bottom right) now shows: a bright disc, not the dark plate.
-            var avatar = WindowFixture.Mean(bmp, new Vector2(430, -655), new Vector2(60, 60));
+            var avatar = SeatMean(bmp, 3, new Vector2(430, -655), new Vector2(60, 60));
             Assert.True(avatar.r + avatar.g + avatar.b > 300, $"{size}: no avatar on the added seat");
         }
     }

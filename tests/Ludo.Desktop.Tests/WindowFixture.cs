@@ -15,15 +15,22 @@ public sealed class WindowFixture : IDisposable
     public string Program { get; }
     public string Work { get; }
 
-    public WindowFixture()
+    public WindowFixture() : this(null) { }
+
+    /// <param name="screen">A virtual display of this size (WxH), started even when a DISPLAY is given, if Xvfb is there; null: the given DISPLAY, else a 1280x1024 one.</param>
+    public WindowFixture(string? screen)
     {
         Work = Path.Combine(Path.GetTempPath(), "ludo-window-tests-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Work);
         Program = FindProgram();
         var given = Environment.GetEnvironmentVariable("DISPLAY");
         // Without either the window tests are skipped (WindowTestFramework), so nothing is started.
-        Display = !string.IsNullOrEmpty(given) ? given : Missing == null ? StartXvfb() : "";
+        if (screen != null && HaveXvfb) Display = StartXvfb(screen);
+        else Display = !string.IsNullOrEmpty(given) ? given : Missing == null ? StartXvfb("1280x1024") : "";
     }
+
+    static bool HaveXvfb => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));
 
     /// <summary>What is missing for the window tests, or null: a DISPLAY, or else Xvfb on the PATH.</summary>
     public static string? Missing { get; } = FindMissing();
@@ -51,7 +58,8 @@ public sealed class WindowFixture : IDisposable
         return Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
     }
 
-    static Letterbox Box(SKBitmap b) => Letterbox.Fit(new System.Numerics.Vector2(1080, 1920), b.Width, b.Height);
+    /// <summary>Where the game's canvas lies in a screenshot of its window: portrait, or the window's shape in a landscape one.</summary>
+    public static Letterbox Box(SKBitmap b) => Letterbox.Fit(Letterbox.CanvasFor(b.Width, b.Height), b.Width, b.Height);
 
     /// <summary>The mean colour of a canvas rectangle (design units, centre origin, y up) in a screenshot.</summary>
     public static (float r, float g, float b) Mean(SKBitmap bmp, System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
@@ -85,14 +93,14 @@ public sealed class WindowFixture : IDisposable
             + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " }, \"floats\": {} }");
     }
 
-    string StartXvfb()
+    string StartXvfb(string screen)
     {
         for (int n = 90; n < 140; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             // -noreset: a server left with no client resets itself, and refuses the next program's connection meanwhile.
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             Process p;
             try
             {

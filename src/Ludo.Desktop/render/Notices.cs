@@ -48,7 +48,9 @@ internal sealed class Notices
         // A wide window's bar holds the notices without covering anything.
         float bar = box.OffsetX;
         bool beside = bar - 2 * margin >= box.PixelWidth * 0.5f;
-        float wrap = MathF.Floor(beside ? Math.Min(bar - 2 * margin, box.PixelWidth * 0.86f) : box.PixelWidth * 0.86f);
+        // No wider than on the portrait canvas: a landscape one would stretch a line across the window.
+        float across = (box.CanvasWidth > box.CanvasHeight ? box.PixelHeight * Letterbox.Portrait.X / Letterbox.Portrait.Y : box.PixelWidth) * 0.86f;
+        float wrap = MathF.Floor(beside ? Math.Min(bar - 2 * margin, across) : across);
         float total = 0, widest = 0;
         for (int i = 0; i < shown.Count; i++)
         {

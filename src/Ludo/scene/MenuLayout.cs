@@ -37,7 +37,7 @@ public sealed class MenuLayout : Component
         bool wide = shape.X > shape.Y;
         float half = shape.X / 2;
         // Each column takes half the width less a margin, and no more than it needs.
-        float zoom = wide ? Math.Clamp((half - 200) / ColumnWidth, 1, MostZoom) : 1;
+        float zoom = wide ? Math.Clamp((half - 260) / ColumnWidth, 1, MostZoom) : 1;
         // Side by side with a gap between them, never drifting apart on a very wide window.
         float x = wide ? Math.Min(half / 2 + 40, ColumnWidth * zoom / 2 + 160) : 0;
         var left = wide ? new Vector3(new Vector2(-x, MiddleY) - LeftMiddle * zoom, 0) : Vector3.Zero;

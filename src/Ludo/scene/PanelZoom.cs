@@ -12,7 +12,8 @@ public sealed class PanelZoom : Component
 {
     public const float Most = 1.3f;
     /// <summary>The panel's card as built, and a margin kept free around it.</summary>
-    public Vector2 card, margin = new(120, 160);
+    public Vector2 card, margin = Margin;
+    public static readonly Vector2 Margin = new(120, 160);
     /// <summary>A card that sizes itself to what it shows (the results): its size now, plus <see cref="card"/>, counts.</summary>
     public Transform? follow;
 

@@ -65,8 +65,8 @@ public static class SeatLayout
 
     public static readonly Arrangement Portrait = new(false, BoardGeometry.BoardSize, 1, 1, DieX, SeatY, 880);
 
-    /// <summary>The widest a seat grows, and the room a column needs around a seat at its portrait size.</summary>
-    const float MostSeat = 1.4f, ColumnRoom = 510;
+    /// <summary>The widest a seat grows, the least it shrinks to, and the room a column takes at the least.</summary>
+    const float MostSeat = 1.4f, LeastSeat = 0.9f, ColumnRoom = 470;
 
     /// <summary>
     /// A canvas wider than high: the board fills the height but for a margin (less when the columns
@@ -78,7 +78,8 @@ public static class SeatLayout
         if (canvas.X <= canvas.Y) return Portrait;
         float board = Math.Min(canvas.Y - 200, canvas.X - 2 * ColumnRoom);
         float column = (canvas.X - board) / 2;
-        float seat = Math.Clamp((column - 40) / 470, 1, MostSeat);
+        // A 4:3 window keeps the board at 84 % of its height: its seats give way a little.
+        float seat = Math.Clamp((column - 40) / 470, LeastSeat, MostSeat);
         float bar = Math.Min(seat, 1.25f);
         float barY = canvas.Y / 2 - 40 - 55 * bar;
         float dieX = board / 2 + 20 + 90 * seat;

@@ -41,6 +41,16 @@ public static class StatsScene
     /// <summary>The card's width and height in a landscape window, its two columns side by side.</summary>
     const float WideW = 2000, WideH = 1060;
 
+    // From the middle of each column as built to the middle of its side of the wide card, below the title.
+    static readonly System.Numerics.Vector2 LeftShift = new(-WideW / 4, -370), RightShift = new(WideW / 4, 390);
+
+    /// <summary>Where a point of the choices, figures and chart, given on the portrait screen, stands on a canvas of <paramref name="canvas"/>.</summary>
+    public static System.Numerics.Vector2 LeftColumnAt(System.Numerics.Vector2 canvas, System.Numerics.Vector2 portrait)
+    {
+        if (canvas.X <= canvas.Y) return portrait;
+        return (portrait + LeftShift) * PanelZoom.For(canvas, new(WideW, WideH), PanelZoom.Margin);
+    }
+
     /// <summary>
     /// In a landscape window the choices, figures and chart make the left column and the last
     /// matches the right one, on a card as wide as both and half as high.
@@ -52,9 +62,8 @@ public static class StatsScene
         places.portraitSize = new System.Numerics.Vector2(W, H);
         places.landscapeSize = new System.Numerics.Vector2(WideW, WideH);
         places.zoom = root.GetComponent<PanelZoom>();
-        // From the middle of each column as built to the middle of its side of the wide card, below the title.
-        var left = new System.Numerics.Vector3(-WideW / 4, -330 - 40, 0);
-        var right = new System.Numerics.Vector3(WideW / 4, 430 - 40, 0);
+        var left = new System.Numerics.Vector3(LeftShift, 0);
+        var right = new System.Numerics.Vector3(RightShift, 0);
         foreach (var name in new[] { "Types", "Modes", "Levels", "MostWins", "Figures", "Chart" })
             if (card.Find(name) is { } t) places.moves.Add((t, left));
         foreach (var name in new[] { "RecentLabel", "Recent", "Empty", "Pager" })
