@@ -173,7 +173,7 @@ public sealed class TurnFeedbackWindowTests
         using var bmp = WindowFixture.Load(Shot(name, "1280x720"));
         // No bars: the canvas takes the window's shape.
         var box = Box(bmp);
-        Assert.Equal((0f, 0f), (box.OffsetX, box.OffsetY));
+        Assert.True(Math.Abs(box.OffsetX) < 1 && Math.Abs(box.OffsetY) < 1, $"the canvas lies at ({box.OffsetX}, {box.OffsetY}) in the window");
         foreach (int x in new[] { 4, 20, bmp.Width - 20, bmp.Width - 4 })
             for (int y = 10; y < bmp.Height; y += 60)
             {

@@ -18,7 +18,7 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture() : this(null) { }
 
     /// <param name="screen">A virtual display of this size (WxH), started even when a DISPLAY is given, if Xvfb is there; null: the given DISPLAY, else a 1280x1024 one.</param>
-    public WindowFixture(string? screen)
+    internal WindowFixture(string? screen)
     {
         Work = Path.Combine(Path.GetTempPath(), "ludo-window-tests-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Work);
