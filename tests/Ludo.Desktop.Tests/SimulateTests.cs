@@ -2,6 +2,7 @@ namespace Ludo.Desktop.Tests;
 
 /// <summary>The program's headless simulations, as whole processes.</summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class SimulateTests
 {
     readonly WindowFixture win;
