@@ -14,7 +14,7 @@ public static class AtomicFile
     static readonly ConcurrentDictionary<string, bool> linksTold = new();
 
     /// <summary>Told the path right before (false) and right after (true) each replace; for tests that stop the process there.</summary>
-    public static Action<string, bool>? onReplace;
+    internal static Action<string, bool>? onReplace;
 
     /// <summary>Writes the file through <paramref name="write"/>; IO and permission errors reach the caller, the temporary file removed.</summary>
     public static void Write(string path, Action<Stream> write) => Write(path, write, Console.Error);
@@ -110,7 +110,7 @@ public static class AtomicFile
             int fd = Posix.open(dir, 0);
             if (fd < 0) return false;
             bool synced = Posix.fsync(fd) == 0;
-            Posix.close(fd);
+            _ = Posix.close(fd);
             return synced;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -184,7 +184,7 @@ public partial class GameHost
         RefreshLive(c);
     }
 
-    void Wake(Component c)
+    static void Wake(Component c)
     {
         if (c.awoken) return;
         c.awoken = true;

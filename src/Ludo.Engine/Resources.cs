@@ -68,7 +68,9 @@ public sealed class Resources
             }
         }
 
+        static readonly JsonSerializerOptions indentedOptions = new(jsonOptions) { WriteIndented = true };
+
         public static string Write<T>(T value, bool indented = true) =>
-            JsonSerializer.Serialize(value, new JsonSerializerOptions(jsonOptions) { WriteIndented = indented });
+            JsonSerializer.Serialize(value, indented ? indentedOptions : jsonOptions);
     }
 }

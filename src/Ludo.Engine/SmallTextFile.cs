@@ -14,6 +14,8 @@ public static class SmallTextFile
 {
     static readonly UTF8Encoding Strict = new(false, true);
 
+    /// <param name="path">The file.</param>
+    /// <param name="maxBytes">The most it reads; a longer file is refused.</param>
     /// <param name="ordinaryOnly">Refuse anything that is not an ordinary file before opening it. Without
     /// it a pipe or a device is read as a stream, still no further than the cap.</param>
     public static FileText Read(string path, int maxBytes, bool ordinaryOnly = true)

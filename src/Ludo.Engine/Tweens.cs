@@ -227,7 +227,7 @@ public sealed class TweenEngine
         }
     }
 
-    void Step(Tween t, float dt)
+    static void Step(Tween t, float dt)
     {
         if (dt <= 0 && t.started) return;
         if (t.delay > 0)
