@@ -1,6 +1,9 @@
 namespace Ludo;
 
 /// <summary>What a move did: where the token went, whether it arrived, and whom it sent home.</summary>
+/// <param name="From">The token's index before the move.</param>
+/// <param name="To">Its index after.</param>
+/// <param name="Arrived">Whether it reached home.</param>
 /// <param name="Victim">The captured token as p * <see cref="MatchState.Tokens"/> + j, or -1.</param>
 public readonly record struct MoveOutcome(int From, int To, bool Arrived, int Victim)
 {
@@ -22,7 +25,7 @@ public enum MatchStep
 /// The rules of a match as pure functions over a <see cref="MatchState"/>: which tokens a value
 /// moves, where a move ends with its laps, home entry and captures, who has finished, whose turn
 /// is next. The scene (<see cref="GameLogic"/>) asks these and animates the answers; the computer
-/// player searches with them; <see cref="Roll"/> and <see cref="Play"/> run a whole match without
+/// player searches with them; <see cref="Roll(MatchState, int)"/> and <see cref="Play(MatchState, int, int)"/> run a whole match without
 /// any scene. See match/README.md.
 /// </summary>
 public static class MatchRules
@@ -177,7 +180,7 @@ public static class MatchRules
     /// <summary>
     /// Plays <paramref name="value"/> on token j of player p (the move must be legal): the token walks
     /// (lapping if p must), arrives, or captures, which sends the victim to its yard and gives p its
-    /// capture mark. The pending values are the caller's: see <see cref="Play"/>.
+    /// capture mark. The pending values are the caller's: see <see cref="Play(MatchState, int, int)"/>.
     /// </summary>
     public static MoveOutcome Move(MatchState s, int p, int j, int value)
     {

@@ -425,7 +425,7 @@ public class MatchSave : Component
     }
 
     // The match goes on from its quiet point as the rules would have gone on from it.
-    void PlayOn(MatchSnapshot s, GameLogic rules)
+    static void PlayOn(MatchSnapshot s, GameLogic rules)
     {
         if (s.phase == MatchSnapshot.Pick)
         {

@@ -38,8 +38,5 @@ public sealed partial class MatchScene
         ui.emoji_obj?.SetActive(true);
     }
 
-    /// <summary>The token object of player p, token j, as the set-up names it.</summary>
-    public string TokenPath(int p, int j) => BoardPath + "/Piece" + N(p) + N(j);
-
     public static string DicePath(int seat) => "MatchScreen/Dice/Dice" + N(seat);
 }

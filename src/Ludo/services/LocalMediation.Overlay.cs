@@ -112,7 +112,7 @@ public sealed partial class LocalMediation
     static GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size, string sprite) =>
         MenuKit.Picture(parent, name, sprite, at.X, at.Y, size.X, size.Y, touch: true).gameObject;
 
-    Image Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
+    static Image Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
     {
         var img = Panel(name, parent, at, size, sprite).GetComponent<Image>()!;
         img.raycastTarget = false;

@@ -84,7 +84,7 @@ public sealed partial class LocalMediation : Component, IMediationService
         return u;
     }
 
-    AdInfo Info(Unit u) => new(u.id, u.kind, NetworkName, 0.0);
+    static AdInfo Info(Unit u) => new(u.id, u.kind, NetworkName, 0.0);
 
     // ------------------------------------------------------------ initialisation
 

@@ -25,6 +25,8 @@ public sealed class Autopilot
     /// <summary>Mixed into a match's seed for the autopilot's own generator, so its touches and the dice draw apart.</summary>
     public const ulong SeedMix = 0x9E3779B97F4A7C15UL;
 
+    /// <param name="match">The match screen it plays.</param>
+    /// <param name="seed">The seed of its own draws (callers mix the match's with <see cref="SeedMix"/>).</param>
     /// <param name="computerChoices">Seat 0 picks its token and value by the computer player's chains
     /// instead of at random (it still rolls by touching its die).</param>
     public Autopilot(MatchScene match, ulong seed, bool computerChoices = false)

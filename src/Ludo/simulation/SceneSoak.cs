@@ -244,7 +244,7 @@ public sealed class SceneSoak
         return host.Input.HitTest(new Vector2(p.X, p.Y)) is Component c ? "covered by " + c.gameObject.Path : "covered";
     }
 
-    bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
 
     /// <summary>A match is on the board and not yet over.</summary>
     bool Live => Shown(ui.gameplayScreen) && rules.globalPieces.Count > 0 && !Shown(ui.gameOverScreenPanel) && !Shown(ui.teamResult);

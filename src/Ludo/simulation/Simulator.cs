@@ -116,6 +116,8 @@ public static class Simulator
 
         public void Add(MatchResult r) => Add(r.rolls, r.captures, r.winners.Length > 0 ? r.winners[0] : -1);
 
+        /// <param name="rolls">The match's rolls.</param>
+        /// <param name="captures">Its captures.</param>
         /// <param name="firstSeat">The seat ranked first, or -1.</param>
         public void Add(int rolls, int captures, int firstSeat)
         {

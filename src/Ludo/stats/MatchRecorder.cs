@@ -86,7 +86,7 @@ public class MatchRecorder : Component
         return Make(CurrentId(), tally, r.currentGameType, r.current_mode, r.computerLevel, seats, names, colours, r.winnerIndexList, finished);
     }
 
-    MatchRecord FromSave(MatchSnapshot s)
+    static MatchRecord FromSave(MatchSnapshot s)
     {
         var t = new MatchTally();
         t.From(s.tally);

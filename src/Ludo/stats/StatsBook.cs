@@ -94,7 +94,7 @@ public sealed class StatsBook
     /// Set by the simulator when it is asked to fill a data folder: every host's records go into it
     /// as well as into the host's own book. The game itself never sets it.
     /// </summary>
-    public static StatsBook? FillAll;
+    public static StatsBook? FillAll { get; set; }
 
     /// <summary>The record of a host's player, opened on first use beside its store.</summary>
     public static StatsBook Of(GameHost host)
