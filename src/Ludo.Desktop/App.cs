@@ -13,6 +13,7 @@ using SkiaSharp;
 namespace Ludo.Desktop;
 
 /// <summary>The window, its loop, and the host it drives.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Run makes the renderer and the sound device and frees them as the window closes.")]
 internal sealed class App : IWindowDriver
 {
     /// <summary>The game's name to the engine: its data folder and the variable that moves it.</summary>
@@ -37,6 +38,7 @@ internal sealed class App : IWindowDriver
     readonly FrameStats stats = new();
     readonly Notices notices = new();
 
+    /// <param name="opts">The command line.</param>
     /// <param name="dataDir">The data folder, locked by the caller for this run.</param>
     public App(Options opts, string dataDir)
     {
@@ -49,6 +51,7 @@ internal sealed class App : IWindowDriver
 
     bool FixedClock => opts.Script != null || opts.Screenshot != null;
 
+    /// <param name="steps">The script's steps, or null to play.</param>
     /// <param name="drawing">The display check under way (<see cref="DisplayCheck.Problem()"/>).</param>
     public int Run(List<Step>? steps, Task<string?> drawing)
     {

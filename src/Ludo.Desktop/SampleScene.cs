@@ -39,9 +39,11 @@ public static class SampleScene
     public const float LanguageTop = 110, LanguageStep = 76, LanguageHeight = 60, LanguageWidth = 520, LanguageX = 150;
     public const float FacesY = 300, FacesEdge = 100, FacesStep = 150;
 
+    static readonly string[] Layers = { "Default", "Board", "Tokens", "UI" };
+
     public static GameObject Build(GameHost host)
     {
-        host.SetSortingLayers(new[] { "Default", "Board", "Tokens", "UI" });
+        host.SetSortingLayers(Layers);
         GameObject root;
         using (host.Build())
         {

@@ -74,7 +74,7 @@ internal static class PromoArt
         }
     }
 
-    /// <summary>Paints another sprite of the game centred at (cx, cy), <paramref name="size"/> wide and high, turned by <paramref name="degrees"/>.</summary>
+    /// <summary>Paints another sprite of the game centred at (cx, cy), <paramref name="w"/> x <paramref name="h"/>, turned by <paramref name="degrees"/>.</summary>
     static void Sub(SKCanvas canvas, string sprite, float cx, float cy, float w, float h, float degrees = 0)
     {
         canvas.Save();

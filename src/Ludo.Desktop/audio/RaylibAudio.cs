@@ -27,6 +27,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public bool HasDevice => mix != null;
 
     /// <param name="tryDevice">false when the player asked for no sound: no device, and not a word about it.</param>
+    /// <param name="clock">The game's unscaled time, in seconds.</param>
     public unsafe RaylibAudio(bool tryDevice, Func<double> clock)
     {
         this.clock = clock;
@@ -160,7 +161,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             if (!OperatingSystem.IsLinux()) return false;
             try
             {
-                snd_lib_error_set_handler(&Ignore);
+                _ = snd_lib_error_set_handler(&Ignore);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -170,6 +171,6 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         /// <summary>Back to ALSA's own printing, for anything that goes wrong later.</summary>
-        public static void Restore() => snd_lib_error_set_handler(null);
+        public static void Restore() => _ = snd_lib_error_set_handler(null);
     }
 }

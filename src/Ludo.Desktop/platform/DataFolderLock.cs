@@ -30,7 +30,7 @@ internal sealed partial class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the lock of <paramref name="folder"/> (made if missing). Busy: another process holds it,
     /// and nothing in the folder was changed. Unavailable: the folder takes no file (a read-only
-    /// disk, no permission), said in <paramref name="problem"/>; the game can still run, as it can
+    /// disk, no permission), said in the returned problem; the game can still run, as it can
     /// save nothing there either.
     /// </summary>
     public static (Outcome outcome, DataFolderLock? held, string? problem) Take(string folder)

@@ -23,10 +23,10 @@ internal static partial class NativeHeap
         try
         {
             // Blocks from 128 KiB (a picture of 180x180 pixels) come from the system and go back to it when freed.
-            mallopt(MmapThreshold, 128 * 1024);
-            mallopt(TrimThreshold, 128 * 1024);
+            _ = mallopt(MmapThreshold, 128 * 1024);
+            _ = mallopt(TrimThreshold, 128 * 1024);
             // Threads from now on share two heaps instead of making up to eight per core.
-            mallopt(ArenaMax, 2);
+            _ = mallopt(ArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,7 +38,7 @@ internal static partial class NativeHeap
     public static void Trim()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { malloc_trim(0); }
+        try { _ = malloc_trim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

@@ -18,11 +18,11 @@ public sealed class UrlOpener : IUrlOpener
 
     public readonly List<string> Opened = new();
 
-    public bool Open(string raw)
+    public bool Open(string url)
     {
         // The opener gets the parsed address, never the text as given.
-        if (Urls.Normalised(raw) is not { } url) return false;
-        var psi = Command(url);
+        if (Urls.Normalised(url) is not { } address) return false;
+        var psi = Command(address);
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = false;
         psi.RedirectStandardError = false;
@@ -36,7 +36,7 @@ public sealed class UrlOpener : IUrlOpener
             Console.Error.WriteLine($"warning: could not open the browser: {e.Message}");
             ok = false;
         }
-        if (ok) Opened.Add(url);
+        if (ok) Opened.Add(address);
         return ok;
     }
 

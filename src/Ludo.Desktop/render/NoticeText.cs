@@ -12,6 +12,7 @@ internal static class NoticeText
     public const string Ellipsis = "\u2026";
 
     // A quoted path (it may hold spaces) as one piece, else words between spaces.
+    static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
     static readonly Regex Piece = new(@"'[^'\n]*[/\\][^'\n]*'|""[^""\n]*[/\\][^""\n]*""|[^\s]+", RegexOptions.CultureInvariant);
 
     /// <summary>The text with every piece wider than <paramref name="lineWidth"/> (by <paramref name="width"/>) shortened to fit it.</summary>
@@ -32,7 +33,7 @@ internal static class NoticeText
     /// <summary>One piece shortened to fit: a path as its start, an ellipsis and its file name; any other as its two ends.</summary>
     internal static string Cut(string piece, Func<string, float> width, float lineWidth)
     {
-        int sep = piece.TrimEnd('\'', '"', '.', ',', ';', ':', ')', '/', '\\').LastIndexOfAny(new[] { '/', '\\' });
+        int sep = piece.AsSpan().TrimEnd("'\".,;:)/\\").LastIndexOfAny(PathSeparators);
         if (sep > 0)
         {
             string tail = piece[sep..];

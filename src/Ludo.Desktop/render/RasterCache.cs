@@ -23,6 +23,8 @@ internal sealed class RasterCache<TKey, TRaster> : IDisposable where TKey : notn
     readonly Func<TKey, TRaster> paintHere;
     readonly Action<TKey, TRaster>? added;
 
+    /// <param name="budgetBytes">The texture memory kept before the least recently used are let go.</param>
+    /// <param name="maxEntries">The most textures kept.</param>
     /// <param name="paintHere">Paints one on the drawing thread (when a frame must have it, or a worker failed).</param>
     /// <param name="added">Told of each raster as its texture is made, to keep what else it carries.</param>
     public RasterCache(long budgetBytes, int maxEntries, Func<TKey, TRaster> paintHere, Action<TKey, TRaster>? added = null)

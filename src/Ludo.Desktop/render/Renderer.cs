@@ -38,6 +38,8 @@ internal sealed class Renderer : IDisposable
     public static readonly RColor BarColour = new(8, 10, 20, 255);
     public static readonly RColor CanvasColour = new(0x1B, 0x24, 0x4A, 255);
 
+    /// <param name="host">The scene it paints.</param>
+    /// <param name="fonts">The fonts its texts are shaped in.</param>
     /// <param name="notices">Messages said before the renderer was made (a start says them while the window opens).</param>
     public Renderer(GameHost host, FontSet fonts, Notices? notices = null)
     {

@@ -134,6 +134,10 @@ internal sealed class StaticLayer : IDisposable
     /// Paints the recorded frame into a <paramref name="w"/> x <paramref name="h"/> target: the window,
     /// or <paramref name="canvas"/> when the window is painted smaller and enlarged.
     /// </summary>
+    /// <param name="w">The target's width in pixels.</param>
+    /// <param name="h">The target's height in pixels.</param>
+    /// <param name="paintBox">Where the canvas lies in the target.</param>
+    /// <param name="canvas">The smaller target, or null to paint the window itself.</param>
     /// <param name="clear">Clears a target to the canvas and its bars: (w, h, canvas x, y, width, height in pixels).</param>
     /// <param name="drawItem">Paints a draw item that paints itself (particles).</param>
     public void Composite(int w, int h, in Letterbox paintBox, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)

@@ -177,6 +177,9 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Texts started on worker threads since this was last cleared.</summary>
     public int Gathered { get => textures.Gathered; set => textures.Gathered = value; }
 
+    /// <param name="Bitmap">The painted text.</param>
+    /// <param name="Layout">Its shaped lines.</param>
+    /// <param name="Pad">The margin painted around it, for its outline and shadow.</param>
     /// <param name="Scale">How much the bitmap is drawn enlarged: 1 but for a text past <see cref="PaintCap.MaxSide"/>.</param>
     internal readonly record struct Painted(SKBitmap Bitmap, TextLayout Layout, float Pad, float Scale) : IRaster;
 

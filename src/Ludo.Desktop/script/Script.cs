@@ -40,6 +40,7 @@ public sealed record QuitStep(int Line) : Step(Line);
 /// </summary>
 public static class ScriptParser
 {
+    static readonly System.Buffers.SearchValues<char> Blanks = System.Buffers.SearchValues.Create(" \t");
     public static readonly string[] KeyNames =
     {
         "Escape", "Esc", "Enter", "Return", "Backspace", "Space", "Tab", "ShiftTab", "F11", "F1", "Up", "Down", "Left", "Right",
@@ -74,7 +75,7 @@ public static class ScriptParser
             if (raw.Length > MaxLineLength) throw new ScriptException(line, $"longer than {MaxLineLength} characters");
             var trimmed = raw.Trim();
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
-            int sp = trimmed.IndexOfAny(new[] { ' ', '\t' });
+            int sp = trimmed.AsSpan().IndexOfAny(Blanks);
             var cmd = sp < 0 ? trimmed : trimmed[..sp];
             var rest = sp < 0 ? "" : trimmed[(sp + 1)..].Trim();
             steps.Add(cmd.ToLowerInvariant() switch
@@ -137,14 +138,14 @@ public static class ScriptParser
         return v;
     }
 
-    static Step Click(int line, string rest)
+    static ClickStep Click(int line, string rest)
     {
         var p = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (p.Length != 2) throw new ScriptException(line, "click wants two numbers: X Y in canvas units");
         return new ClickStep(line, Number(line, p[0], "click"), Number(line, p[1], "click"));
     }
 
-    static Step Key(int line, string rest)
+    static KeyStep Key(int line, string rest)
     {
         if (rest.Length == 1) return new KeyStep(line, rest);
         foreach (var k in KeyNames)
@@ -152,7 +153,7 @@ public static class ScriptParser
         throw new ScriptException(line, $"unknown key {Options.Shown(rest)} ({string.Join(", ", KeyNames)} or one character)");
     }
 
-    static Step WaitUntil(int line, string rest)
+    static WaitUntilStep WaitUntil(int line, string rest)
     {
         var p = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (p.Length is < 2 or > 3 || p[1] != "active")
@@ -161,7 +162,7 @@ public static class ScriptParser
         return new WaitUntilStep(line, p[0], timeout);
     }
 
-    static Step Resize(int line, string rest)
+    static ResizeStep Resize(int line, string rest)
     {
         try
         {
