@@ -15,7 +15,7 @@ public static class SimBench
 
     public static int Run(string[] args, TextWriter output)
     {
-        if (output == Console.Out && Ludo.Simulation.ServerGc.Relaunch(new[] { "sim" }.Concat(args).ToArray()) is int code) return code;
+        if (output == Console.Out && Ludo.Simulation.ServerGc.Relaunch(args.Prepend("sim").ToArray()) is int code) return code;
         int matches = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 200;
         int runs = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 5;
         int cores = Environment.ProcessorCount;

@@ -5,7 +5,7 @@ namespace Ludo.Desktop.Tests;
 
 public class CacheTests
 {
-    sealed class Fixture
+    sealed class Fixture : IDisposable
     {
         public readonly List<string> released = new();
         public readonly LruCache<string, string> cache;
@@ -17,12 +17,13 @@ public class CacheTests
             cache.Add(key, b);
         }
         public bool Has(string key) => cache.TryGet(key, out _);
+        public void Dispose() => cache.Dispose();
     }
 
     [Fact]
     public void Past_its_budget_the_least_recently_used_picture_goes_first()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Add("a"); f.cache.NextFrame();
         f.Add("b"); f.cache.NextFrame();
         f.Add("c"); f.cache.NextFrame();
@@ -38,7 +39,7 @@ public class CacheTests
     [Fact]
     public void What_the_current_frame_draws_is_never_dropped_even_over_budget()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         for (int i = 0; i < 6; i++) f.Add("k" + i); // all in one frame: twice the budget
         Assert.Equal(6, f.cache.Count);
         Assert.Empty(f.released);
@@ -53,7 +54,7 @@ public class CacheTests
     [Fact]
     public void Adding_a_key_again_releases_the_old_picture_and_clearing_releases_all()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Add("a", 10);
         f.Add("a", 12);
         Assert.Equal(new[] { "10" }, f.released);
@@ -67,7 +68,7 @@ public class CacheTests
     [Fact]
     public void What_is_neither_drawn_nor_kept_for_a_while_is_dropped_well_under_budget()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.cache.NextFrame(0);
         f.Add("shown"); f.Add("soon"); f.Add("gone");
         // A window that draws seldom: seconds pass, but too few frames for anything to count as idle.

@@ -15,6 +15,8 @@ public sealed class ScreenFixture
     /// <summary>The local date every screen test starts on unless it sets its own.</summary>
     public static readonly DateTime Today = new(2026, 3, 5);
 
+    /// <param name="seed">The host's seed.</param>
+    /// <param name="date">The local date; <see cref="Today"/> by default.</param>
     /// <param name="store">What the store holds before the scene is built; by default today has been seen,
     /// so no daily reward covers the menu.</param>
     /// <param name="laterLaunch">The game has been launched before: the loading screen goes on to the menu.</param>

@@ -53,7 +53,7 @@ public class AdEventsTests
         Assert.Contains("later", f.host.Recorded.EventNames("analytics")); // still handed to the service
     }
 
-    sealed class SlowAnalytics : IAnalyticsService
+    sealed class SlowAnalytics : IAnalyticsService, IDisposable
     {
         public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, int thread)> logged = new();
         public Thread? worker;
@@ -65,12 +65,13 @@ public class AdEventsTests
         }
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null) =>
             logged.Enqueue((name, Environment.CurrentManagedThreadId));
+        public void Dispose() => gate.Dispose();
     }
 
     [Fact]
     public void A_check_that_completes_on_another_thread_only_records_and_logs()
     {
-        var slow = new SlowAnalytics();
+        using var slow = new SlowAnalytics();
         var f = new AdFixture(before: h => h.Services.analytics = slow, init: false);
         Assert.Null(f.ads.analyticsAvailable); // nothing waits for it
         f.ads.LogEvent("early");
