@@ -45,6 +45,7 @@ public static class SeatLayout
     public static Vector2 TeamMarkAt(int seat) => AvatarAt(seat) + new Vector2(Side(seat) * 50, 52);
 
     /// <summary>Where the board, the seats and the top bar stand on a canvas of a given shape.</summary>
+    /// <param name="Landscape">Whether the canvas is wider than it is high.</param>
     /// <param name="Board">The board's side in design units.</param>
     /// <param name="Seat">The seats' scale: a seat of the portrait layout at 1.</param>
     /// <param name="Bar">The top bar's buttons' scale.</param>
