@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the window and release tests need and the machine lacks, saying what: the virtual
 # display, the X and GL libraries the window opens, and what the release tests run (python3, zip
-# and unzip, dpkg-deb, llvm-rc and llvm-lipo, appstreamcli, desktop-file-validate, Wine).
+# and unzip, dpkg-deb, llvm-rc and llvm-lipo, appstreamcli, desktop-file-validate, Wine), and the game
+# server's bad-network test (iproute2, vde-switch, vde-wirefilter, nftables).
 # tools/test.sh runs it before `dotnet test`. Needs Debian's apt-get and root (or sudo without a
 # password); elsewhere it says what is missing and leaves it at that.
 set -u
@@ -16,6 +17,10 @@ for pkg in libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcu
     installed "$pkg" || need+=("$pkg")
 done
 for pkg in python3 zip unzip dpkg desktop-file-utils appstream; do
+    installed "$pkg" || need+=("$pkg")
+done
+# The game server's bad-network test: network namespaces (iproute2), delay (vde), loss (nftables).
+for pkg in iproute2 vde-switch vde-wirefilter nftables; do
     installed "$pkg" || need+=("$pkg")
 done
 { has_llvm_tool llvm-rc && has_llvm_tool llvm-lipo; } || need+=(llvm)
