@@ -25,7 +25,7 @@ static class Proc
     static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
     /// <summary>Samples the resident memory twice a second, for the peak while rooms play.</summary>
-    public sealed class Sampler
+    public sealed class Sampler : IDisposable
     {
         readonly int pid;
         readonly CancellationTokenSource stop = new();
@@ -44,6 +44,8 @@ static class Proc
                 }
             });
         }
+
+        public void Dispose() => stop.Dispose();
 
         public Figures Stop()
         {

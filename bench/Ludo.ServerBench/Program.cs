@@ -40,7 +40,7 @@ try
     while (server.StandardOutput.ReadLine() is { } line && !line.StartsWith("listening", StringComparison.Ordinal)) { }
     _ = Task.Run(async () => { while (await server.StandardOutput.ReadLineAsync() is not null) { } });
     var idle = Proc.Read(server.Id);
-    var sampler = new Proc.Sampler(server.Id);
+    using var sampler = new Proc.Sampler(server.Id);
     var result = await run.Play($"http://127.0.0.1:{port}/play", sampler);
     var busy = sampler.Stop();
     Console.WriteLine(result.Line());
