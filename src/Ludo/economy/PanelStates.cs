@@ -38,13 +38,18 @@ public class SpinCaption : StateShown
     public Text? label;
     public GameObject? videoIcon;
     public UiAnimation? pulse;
+    /// <summary>Where the caption sits beside the video icon (centre x, width); without the icon it takes the whole face.</summary>
+    public float besideX = 36, besideWidth;
+    float fullWidth = -1;
 
     protected override int State() => spin == null || label == null ? -1 : spin.can_spin ? 0 : spin.watch_ad ? 1 : 2;
 
     protected override void Show(int state)
     {
         label!.text = LanguageTexts.Get(state switch { 0 => TextId.Spin, 1 => TextId.SpinAgain, _ => TextId.GoodLuck });
-        label.transform.localPosition = new Vector3(state == 1 ? 36 : 0, 6, 0);
+        if (fullWidth < 0) fullWidth = label.transform.size.X;
+        label.transform.localPosition = new Vector3(state == 1 ? besideX : 0, 6, 0);
+        if (besideWidth > 0) label.transform.size = new System.Numerics.Vector2(state == 1 ? besideWidth : fullWidth, label.transform.size.Y);
         videoIcon?.SetActive(state == 1);
         Pulse(pulse, state == 0);
     }

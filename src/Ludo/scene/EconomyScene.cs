@@ -107,12 +107,6 @@ public static class EconomyScene
         return toast.gameObject;
     }
 
-    static void Caption(Button b, float x)
-    {
-        var t = b.transform.Find("Caption");
-        if (t != null) t.localPosition = new Vector3(x, 6, 0);
-    }
-
     // ------------------------------------------------------------------ dock
 
     static void BuildDock(GameSceneRefs r, EconomyRefs e, Transform dock)
@@ -340,6 +334,7 @@ public static class EconomyScene
         caption.spin = spin;
         caption.label = go.transform.Find("Caption")!.gameObject.GetComponent<Text>();
         caption.videoIcon = video.gameObject;
+        (caption.besideX, caption.besideWidth) = CaptionBeside(go, video.transform);
         caption.pulse = go.gameObject.AddComponent<UiAnimation>();
 
         var (fail, _) = Notice(root.transform, "NoLuck", SpriteNames.EcoArt("nothing"), TextId.SoClose, TextId.SoCloseMessage);
@@ -361,8 +356,7 @@ public static class EconomyScene
             r.fx?.ButtonClicked();
             spin.WatchSpinAd();
         });
-        Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
-        Caption(watch, 30);
+        CaptionBeside(watch, Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56).transform);
         spin.ad_panel = offer;
         e.escapes.Add((offer, "Card/No"));
         spin.toss_panel = Toast(root.transform, "NoVideo", TextId.NoVideo, -700);
@@ -460,8 +454,7 @@ public static class EconomyScene
             r.fx?.ButtonClicked();
             shelf.CheckForVideoAd();
         });
-        Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
-        Caption(watch, 30);
+        CaptionBeside(watch, Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56).transform);
         shelf.get_coins_panel = offer;
         r.economy!.escapes.Add((offer, "Card/No"));
 

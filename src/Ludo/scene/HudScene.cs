@@ -39,7 +39,7 @@ public static class HudScene
             var name = r.setup?.playersNames[s];
             if (name != null) name.minFontSize = 28;
         }
-        var title = Label(bar.transform, "Title", "", 50, -42, 330, 36, 26, White.WithAlpha(0.8f), bold: true);
+        var title = Label(bar.transform, "Title", "", 50, -42, 440, 44, 26, White.WithAlpha(0.8f), bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);
         var caption = hud.AddComponent<MatchCaption>();
         caption.label = title;
@@ -59,16 +59,16 @@ public static class HudScene
         ui.addRemoveBtn = addRemove.gameObject;
 
         // In the top bar: the bottom of the screen belongs to the ad banner.
-        var six = TextButton(bar.transform, "GetASix", "ui:button:gold", TextId.GetASix, -255, 0, 250, 100, () =>
+        var six = TextButton(bar.transform, "GetASix", "ui:button:gold", TextId.GetASix, -262, 0, 280, 100, () =>
         {
             r.fx?.ButtonClicked();
             ui.watchAdforSix();
         }, 36, Ink);
-        Picture(six.transform, "Video", "icon:video", -78, 5, 50, 50);
-        // The caption keeps clear of the icon, so a long translation shrinks instead of running under it.
+        CaptionBeside(six, Picture(six.transform, "Video", "icon:video", -98, 5, 50, 50).transform, gap: 8, margin: 14);
+        // HOL DIR EINE 6, OBTENIR UN 6: two lines rather than a size nobody reads.
         var sixCaption = six.transform.Find("Caption")!;
-        sixCaption.localPosition = new System.Numerics.Vector3(28, 5, 0);
-        sixCaption.size = new System.Numerics.Vector2(166, 70);
+        sixCaption.size = new System.Numerics.Vector2(sixCaption.size.X, 86);
+        sixCaption.gameObject.GetComponent<Text>()!.wrap = true;
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
 
@@ -178,8 +178,7 @@ public static class HudScene
             r.fx?.ButtonClicked();
             r.ui.showRewardedVideo();
         });
-        Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56);
-        watch.transform.Find("Caption")!.localPosition = new System.Numerics.Vector3(30, 6, 0);
+        CaptionBeside(watch, Picture(watch.transform, "Video", "icon:video", -100, 6, 56, 56).transform);
     }
 
     /// <summary>The locks on the home column entrances (Master and Quick), on the board under the tokens.</summary>
@@ -257,25 +256,26 @@ public static class HudScene
         controls.setup = setup;
         if (setup != null) setup.rosterPanel = root;
         var ask = BuildRemoveConfirmation(r, root);
-        controls.disabledFace = new Sprite("ui:button:gray", 170, 100);
+        controls.disabledFace = new Sprite("ui:button:gray", 190, 100);
         for (int s = 0; s < 4; s++)
         {
             int seat = s;
             var row = Picture(card, "Seat" + s, "menu:row", 0, 225 - 150 * s, 860, 130);
             var icon = Picture(row.transform, "Icon", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -360, 0, 96, 96);
-            var field = NameField(row.transform, "Name", "", -40, 10, 480, 88);
-            var reason = Label(row.transform, "Reason", "", -40, -49, 480, 30, 26, Muted, bold: true);
+            var field = NameField(row.transform, "Name", "", -40, 16, 480, 80);
+            // Tall enough for a readable line under the field in every script.
+            var reason = Label(row.transform, "Reason", "", -40, -44, 480, 44, 28, Muted, bold: true);
             reason.gameObject.SetActive(false);
             controls.reasons[s] = reason;
             hints.fields[s] = field;
             field.onEndEdit.Add(_ => setup?.savePlayerName(seat));
             // The panel stays open for several edits; its own button closes it.
-            var add = TextButton(row.transform, "Add", "ui:button:green", TextId.Add, 320, 0, 170, 100, () =>
+            var add = TextButton(row.transform, "Add", "ui:button:green", TextId.Add, 325, 0, 190, 100, () =>
             {
                 r.fx?.ButtonClicked();
                 setup?.addNewRobot(seat);
             }, 40);
-            var remove = TextButton(row.transform, "Remove", "ui:button:red", TextId.Remove, 320, 0, 170, 100, () =>
+            var remove = TextButton(row.transform, "Remove", "ui:button:red", TextId.Remove, 325, 0, 190, 100, () =>
             {
                 r.fx?.ButtonClicked();
                 // A person is asked first: there is no undo. A robot goes at once.
@@ -283,6 +283,8 @@ public static class HudScene
                 else setup?.removeBot(seat);
             }, 34);
             remove.gameObject.SetActive(false);
+            // ENTFERNEN, ADICIONAR: the caption may use the face's width.
+            foreach (var b in new[] { add, remove }) b.transform.Find("Caption")!.size = new System.Numerics.Vector2(170, 64);
             controls.removeButtons[s] = remove;
             if (setup != null)
             {
@@ -292,7 +294,8 @@ public static class HudScene
                 setup.removeBtns[s] = remove.gameObject;
             }
         }
-        Label(card, "Note", TextId.RosterNote, 0, -400, 820, 50, 30, Muted);
+        var note = Label(card, "Note", TextId.RosterNote, 0, -405, 820, 76, 30, Muted);
+        note.wrap = true;
     }
 
     /// <summary>"Remove Anna?" over the players panel; answering either way goes back to the panel.</summary>

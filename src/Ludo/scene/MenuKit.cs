@@ -101,6 +101,23 @@ public static class MenuKit
         return b;
     }
 
+    /// <summary>
+    /// Keeps a button's caption clear of an icon on its left: the caption takes the room from the icon
+    /// to the button's edge, and a long translation shrinks there instead of running under the icon.
+    /// </summary>
+    public static (float x, float width) CaptionBeside(Button b, Transform icon, float gap = 14, float margin = 24)
+    {
+        var cap = b.transform.Find("Caption");
+        float left = icon.localPosition.X + icon.size.X / 2 + gap;
+        float right = b.transform.size.X / 2 - margin;
+        if (cap != null)
+        {
+            cap.localPosition = new Vector3((left + right) / 2, cap.localPosition.Y, 0);
+            cap.size = new Vector2(right - left, cap.size.Y);
+        }
+        return ((left + right) / 2, right - left);
+    }
+
     /// <summary>A round button with an icon.</summary>
     public static Button IconButton(Transform parent, string name, string icon, float x, float y, float d, Action click,
         string face = "ui:round:gold")

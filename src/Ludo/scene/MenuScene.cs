@@ -207,7 +207,7 @@ public static class MenuScene
             var preview = Picture(slot.transform, "Preview", $"{TokenStyles[s]}:blue", -22, 22, 84, 84);
             chooser.tokenImagesSecond.Add(Picture(slot.transform, "Preview2", $"{TokenStyles[s]}:red", 28, 2, 68, 68));
             chooser.tokenImages.Add(preview);
-            Label(slot.transform, "Name", TokenStyleNames[s], 0, -56, 150, 34, 26, Muted, bold: true);
+            Label(slot.transform, "Name", TokenStyleNames[s], 0, -58, 160, 42, 26, Muted, bold: true);
 
             var set = new spriteandImagesHolder();
             foreach (var c in ColorNames) set.allSprites.Add(new Sprite($"{TokenStyles[s]}:{c}", 90, 90));

@@ -61,9 +61,12 @@ public sealed partial class LocalMediation
         // banner strip
         bannerStrip = Panel("Banner", root, Vector2.Zero, new Vector2(BannerWidth, BannerHeight), "ui:panel");
         bannerIcon = Picture("Icon", bannerStrip.transform, new Vector2(-395, 0), new Vector2(120, 120), "promo:master");
-        bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 26), new Vector2(740, 60), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
-        bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -28), new Vector2(740, 50), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft);
-        Say(Label("Tag", bannerStrip.transform, new Vector2(440, 52), new Vector2(60, 32), "", 22, InkSoft, bold: true), TextId.AdTag);
+        bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 32), new Vector2(740, 56), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
+        // Two lines, so a long promise stays readable rather than shrinking to a smudge.
+        bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -34), new Vector2(740, 72), "", 26, InkSoft, bold: false, TextAlign.MiddleLeft);
+        bannerBody.wrap = true;
+        // Readable in every language: "Anzeige", "Anúncio" as well as "Ad".
+        Say(Label("Tag", bannerStrip.transform, new Vector2(395, 50), new Vector2(150, 38), "", 26, InkSoft, bold: true, TextAlign.MiddleRight), TextId.AdTag);
         bannerStrip.SetActive(false);
         PlaceBanner();
 
