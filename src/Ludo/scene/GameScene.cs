@@ -76,6 +76,7 @@ public static class GameScene
             WireSounds(r);
             WireMatch(r);
             WireKeys(r);
+            RtlScene.Wire(r);
             DeclareWhatOpensNext(r);
         }
         return r;

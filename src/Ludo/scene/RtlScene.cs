@@ -1,0 +1,47 @@
+using Ludo.Host;
+
+namespace Ludo.Scene;
+
+/// <summary>What reads from the right in a right-to-left language: the menu's game cards and choices,
+/// the game panels' rows, the daily cards and every dialog's pair of answers.</summary>
+public static class RtlScene
+{
+    public static RtlMirror Wire(GameSceneRefs r)
+    {
+        var host = r.host;
+        var mirror = r.screens.AddComponent<RtlMirror>();
+        const string menu = "Screens/Menu";
+        var cards = host.Find(menu + "/GameTypes")?.transform;
+        if (cards != null)
+            foreach (var card in cards.Children) mirror.AddChildren(card);
+        mirror.AddChildren(host.Find(menu + "/Options")?.transform);
+        mirror.AddChildren(host.Find(menu + "/Dock")?.transform);
+        foreach (var panel in new[] { "LocalPanel", "BotPanel", "TeamPanel" })
+        {
+            var card = host.Find($"{menu}/Panels/{panel}/Card")?.transform;
+            if (card == null) continue;
+            mirror.AddChildren(card);
+            // The name rows: field and pencil; the team boxes: their names.
+            foreach (var box in card.Children)
+                if (box.gameObject.name is "Names" or "TEAMA" or "TEAMB") mirror.AddChildren(box, box.gameObject.name == "Names" ? 1 : 0);
+        }
+        var daily = host.Find("Screens/Daily")?.transform;
+        mirror.AddChildren(daily?.Find("Cards"));
+        mirror.Add(daily?.Find("Close"));
+        // A dialog's answers side by side (No and Yes, Home and Play again) change sides.
+        foreach (var root in host.Roots) Pairs(root.transform, mirror);
+        return mirror;
+    }
+
+    static void Pairs(Transform t, RtlMirror mirror)
+    {
+        if (t.gameObject.name is "Card" or "Dialog")
+        {
+            var buttons = t.Children.Where(c => c.gameObject.GetComponent<Button>() != null && c.localPosition.X != 0).ToList();
+            foreach (var b in buttons)
+                if (buttons.Any(o => o != b && MathF.Abs(o.localPosition.Y - b.localPosition.Y) < 1 && MathF.Sign(o.localPosition.X) != MathF.Sign(b.localPosition.X)))
+                    mirror.Add(b);
+        }
+        foreach (var c in t.Children) Pairs(c, mirror);
+    }
+}
