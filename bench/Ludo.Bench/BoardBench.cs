@@ -79,7 +79,7 @@ public static class BoardBench
     static void Play(BoardSim sim, int matches, ulong seed)
     {
         for (int i = 0; i < matches; i++)
-            sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, GameMode.Classic, PlayerCount.Four, BotLevel.Designed);
+            sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, GameMode.Classic, PlayerCount.Four, BotLevel.Normal);
     }
 
     static string[] Totals(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[..^1];
@@ -93,7 +93,7 @@ public static class BoardBench
         int failed = 0;
         BoardSim.ForEach(matches, threads, () => new BoardSim(), (i, sim) =>
         {
-            var res = sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, GameMode.Classic, PlayerCount.Four, BotLevel.Designed);
+            var res = sim.PlayOne(Simulator.MatchSeed(seed, i), GameType.WithBot, GameMode.Classic, PlayerCount.Four, BotLevel.Normal);
             if (res.fault != null) Interlocked.Increment(ref failed);
         }, _ => { });
         double secs = clock.Elapsed.TotalSeconds;

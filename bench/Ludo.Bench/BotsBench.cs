@@ -17,8 +17,8 @@ public static class BotsBench
         ulong seed = args.Length > 1 ? ulong.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         var modes = args.Length > 2 ? new[] { Enum.Parse<GameMode>(args[2], true) } : null;
         var counts = args.Length > 3 ? new[] { Enum.Parse<PlayerCount>(args[3], true) } : null;
-        var levels = args.Length > 4 ? new[] { LevelDuel.ParseLevel(args[4]) ?? BotLevel.Strong } : new[] { BotLevel.Strong, BotLevel.Designed };
-        foreach (var level in levels) LevelDuel.Run(matches, seed, level, BotLevel.Designed, output, modes, counts);
+        var levels = args.Length > 4 ? new[] { LevelDuel.ParseLevel(args[4]) ?? BotLevel.Strong } : new[] { BotLevel.Strong, BotLevel.Normal };
+        foreach (var level in levels) LevelDuel.Run(matches, seed, level, BotLevel.Normal, output, modes, counts);
         Think(output);
         return 0;
     }

@@ -436,7 +436,7 @@ public sealed class RoomGrain(
             await DoRoll(byRobot: true);
             return;
         }
-        if (driver!.Choose(BotLevel.Designed, out int token, out int valueIndex) && driver.IsLegal(token, valueIndex))
+        if (driver!.Choose(BotLevel.Normal, out int token, out int valueIndex) && driver.IsLegal(token, valueIndex))
         {
             await DoMove(token, valueIndex, byRobot: true);
             return;

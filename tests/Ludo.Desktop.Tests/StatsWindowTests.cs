@@ -37,7 +37,7 @@ public sealed class StatsWindowTests
             book.Add(new MatchRecord
             {
                 id = "m" + i, date = "2026-03-04T18:30:00Z", type = friends ? GameType.Local : GameType.WithBot,
-                mode = (GameMode)(i % 3), level = i % 4 == 0 ? BotLevel.Strong : BotLevel.Designed, finished = true,
+                mode = (GameMode)(i % 3), level = i % 4 == 0 ? BotLevel.Strong : BotLevel.Normal, finished = true,
                 turns = 40, seconds = 600, you = friends ? -1 : 0, winner = won ? "Player" : "Robo 01",
                 players = new[]
                 {

@@ -20,7 +20,7 @@ namespace Ludo;
 ///     if (d.Awaiting == MatchStep.Roll) d.Roll();
 ///     else if (d.Forced(out int t, out int k)) d.Play(t, k);   // one token, one value: the game moves it
 ///     else if (isPerson[d.Roller]) d.Play(token, valueIndex);    // a person's pick, checked with IsLegal
-///     else d.PlayBot(BotLevel.Designed);
+///     else d.PlayBot(BotLevel.Normal);
 /// }
 /// </code>
 /// <para>

@@ -3,8 +3,10 @@ namespace Ludo;
 /// <summary>How a computer player chooses its moves.</summary>
 public enum BotLevel
 {
-    /// <summary>The two fixed priority chains.</summary>
-    Designed = 0,
+    /// <summary>The two fixed priority chains (<see cref="DesignedPlayer"/>); "normal" on the command line and in the menus.
+    /// Statistics files name it "Designed", as they always have.</summary>
+    [System.Text.Json.Serialization.JsonStringEnumMemberName("Designed")]
+    Normal = 0,
 
     /// <summary>Looks ahead over the pending values and the opponents' next rolls.</summary>
     Strong = 1,

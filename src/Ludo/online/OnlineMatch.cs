@@ -336,7 +336,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
             phase = v.Step == (int)MatchStep.Pick ? MatchSnapshot.Pick : MatchSnapshot.Roll,
             type = (GameType)v.Type,
             mode = (GameMode)v.Mode,
-            level = BotLevel.Designed,
+            level = BotLevel.Normal,
             colour = MyColour(),
             players = n,
             names = names,

@@ -20,7 +20,7 @@ public sealed class Autopilot
     public Func<int, int>? choose;
 
     /// <summary>The level seat 0's choices are made at when the computer chooses for it.</summary>
-    public BotLevel level = BotLevel.Designed;
+    public BotLevel level = BotLevel.Normal;
 
     /// <summary>Mixed into a match's seed for the autopilot's own generator, so its touches and the dice draw apart.</summary>
     public const ulong SeedMix = 0x9E3779B97F4A7C15UL;

@@ -31,7 +31,7 @@ public sealed class BoardSim
     /// is a person's.
     /// </summary>
     public BoardResult PlayOne(ulong matchSeed, GameType type, GameMode mode, PlayerCount count,
-        BotLevel? userLevel = null, BotLevel computerLevel = BotLevel.Designed)
+        BotLevel? userLevel = null, BotLevel computerLevel = BotLevel.Normal)
     {
         int n = Math.Clamp((int)count, 2, 4);
         if (type == GameType.Team) n = 4;

@@ -13,11 +13,11 @@ public static class LevelDuel
     public static readonly GameMode[] Modes = { GameMode.Classic, GameMode.Master, GameMode.Quick };
     public static readonly PlayerCount[] Counts = { PlayerCount.Four, PlayerCount.Three, PlayerCount.Two };
 
-    /// <summary>"strong" or "normal" (the designed player), any case.</summary>
+    /// <summary>"strong" or "normal" ("designed" too, its older name), any case.</summary>
     public static BotLevel? ParseLevel(string s) => s.ToLowerInvariant() switch
     {
         "strong" => BotLevel.Strong,
-        "normal" or "designed" => BotLevel.Designed,
+        "normal" or "designed" => BotLevel.Normal,
         _ => null,
     };
 

@@ -49,7 +49,7 @@ public static class Simulator
     public static ulong MatchSeed(ulong seed, int i) => seed * 1_000_003UL + (ulong)i;
 
     /// <summary>Plays one match from its set-up to its results screen.</summary>
-    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false, BotLevel userLevel = BotLevel.Designed, BotLevel computerLevel = BotLevel.Designed)
+    public static MatchResult PlayOne(int index, ulong matchSeed, GameType type, GameMode mode, PlayerCount count, PlayerColor colour, float frame = Frame, bool bot = false, BotLevel userLevel = BotLevel.Normal, BotLevel computerLevel = BotLevel.Normal)
     {
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;

@@ -202,7 +202,7 @@ public sealed class StatsBook
     }
 
     /// <summary>The group of a game type, rule set and level; the level counts only against the computer.</summary>
-    public static BotLevel GroupLevel(GameType type, BotLevel level) => type == GameType.WithBot ? level : BotLevel.Designed;
+    public static BotLevel GroupLevel(GameType type, BotLevel level) => type == GameType.WithBot ? level : BotLevel.Normal;
 
     static StatsTotals Copy(StatsTotals t) => t.Clone();
 

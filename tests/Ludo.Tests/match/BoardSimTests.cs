@@ -32,8 +32,8 @@ public class BoardSimTests
     }
 
     [Theory]
-    [InlineData(BotLevel.Strong, BotLevel.Designed)]
-    [InlineData(BotLevel.Designed, BotLevel.Strong)]
+    [InlineData(BotLevel.Strong, BotLevel.Normal)]
+    [InlineData(BotLevel.Normal, BotLevel.Strong)]
     public void The_level_duel_plays_the_match_screen_s_matches(BotLevel seat0, BotLevel others)
     {
         var sim = new BoardSim();

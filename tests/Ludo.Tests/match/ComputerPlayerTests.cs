@@ -9,7 +9,7 @@ public class ComputerPlayerTests
     /// values left once the board is quiet.
     /// </summary>
     internal static (int piece, int from, int to, List<int> left) Choose(GameMode mode, int[] locals, int[] values,
-        (int p, int local)[]? others = null, bool killer = false, BotLevel level = BotLevel.Designed)
+        (int p, int local)[]? others = null, bool killer = false, BotLevel level = BotLevel.Normal)
     {
         var f = new MatchFixture(GameType.WithBot, mode, PlayerCount.Four);
         f.rules.computerLevel = level;

@@ -107,7 +107,7 @@ public class MatchDriverTests
         again.Start(GameType.Local, GameMode.Quick, 5, 0, 2);
         while (again.Awaiting != MatchStep.Over)
             if (again.Awaiting == MatchStep.Roll) again.Roll();
-            else again.PlayBot(BotLevel.Designed);
+            else again.PlayBot(BotLevel.Normal);
         again.Start(GameType.Team, GameMode.Master, 99, 0, 1, 2, 3);
         int step = 0, pick = 0;
         while (again.Awaiting != MatchStep.Over)
@@ -153,7 +153,7 @@ public class MatchDriverTests
         static void Advance(MatchDriver d)
         {
             if (d.Awaiting == MatchStep.Roll) d.Roll();
-            else d.PlayBot(BotLevel.Designed);
+            else d.PlayBot(BotLevel.Normal);
         }
     }
 
@@ -186,7 +186,7 @@ public class MatchDriverTests
         var rng = new GameRandom(12345);
         for (int i = 0; i < 200 && d.Awaiting != MatchStep.Over; i++)
         {
-            if (d.Awaiting != MatchStep.Roll) { d.PlayBot(BotLevel.Designed); continue; }
+            if (d.Awaiting != MatchStep.Roll) { d.PlayBot(BotLevel.Normal); continue; }
             int drawn = rng.Range(1, 7);
             bool forced = MatchRules.ForcedSix(d.State, d.State.turn);
             d.Roll();

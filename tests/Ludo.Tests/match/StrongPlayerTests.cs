@@ -32,7 +32,7 @@ public class StrongPlayerTests
         for (int i = 0; i < 6; i++)
         {
             var r = Simulator.PlayOne(i, Simulator.MatchSeed(41, i), GameType.WithBot, mode, count, (PlayerColor)(i % 4),
-                bot: true, userLevel: i % 2 == 0 ? BotLevel.Strong : BotLevel.Designed, computerLevel: BotLevel.Strong);
+                bot: true, userLevel: i % 2 == 0 ? BotLevel.Strong : BotLevel.Normal, computerLevel: BotLevel.Strong);
             Assert.Null(r.fault);
         }
     }

@@ -17,7 +17,7 @@ public class ComputerLevelTests
     {
         var f = new ScreenFixture();
         OpenBotPanel(f);
-        Assert.Equal(BotLevel.Designed, f.r.logic!.computerLevel);
+        Assert.Equal(BotLevel.Normal, f.r.logic!.computerLevel);
         Assert.True(f.Shown(Card + "/Normal/Mark"));
         f.Tap(Card + "/Strong");
         Assert.Equal(BotLevel.Strong, f.r.logic!.computerLevel);
@@ -39,7 +39,7 @@ public class ComputerLevelTests
         var f = new ScreenFixture();
         f.host.Store.SetInt(StoreKeys.BotLevel, stored);
         OpenBotPanel(f);
-        Assert.Equal(BotLevel.Designed, f.r.logic!.computerLevel);
+        Assert.Equal(BotLevel.Normal, f.r.logic!.computerLevel);
         Assert.True(f.Shown(Card + "/Normal/Mark"));
     }
 }

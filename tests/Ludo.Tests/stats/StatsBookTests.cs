@@ -154,6 +154,19 @@ public sealed class StatsBookTests : IDisposable
     }
 
     [Fact]
+    public void The_normal_level_keeps_its_stored_name_so_earlier_files_load_whole()
+    {
+        var dir = Dir("level-name");
+        File.WriteAllText(StatsFile(dir), "{\"kind\":\"ludo-stats\",\"version\":1,\"totals\":[],\"matches\":[" + Rec("old") + "]}");
+        var book = new StatsBook(StatsFile(dir)).Loaded();
+        Assert.Null(book.Notice);
+        Assert.Equal(BotLevel.Normal, book.Matches().Single().level);
+        book.Add(Sample("new", won: true));
+        Assert.DoesNotContain("\"Normal\"", File.ReadAllText(StatsFile(dir)));
+        Assert.Equal(2, new StatsBook(StatsFile(dir)).Loaded().Matches().Count(m => m.level == BotLevel.Normal));
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_left_untouched_and_nothing_is_written_over_it()
     {
         var dir = Dir("newer");
@@ -165,7 +178,7 @@ public sealed class StatsBookTests : IDisposable
         Assert.Equal(newer, File.ReadAllText(StatsFile(dir)));
     }
 
-    static MatchRecord Sample(string id, bool won, bool finished = true, GameType type = GameType.WithBot, BotLevel level = BotLevel.Designed) => new()
+    static MatchRecord Sample(string id, bool won, bool finished = true, GameType type = GameType.WithBot, BotLevel level = BotLevel.Normal) => new()
     {
         id = id, date = "2026-01-01T00:00:00Z", type = type, mode = GameMode.Classic, level = level, finished = finished, turns = 30, seconds = 300,
         you = type == GameType.WithBot ? 0 : -1,

@@ -9,7 +9,7 @@ public class StatsScreenTests
     const string Screen = ScreenFixture.Menu + "/Statistics";
     const string Card = Screen + "/Card";
 
-    static MatchRecord Rec(int i, GameType type, int place, GameMode mode = GameMode.Classic, BotLevel level = BotLevel.Designed, string winner = "Ann") => new()
+    static MatchRecord Rec(int i, GameType type, int place, GameMode mode = GameMode.Classic, BotLevel level = BotLevel.Normal, string winner = "Ann") => new()
     {
         id = "r" + i, date = "2026-03-05T10:00:00Z", type = type, mode = mode, level = level, finished = place > 0, turns = 20, seconds = 100,
         you = type == GameType.WithBot ? 0 : -1, winner = place > 0 || type != GameType.WithBot ? winner : "",
