@@ -81,7 +81,6 @@ public partial class GameHost
     internal List<GameObject> RootList => roots;
     internal IReadOnlyList<TouchArea> TouchAreas => touchAreas;
     internal List<Graphic> Graphics => graphics;
-    public int ComponentCount => components.Count;
 
     // ---------------------------------------------------------------- drawing layers
 
@@ -114,8 +113,6 @@ public partial class GameHost
     internal void AddRoot(GameObject go) => roots.Add(go);
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
-
-    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
 
     /// <summary>Finds an object by its path from a root ("Canvas/Menu/Play"), shown or hidden.</summary>
     public GameObject? Find(string path)

@@ -145,8 +145,6 @@ public sealed class Transform
     public Vector3 localEulerAngles { get => localEuler; set => localEuler = value; }
     public Vector3 localScale { get => localScl; set => localScl = value; }
 
-    /// <summary>Index among the parent's children; later siblings draw on top.</summary>
-    public int GetSiblingIndex() => parentT == null ? host.RootIndex(gameObject) : parentT.children.IndexOf(this);
 
     public void SetAsLastSibling()
     {

@@ -34,6 +34,5 @@ public sealed class HostTime
     public bool inFixedStep { get; internal set; }
 
     internal double fixedAccumulator;
-    internal float frameDelta;
     internal double frameTime;
 }

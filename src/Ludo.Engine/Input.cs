@@ -77,8 +77,6 @@ public sealed class Toggle : Selectable
         set => Set(value, true);
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
-
     void Set(bool value, bool notify)
     {
         if (on == value) return;

@@ -80,18 +80,6 @@ public sealed class KeyValueStore
         Changed();
     }
 
-    public void DeleteKey(string key)
-    {
-        if (ints.Remove(key) | floats.Remove(key)) Changed();
-    }
-
-    public void DeleteAll()
-    {
-        ints.Clear();
-        floats.Clear();
-        Changed();
-    }
-
     /// <summary>
     /// Opens a change: every set, delete and nested change until it is disposed reaches the file as
     /// one write, so a crash keeps all of them or none. Reads see each value at once.

@@ -51,7 +51,7 @@ public static class Easing
     }
 }
 
-public enum TweenKind { MoveLocal, Move, Scale, Rotate, RotateAround, Value }
+public enum TweenKind { MoveLocal, Scale, Rotate, RotateAround }
 
 /// <summary>One running animation; the setters chain.</summary>
 public sealed class Tween
@@ -59,14 +59,10 @@ public sealed class Tween
     internal GameObject? target;
     internal TweenKind kind;
     internal Vector3 from, to;
-    internal float fromValue, toValue;
-    internal Action<float>? onValue;
     internal float duration, elapsed, delay;
     internal bool started, realTime, done;
     internal int loops = 1;       // -1: forever
-    internal bool pingPong;
     internal Action? onComplete;
-    internal Action? onStart;
     public Ease ease { get; private set; } = Ease.Linear;
     public GameObject? Target => target;
     public bool IsDone => done;
@@ -76,24 +72,22 @@ public sealed class Tween
     /// <summary>Follows real time, going on while the game is paused.</summary>
     public Tween SetIgnoreTimeScale(bool ignore = true) { realTime = ignore; return this; }
     /// <summary>Restarts from the start value after each run, <paramref name="count"/> runs (-1: without end).</summary>
-    public Tween SetLoopClamp(int count = -1) { loops = count; pingPong = false; return this; }
-    public Tween SetLoopPingPong(int count = -1) { loops = count; pingPong = true; return this; }
+    public Tween SetLoopClamp(int count = -1) { loops = count; return this; }
     public Tween SetOnComplete(Action a) { onComplete = a; return this; }
-    public Tween SetOnStart(Action a) { onStart = a; return this; }
     public void Cancel() => done = true;
 
     internal void Reset()
     {
-        target = null; onValue = null; onComplete = null; onStart = null;
-        from = to = default; fromValue = toValue = 0;
+        target = null; onComplete = null;
+        from = to = default;
         duration = elapsed = delay = 0;
-        started = realTime = done = pingPong = false;
+        started = realTime = done = false;
         loops = 1;
         ease = Ease.Linear;
     }
 }
 
-/// <summary>Runs tweens on local position, scale, rotation and plain values.</summary>
+/// <summary>Runs tweens on local position, scale and rotation.</summary>
 public sealed class TweenEngine
 {
     readonly GameHost host;
@@ -110,18 +104,11 @@ public sealed class TweenEngine
     // With replace, the new tween takes over from the running ones of the same kind on the object
     // instead of running beside them (the newest would win each frame, but all would be kept and stepped).
     public Tween MoveLocal(GameObject go, Vector3 to, float duration, bool replace = false) => Add(go, TweenKind.MoveLocal, to, duration, replace);
-    public Tween Move(GameObject go, Vector3 worldTo, float duration, bool replace = false) => Add(go, TweenKind.Move, worldTo, duration, replace);
     public Tween Scale(GameObject go, Vector3 to, float duration, bool replace = false) => Add(go, TweenKind.Scale, to, duration, replace);
     /// <summary>Local Euler angles to the target, taking the short way on each axis.</summary>
     public Tween Rotate(GameObject go, Vector3 toEuler, float duration, bool replace = false) => Add(go, TweenKind.Rotate, toEuler, duration, replace);
     /// <summary>Turns by <paramref name="degrees"/> about a principal axis, relative to the rotation at start.</summary>
     public Tween RotateAround(GameObject go, Vector3 axis, float degrees, float duration) => Add(go, TweenKind.RotateAround, axis * degrees, duration);
-    public Tween Value(GameObject? owner, float from, float to, float duration, Action<float> onValue)
-    {
-        var t = Add(owner, TweenKind.Value, Vector3.Zero, duration);
-        t.fromValue = from; t.toValue = to; t.onValue = onValue;
-        return t;
-    }
 
     Tween Add(GameObject? go, TweenKind kind, Vector3 to, float duration, bool replace = false)
     {
@@ -252,7 +239,6 @@ public sealed class TweenEngine
             }
             if (t.loops > 1) t.loops--;
             t.elapsed -= t.duration;
-            if (t.pingPong) (t.from, t.to, t.fromValue, t.toValue) = (t.to, t.from, t.toValue, t.fromValue);
             if (t.duration <= 0) { Apply(t, 0); return; }
             if (t.elapsed <= 0) { Apply(t, 0); return; }
         }
@@ -265,7 +251,6 @@ public sealed class TweenEngine
         switch (t.kind)
         {
             case TweenKind.MoveLocal: t.from = tr!.localPosition; break;
-            case TweenKind.Move: t.from = tr!.position; break;
             case TweenKind.Scale: t.from = tr!.localScale; break;
             case TweenKind.Rotate:
             {
@@ -282,7 +267,6 @@ public sealed class TweenEngine
                 break;
             }
         }
-        t.onStart?.Invoke();
     }
 
     static float Near(float from, float to)
@@ -296,17 +280,11 @@ public sealed class TweenEngine
     static void Apply(Tween t, float p)
     {
         float e = Easing.Apply(t.ease, p);
-        if (t.kind == TweenKind.Value)
-        {
-            t.onValue?.Invoke(t.fromValue + (t.toValue - t.fromValue) * e);
-            return;
-        }
         var tr = t.target!.transform;
         var v = t.from + (t.to - t.from) * e;
         switch (t.kind)
         {
             case TweenKind.MoveLocal: tr.localPosition = v; break;
-            case TweenKind.Move: tr.position = v; break;
             case TweenKind.Scale: tr.localScale = v; break;
             case TweenKind.Rotate:
             case TweenKind.RotateAround: tr.localEulerAngles = v; break;

@@ -19,7 +19,6 @@ public static class Style
 
     // Interface colours.
     public static readonly SKColor Backdrop = new(0x1B, 0x24, 0x4A);      // deep night blue behind everything
-    public static readonly SKColor BackdropLight = new(0x33, 0x47, 0x8A);
     public static readonly SKColor Panel = new(0xFF, 0xF8, 0xEC);         // warm paper
     public static readonly SKColor PanelRim = new(0xE2, 0xD2, 0xB6);
     public static readonly SKColor Ink = new(0x2B, 0x2D, 0x42);           // text on light surfaces

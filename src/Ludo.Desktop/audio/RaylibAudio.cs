@@ -24,7 +24,6 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     readonly HashSet<AudioSource> silentPlaying = new();
     readonly Dictionary<string, double> lengths = new(StringComparer.Ordinal);
 
-    public bool HasDevice => mix != null;
 
     /// <param name="tryDevice">false when the player asked for no sound: no device, and not a word about it.</param>
     /// <param name="clock">The game's unscaled time, in seconds.</param>

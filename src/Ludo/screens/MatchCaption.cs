@@ -30,8 +30,6 @@ public class MatchCaption : Component
         Refresh();
     }
 
-    /// <summary>The news on show, if any.</summary>
-    public TextId? News => newsLeft > 0 ? news : null;
 
     public override void OnEnable() => Refresh();
 

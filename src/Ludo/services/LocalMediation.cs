@@ -366,7 +366,6 @@ public sealed partial class LocalMediation : Component, IMediationService
     /// <summary>Real seconds left before the open rewarded card pays (0 once paid).</summary>
     public float RewardSecondsLeft => showing is { kind: "Rewarded" } && !paid ? (float)Math.Max(0, rewardSeconds - (Now - shownAt)) : 0;
 
-    public bool RewardPaid => paid;
 
     void OpenCard(Unit u)
     {
@@ -425,15 +424,6 @@ public sealed partial class LocalMediation : Component, IMediationService
         if (showing != null) { CloseCard(); return true; }
         if (debugger != null && debugger.activeSelf) { CloseMediationDebugger(); return true; }
         return false;
-    }
-
-    /// <summary>One line per unit, as the debugger panel lists them.</summary>
-    public IEnumerable<string> DebuggerLines()
-    {
-        foreach (var u in units)
-        {
-            yield return $"{u.kind} {u.id}: {StateName(u.state)} · loads {u.loads} · failures {u.failures}" + (u.lastError != null ? $" ({u.lastError})" : "");
-        }
     }
 
     static string StateName(UnitState s) => s switch

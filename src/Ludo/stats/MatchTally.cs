@@ -42,7 +42,6 @@ public sealed class MatchTally
         if (Seat(seat)) home[seat]++;
     }
 
-    public int TotalRolls => rolls.Sum();
 
     public TallySnapshot ToSnapshot() => new()
     {

@@ -198,7 +198,6 @@ public sealed class StoreChangeTests : IDisposable
             s.SetInt("weekDay", 1);
             s.SetFloat("half", 0.5f);
         }
-        s.DeleteKey("gone");
         // Read at once, written at the end: the file still holds the old balance alone.
         Assert.Equal(60, s.GetInt("Coins"));
         Assert.Equal(1, s.Commits);
