@@ -81,7 +81,7 @@ public partial class GameBoardSetup : Component
         PieceColorSetup();
     }
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The scene's controls may call this, as the design offers it; the game's own code does not.
     public void InitializeGameTheme() => currentPieceColorSprites = themeBrightPieceColorSprites;
 
     public void PieceColorSetup()

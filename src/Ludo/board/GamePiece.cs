@@ -80,10 +80,8 @@ public class GamePiece : Component, ITouchHandler
 
     public bool IsMovable(List<int> diceCount) => Track.CanMove(currentIndex, diceCount);
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The scene's controls and event bindings may call these, as the design offers them; the game's own code does not.
     public bool IsReachedOnDestination() => currentIndex == Track.Goal;
-
-    // Kept for the design; nothing in the game calls it yet.
     public bool IsOnHome() => currentIndex == Track.Yard;
 
     public void EnableMovableIndication()

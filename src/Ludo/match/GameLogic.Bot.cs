@@ -28,7 +28,4 @@ public partial class GameLogic
         isApplicableForSequentialTurn = false;
         StartCoroutine(ChangeTurn());
     }
-
-    // Kept for the design; nothing in the game calls it yet.
-    public GameObject GetRandomPiece(GameObject[] current_pieces) => current_pieces[host.Random.Range(0, current_pieces.Length)];
 }

@@ -27,12 +27,6 @@ public partial class GameLogic
         foreach (var die in currentGameDice) Dice(die).DisableCollider();
     }
 
-    // Kept for the design; nothing in the game calls it yet.
-    public void startRollDiceSequence(int player_id)
-    {
-        if (player_id >= 0 && player_id < currentGameDice.Length) StartCoroutine(rollDiceSequence(player_id));
-    }
-
     public IEnumerator rollDiceSequence(int player_id)
     {
         yield return Wait.Seconds(0.2f);
@@ -72,9 +66,6 @@ public partial class GameLogic
         StartCoroutine(GameOver());
     }
 
-    // Kept for the design; nothing in the game calls it yet.
-    public void rollAgain() => StartCoroutine(ChangeTurn());
-
     public IEnumerator ChangeTurn()
     {
         yield return Wait.Seconds(WAITTIME_FOR_TURNCHANGE);
@@ -102,7 +93,16 @@ public partial class GameLogic
 
     public int GetNextNonWinnerIndex(int turn_index) => MatchRules.NextPlayer(State(), turn_index);
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The scene's controls and event bindings may call these, as the design offers them; the game's own code does not.
+    public void startRollDiceSequence(int player_id)
+    {
+        if (player_id >= 0 && player_id < currentGameDice.Length) StartCoroutine(rollDiceSequence(player_id));
+    }
+
+    public void rollAgain() => StartCoroutine(ChangeTurn());
+
     public int GetNextTurnIndex(int currentTurnIndex) =>
         CURRENT_PLAYER_COUNT == currentTurnIndex + 1 || currentTurnIndex >= 3 ? 0 : currentTurnIndex + 1;
+
+    public GameObject GetRandomPiece(GameObject[] current_pieces) => current_pieces[host.Random.Range(0, current_pieces.Length)];
 }

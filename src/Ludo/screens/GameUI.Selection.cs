@@ -97,15 +97,6 @@ public partial class GameUI
     /// <summary>Told at once of a count chosen, before a Play in the same frame can read the names it numbers.</summary>
     public Action? playerCountChanged;
 
-    // Kept for the design; nothing in the game calls it yet.
-    public void unSelectColors()
-    {
-        resetColors(0);
-        IsMainPanel = false;
-        dice1?.SetActive(true);
-        logo_particle?.SetActive(true);
-    }
-
     public void writeYourName(int seat)
     {
         var list = selectedGameType switch
@@ -169,12 +160,6 @@ public partial class GameUI
         logo_particle?.SetActive(true);
     }
 
-    // Kept for the design; nothing in the game calls it yet.
-    public void ShowScreen(GameObject obj) => obj?.SetActive(true);
-
-    // Kept for the design; nothing in the game calls it yet.
-    public void HideScreen(GameObject obj) => obj?.SetActive(false);
-
     public void exitGame() => host.Services.app.Quit();
 
     void LogAttribution(string name, string value)
@@ -188,4 +173,17 @@ public partial class GameUI
         if (AdManager.Instance != null) AdManager.Instance.LogEvent(name);
         else host.Services.analytics?.LogEvent(name);
     }
+
+    // The scene's controls and event bindings may call these, as the design offers them; the game's own code does not.
+    public void unSelectColors()
+    {
+        resetColors(0);
+        IsMainPanel = false;
+        dice1?.SetActive(true);
+        logo_particle?.SetActive(true);
+    }
+
+    public void ShowScreen(GameObject obj) => obj?.SetActive(true);
+
+    public void HideScreen(GameObject obj) => obj?.SetActive(false);
 }

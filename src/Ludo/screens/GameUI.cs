@@ -146,7 +146,7 @@ public class GenericWinElement : Component
 {
     public Image? badge;
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The scene's controls may call this, as the design offers it; the game's own code does not.
     public void SetColorAndSprite(Sprite sprite)
     {
         badge ??= GetComponent<Image>();

@@ -80,31 +80,13 @@ public partial class AdManager
 
     // ------------------------------------------------------------ launch and match events
 
-    // Kept for the design; nothing in the game calls it yet.
     public void LogAppInstall() => LogAttributionEvent(AdEvents.AppInstall, AdEvents.AppInstall, AdEvents.AppInstalled);
 
-    // Kept for the design; nothing in the game calls it yet.
     public void LogAppLaunch() => LogAttributionEvent(AdEvents.AppLaunch, AdEvents.AppLaunch, AdEvents.AppLaunched);
-
-    // Kept for the design; nothing in the game calls it yet.
-    /// <summary>Play in the selection menu: the attribution "game_start", then the analytics event named by the match value.</summary>
-    public void LogPlay(string matchValue)
-    {
-        LogGameStart(matchValue);
-        LogEvent(matchValue);
-    }
 
     public void LogGameStart(string matchValue) => LogAttributionEvent(AdEvents.GameStart, AdEvents.GameStart, matchValue);
 
     public void LogGameEnd(string matchValue) => LogAttributionEvent(AdEvents.GameEnd, AdEvents.GameEnd, matchValue);
-
-    // Kept for the design; nothing in the game calls it yet.
-    /// <summary>Play again from the results: "game_end" then "game_start" with the same value, and no analytics event.</summary>
-    public void LogPlayAgain(string matchValue)
-    {
-        LogGameEnd(matchValue);
-        LogGameStart(matchValue);
-    }
 
     // ------------------------------------------------------------ outside pages and share
 

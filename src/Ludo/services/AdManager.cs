@@ -213,14 +213,6 @@ public partial class AdManager : Component
         ReportBannerShown();
     }
 
-    // Kept for the design; nothing in the game calls it yet.
-    public void HideBannerAd()
-    {
-        if (!isBannerShowing) return;
-        Mediation?.HideBanner(BannerAdUnitId);
-        isBannerShowing = false;
-    }
-
     void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
         bannerFilled = true;
@@ -246,18 +238,6 @@ public partial class AdManager : Component
     public void LoadPlayInterstitial()
     {
         if (!playButtonAdShown) Mediation?.LoadInterstitial(PlayButtonInterstitialAdUnitId);
-    }
-
-    // Kept for the design; nothing in the game calls it yet.
-    public bool isInterstitialAdVideoLoaded() => Mediation?.IsInterstitialReady(InterstitialAdUnitId) ?? false;
-
-    // Kept for the design; nothing in the game calls it yet.
-    public void ShowInterstitialMediation()
-    {
-        var m = Mediation;
-        if (m == null) return;
-        if (m.IsInterstitialReady(InterstitialAdUnitId)) m.ShowInterstitial(InterstitialAdUnitId);
-        else LoadInterstitial();
     }
 
     /// <summary>Called on each choice of a game type: shows the play-button interstitial once per launch.</summary>
@@ -360,7 +340,24 @@ public partial class AdManager : Component
 
     // ------------------------------------------------------------ controls
 
-    // Kept for the design; nothing in the game calls it yet.
+    // The scene's controls and event bindings may call these, as the design offers them; the game's own code does not.
+    public void HideBannerAd()
+    {
+        if (!isBannerShowing) return;
+        Mediation?.HideBanner(BannerAdUnitId);
+        isBannerShowing = false;
+    }
+
+    public bool isInterstitialAdVideoLoaded() => Mediation?.IsInterstitialReady(InterstitialAdUnitId) ?? false;
+
+    public void ShowInterstitialMediation()
+    {
+        var m = Mediation;
+        if (m == null) return;
+        if (m.IsInterstitialReady(InterstitialAdUnitId)) m.ShowInterstitial(InterstitialAdUnitId);
+        else LoadInterstitial();
+    }
+
     public void resumeGame() => Time.timeScale = 1;
 
     public void ShowMediationDebugger() => Mediation?.ShowMediationDebugger();

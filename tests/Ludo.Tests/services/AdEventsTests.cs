@@ -12,26 +12,6 @@ public class AdEventsTests
         Assert.Equal(expected, AdEvents.MatchValue(t, c, col));
 
     [Fact]
-    public void Play_sends_game_start_then_the_analytics_event_of_the_same_name()
-    {
-        var f = new AdFixture();
-        f.Events.Clear();
-        f.ads.LogPlay("WithBot_Two_Blue");
-        Assert.Equal(new[] { ("attribution", "game_start", "game_start=WithBot_Two_Blue"), ("analytics", "WithBot_Two_Blue", "") },
-            f.Events.Select(e => (e.service, e.name, e.parameters)));
-    }
-
-    [Fact]
-    public void Play_again_sends_game_end_then_game_start_and_no_analytics_event()
-    {
-        var f = new AdFixture();
-        f.Events.Clear();
-        f.ads.LogPlayAgain("Local_Four_Green");
-        Assert.Equal(new[] { "game_end:game_end=Local_Four_Green", "game_start:game_start=Local_Four_Green" }, f.Attribution);
-        Assert.DoesNotContain(f.Events, e => e.service == "analytics");
-    }
-
-    [Fact]
     public void Launch_events_carry_their_fixed_values()
     {
         var f = new AdFixture();

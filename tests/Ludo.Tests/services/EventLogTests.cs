@@ -86,7 +86,8 @@ public sealed class EventLogTests : IDisposable
         try
         {
             Assert.True(SpinWait.SpinUntil(() => ads.analyticsAvailable != null, TimeSpan.FromSeconds(5)));
-            ads.LogPlay("Team_Four_Green");
+            ads.LogGameStart("Team_Four_Green");
+            ads.LogEvent("Team_Four_Green");
             Assert.True(log!.Flush(TimeSpan.FromSeconds(5)));
             var names = Lines(LogPath).Select(l => (l.GetProperty("service").GetString(), l.GetProperty("name").GetString())).ToList();
             Assert.Equal(new (string?, string?)[] { ("analytics", "OnSplash"), ("attribution", "game_start"), ("analytics", "Team_Four_Green") }, names);
