@@ -61,6 +61,8 @@ builder.Services.AddSingleton(settings);
 builder.Services.AddSingleton(sp => new FileGrainStorage(storage, sp.GetRequiredService<ILogger<FileGrainStorage>>()));
 builder.Services.AddSingleton<JoinLimiter>();
 builder.Services.AddSingleton<Outbox>();
+builder.Services.AddSingleton<OpenRooms>();
+builder.Services.AddHostedService<DiscoveryResponder>();
 
 builder.UseOrleans(silo =>
 {

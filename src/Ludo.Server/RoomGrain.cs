@@ -30,7 +30,7 @@ public interface IRoomGrain : IGrainWithStringKey
 [GrainType("room")]
 public sealed class RoomGrain(
     [PersistentState("room", RoomGrain.Storage)] IPersistentState<RoomRecord> store,
-    ServerSettings settings, Outbox outbox, ILogger<RoomGrain> log) : Grain, IRoomGrain
+    ServerSettings settings, Outbox outbox, OpenRooms open, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     public const string Storage = "rooms";
 
@@ -75,6 +75,7 @@ public sealed class RoomGrain(
             // The clock went on while the server was down: give the turn its full time again.
             if (R.Phase == (int)RoomPhase.Playing) R.DeadlineMs = now + TurnMs;
             StartTimer();
+            Listing();
         }
         return Task.CompletedTask;
     }
@@ -116,6 +117,7 @@ public sealed class RoomGrain(
         string token = Seat(0, name, request.Look, connection);
         StartTimer();
         await Save();
+        Listing();
         return Joined(0, token);
     }
 
@@ -261,6 +263,7 @@ public sealed class RoomGrain(
         SaveRng();
         for (int p = 0; p < seats.Count; p++) R.Seats[seats[p]].Player = p;
         R.Phase = (int)RoomPhase.Playing;
+        open.Remove(R.Code);
         long now = Now;
         R.LastUsedMs = now;
         R.DeadlineMs = now + TurnMs;
@@ -607,8 +610,21 @@ public sealed class RoomGrain(
 
     bool Holds(int seat, string connection) => seat is >= 0 and < Protocol.Seats && connections[seat] == connection && R.Phase >= 0;
 
+    /// <summary>Keeps the LAN list right: a lobby is listed with its seats, anything else is not.</summary>
+    void Listing()
+    {
+        if (R.Phase != (int)RoomPhase.Lobby) { open.Remove(R.Code); return; }
+        var host = R.Seats[R.HostSeat];
+        open.Publish(new LanRoom
+        {
+            Code = R.Code, HostName = host.Name, Seated = R.Seats.Count(x => x.Kind == (int)SeatKind.Human),
+            Players = R.Settings.Players, Mode = R.Settings.Mode, Team = R.Settings.Team,
+        });
+    }
+
     Task BroadcastRoom()
     {
+        Listing();
         R.EventSeq++;
         var view = View();
         return Broadcast(view, static (c, m) => c.RoomState(m));
@@ -658,6 +674,7 @@ public sealed class RoomGrain(
             var msg = new RoomClosedMessage { Code = R.Code, Reason = (int)reason };
             await Broadcast(msg, static (c, m) => c.RoomClosed(m));
         }
+        open.Remove(R.Code);
         Array.Clear(connections);
         timer?.Dispose();
         timer = null;

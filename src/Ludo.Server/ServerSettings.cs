@@ -28,6 +28,8 @@ public sealed class ServerSettings
     /// <summary>The Orleans silo's own ports (localhost clustering).</summary>
     public int SiloPort { get; set; } = 11111;
     public int GatewayPort { get; set; } = 30000;
+    /// <summary>The UDP port that answers the game's LAN discovery probes; 0 turns it off.</summary>
+    public int DiscoveryPort { get; set; } = ProtocolDiscovery.DefaultPort;
     /// <summary>A PEM or PFX certificate for HTTPS, with its key file or password.</summary>
     public string? Certificate { get; set; }
     public string? CertificateKey { get; set; }
@@ -61,8 +63,9 @@ public sealed class ServerSettings
           --robot-seconds S     a robot's pause before each roll and move (default 0.9)
           --ended-keep-seconds S  how long an ended room answers rejoins with its result (default 120)
           --joins-per-minute N  create, join and rejoin attempts per client address (default 20)
-          --silo-port N         the Orleans silo port (default 11111)
-          --gateway-port N      the Orleans gateway port (default 30000)
+          --silo-port N         the Orleans silo port (default: a free one)
+          --gateway-port N      the Orleans gateway port (default: a free one)
+          --discovery-port N    answer LAN discovery on UDP port N (default 47601; 0: off)
           --cert FILE           serve HTTPS with this certificate (PEM with --cert-key, or PFX)
           --cert-key FILE       the PEM certificate's private key (or the PFX's password file)
           --quiet               log warnings only
@@ -99,6 +102,7 @@ public sealed class ServerSettings
                 "--joins-per-minute" => Int(v, 1, 100000, x => s.JoinsPerMinute = x),
                 "--silo-port" => Int(v, 1, 65535, x => s.SiloPort = x),
                 "--gateway-port" => Int(v, 1, 65535, x => s.GatewayPort = x),
+                "--discovery-port" => Int(v, 0, 65535, x => s.DiscoveryPort = x),
                 "--cert" => Set(() => s.Certificate = v),
                 "--cert-key" => Set(() => s.CertificateKey = v),
                 _ => false,

@@ -46,6 +46,11 @@ public class LobbyTests
         Assert.Equal(ErrorCode.RoomFull, (await third.Join(room.Code)).ErrorCode);
         // The host sees the guest arrive, connected.
         await Until(() => host.Of<RoomView>().Any(r => r.Seats[2].Name == "Ben" && r.Seats[2].Connected));
+        // A game on this network finds the lobby without an address.
+        var lan = Assert.Single(await ProtocolDiscovery.Probe(TimeSpan.FromSeconds(1), server.DiscoveryPort, broadcast: false));
+        Assert.Equal(server.Url, lan.Url);
+        var listed = Assert.Single(lan.Rooms);
+        Assert.Equal((room.Code, "Ana", 2, 2, (int)GameMode.Master), (listed.Code, listed.HostName, listed.Seated, listed.Players, listed.Mode));
 
         Assert.Equal(ErrorCode.NotHost, (await guest.Connection.InvokeAsync<Reply>(HubMethods.RemovePlayer, new RemovePlayerRequest { Seat = 0 })).ErrorCode);
         Assert.True((await host.Connection.InvokeAsync<Reply>(HubMethods.RemovePlayer, new RemovePlayerRequest { Seat = 2 })).Ok);
@@ -56,6 +61,7 @@ public class LobbyTests
         Assert.True((await host.Connection.InvokeAsync<Reply>(HubMethods.Leave)).Ok);
         Assert.Equal((int)CloseReason.HostLeft, (await third.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10))).Reason);
         Assert.Equal(ErrorCode.NoSuchRoom, (await guest.Join(room.Code)).ErrorCode);
+        Assert.Empty(Assert.Single(await ProtocolDiscovery.Probe(TimeSpan.FromSeconds(1), server.DiscoveryPort, broadcast: false)).Rooms);
     }
 
     [Fact]
@@ -66,6 +72,8 @@ public class LobbyTests
         await using var late = await Player.Connect(server.Url, "Late");
         var room = await host.Create(new RoomSettings { Players = 4, Robots = true });
         Assert.True((await host.Start()).Ok);
+        // A started room is no longer offered on the network.
+        Assert.Empty(Assert.Single(await ProtocolDiscovery.Probe(TimeSpan.FromSeconds(1), server.DiscoveryPort, broadcast: false)).Rooms);
         Assert.Equal(ErrorCode.AlreadyStarted, (await late.Join(room.Code)).ErrorCode);
         var answers = new List<ErrorCode>();
         for (int i = 0; i < 6; i++) answers.Add((await late.Join(room.Code)).ErrorCode);

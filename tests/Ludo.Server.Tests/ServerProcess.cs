@@ -13,6 +13,8 @@ public sealed class ServerProcess : IAsyncDisposable
     readonly StringBuilder output = new();
     readonly string[] extra;
     public int Port { get; }
+    /// <summary>The UDP port the server answers LAN discovery on (a free one, so servers run side by side).</summary>
+    public int DiscoveryPort { get; } = FreeUdpPort();
     public string DataDir { get; }
     public string Host { get; }
     public string Url => $"http://{Host}:{Port}{Protocol.HubPath}";
@@ -48,6 +50,12 @@ public sealed class ServerProcess : IAsyncDisposable
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
+    public static int FreeUdpPort()
+    {
+        using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
+    }
+
     /// <summary>The server program built beside this test assembly's configuration.</summary>
     public static string ServerDll()
     {
@@ -67,7 +75,7 @@ public sealed class ServerProcess : IAsyncDisposable
         if (wrap is not null) foreach (var w in wrap.Skip(1)) psi.ArgumentList.Add(w);
         if (wrap is not null) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(ServerDll());
-        foreach (var a in new[] { "--port", Port.ToString(), "--bind", Host, "--data-dir", DataDir }.Concat(extra)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--port", Port.ToString(), "--bind", Host, "--data-dir", DataDir, "--discovery-port", DiscoveryPort.ToString() }.Concat(extra)) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var p = new Process { StartInfo = psi, EnableRaisingEvents = true };

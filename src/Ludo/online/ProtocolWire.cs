@@ -318,6 +318,43 @@ public static class ProtocolWire
                 (ref r, v, i) => { switch (i) { case 0: v.Seat = r.ReadInt32(); break; case 1: v.Reaction = r.ReadInt32(); break; default: r.Skip(); break; } });
             Add<ErrorMessage>(3, (ref w, v) => { w.Write(v.Code); S(ref w, v.Message); w.Write(v.Seq); },
                 (ref r, v, i) => { switch (i) { case 0: v.Code = r.ReadInt32(); break; case 1: v.Message = S(ref r); break; case 2: v.Seq = r.ReadInt64(); break; default: r.Skip(); break; } });
+            Add<LanRoom>(6, (ref w, v) => { S(ref w, v.Code); S(ref w, v.HostName); w.Write(v.Seated); w.Write(v.Players); w.Write(v.Mode); w.Write(v.Team); },
+                (ref r, v, i) =>
+                {
+                    switch (i)
+                    {
+                        case 0: v.Code = S(ref r); break;
+                        case 1: v.HostName = S(ref r); break;
+                        case 2: v.Seated = r.ReadInt32(); break;
+                        case 3: v.Players = r.ReadInt32(); break;
+                        case 4: v.Mode = r.ReadInt32(); break;
+                        case 5: v.Team = r.ReadBoolean(); break;
+                        default: r.Skip(); break;
+                    }
+                });
+            Add<DiscoveryReply>(5, (ref w, v) =>
+                {
+                    w.Write(v.ProtocolVersion); w.Write(v.Port); S(ref w, v.Path); w.Write(v.Tls);
+                    w.WriteArrayHeader(v.Rooms.Length);
+                    foreach (var room in v.Rooms) O(ref w, room);
+                },
+                (ref r, v, i) =>
+                {
+                    switch (i)
+                    {
+                        case 0: v.ProtocolVersion = r.ReadInt32(); break;
+                        case 1: v.Port = r.ReadInt32(); break;
+                        case 2: v.Path = S(ref r); break;
+                        case 3: v.Tls = r.ReadBoolean(); break;
+                        case 4:
+                            int n = Count(ref r);
+                            var rooms = new LanRoom[n];
+                            for (int k = 0; k < n; k++) rooms[k] = O<LanRoom>(ref r) ?? new();
+                            v.Rooms = rooms;
+                            break;
+                        default: r.Skip(); break;
+                    }
+                });
             Add<RoomClosedMessage>(2, (ref w, v) => { S(ref w, v.Code); w.Write(v.Reason); },
                 (ref r, v, i) => { switch (i) { case 0: v.Code = S(ref r); break; case 1: v.Reason = r.ReadInt32(); break; default: r.Skip(); break; } });
         }
