@@ -25,6 +25,11 @@ public static class RtlScene
             foreach (var box in card.Children)
                 if (box.gameObject.name is "Names" or "TEAMA" or "TEAMB") mirror.AddChildren(box, box.gameObject.name == "Names" ? 1 : 0);
         }
+        // The roster's rows: token, name, and the add or remove button.
+        var roster = host.Find("MatchScreen/Hud/AddRemovePanel/Card")?.transform;
+        if (roster != null)
+            foreach (var row in roster.Children)
+                if (row.gameObject.name.StartsWith("Seat", StringComparison.Ordinal)) mirror.AddChildren(row);
         var daily = host.Find("Screens/Daily")?.transform;
         mirror.AddChildren(daily?.Find("Cards"));
         mirror.Add(daily?.Find("Close"));

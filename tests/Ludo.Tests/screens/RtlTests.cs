@@ -33,6 +33,7 @@ public class RtlTests
             (Menu + "/Panels/TeamPanel/Card/Colour0", Menu + "/Panels/TeamPanel/Card/Colour3"),
             ("Screens/Daily/Cards/Day1", "Screens/Daily/Cards/Day3"),
             (ScreenFixture.Hud + "/Confirmation/Card/No", ScreenFixture.Hud + "/Confirmation/Card/Yes"),
+            (ScreenFixture.Hud + "/AddRemovePanel/Card/Seat1/Icon", ScreenFixture.Hud + "/AddRemovePanel/Card/Seat1/Add"),
         };
         var board = f.r.match.seatPlates.Select(p => p.transform.position).ToArray();
         foreach (var (a, b) in rows) Assert.True(X(f, a) < X(f, b), $"{a} is not left of {b} in English");
