@@ -113,6 +113,15 @@ public class KeyFocusTests
         k.Go(Hud + "/Confirmation/Card/Yes");
         k.Settle();
         Assert.True(f.Shown(Menu), "leaving did not come back to the menu");
+
+        // The results: a match played to its end, then home by the keys.
+        f.StartFromMenu(GameType.Local, 2);
+        Assert.True(f.PlayToResults(), "the match never ended");
+        k.Settle(3);
+        k.Go("Screens/GameOver/Dialog/Home");
+        k.Settle();
+        Assert.False(f.Shown("Screens/GameOver"));
+        Assert.True(f.Shown(Menu + "/GameTypes"));
     }
 
     [Fact]
