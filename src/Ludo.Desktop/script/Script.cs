@@ -150,7 +150,8 @@ public static class ScriptParser
         if (rest.Length == 1) return new KeyStep(line, rest);
         foreach (var k in KeyNames)
             if (string.Equals(k, rest, StringComparison.OrdinalIgnoreCase)) return new KeyStep(line, k);
-        throw new ScriptException(line, $"unknown key {Options.Shown(rest)} ({string.Join(", ", KeyNames)} or one character)");
+        // Named in groups: the whole list would drown the line that was wrong.
+        throw new ScriptException(line, $"unknown key {Options.Shown(rest)} (Escape, Enter, Backspace, Space, Tab, ShiftTab, Up/Down/Left/Right, F1, F11, Pad..., or one character)");
     }
 
     static WaitUntilStep WaitUntil(int line, string rest)

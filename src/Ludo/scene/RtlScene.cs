@@ -30,6 +30,10 @@ public static class RtlScene
         if (roster != null)
             foreach (var row in roster.Children)
                 if (row.gameObject.name.StartsWith("Seat", StringComparison.Ordinal)) mirror.AddChildren(row);
+        // The results' rows: badge, token, name and figures, place.
+        var ranking = host.Find("Screens/GameOver/Dialog/Ranking")?.transform;
+        if (ranking != null)
+            foreach (var row in ranking.Children) mirror.AddChildren(row);
         var daily = host.Find("Screens/Daily")?.transform;
         mirror.AddChildren(daily?.Find("Cards"));
         mirror.Add(daily?.Find("Close"));

@@ -34,6 +34,7 @@ public class RtlTests
             ("Screens/Daily/Cards/Day1", "Screens/Daily/Cards/Day3"),
             (ScreenFixture.Hud + "/Confirmation/Card/No", ScreenFixture.Hud + "/Confirmation/Card/Yes"),
             (ScreenFixture.Hud + "/AddRemovePanel/Card/Seat1/Icon", ScreenFixture.Hud + "/AddRemovePanel/Card/Seat1/Add"),
+            ("Screens/GameOver/Dialog/Ranking/Row0/Badge", "Screens/GameOver/Dialog/Ranking/Row0/Place"),
         };
         var board = f.r.match.seatPlates.Select(p => p.transform.position).ToArray();
         foreach (var (a, b) in rows) Assert.True(X(f, a) < X(f, b), $"{a} is not left of {b} in English");
