@@ -84,6 +84,7 @@ public sealed class RoomHub(IGrainFactory grains, JoinLimiter joins, Outbox outb
 
     public async Task<Reply> Leave()
     {
+        if (Context.Items[BucketKey] is Bucket b && !b.Take()) return Reply.Fail(ErrorCode.RateLimited, "Too many messages; slow down.");
         if (Where() is not var (code, seat)) return Reply.Fail(ErrorCode.NotInRoom, "You are not in a room.");
         Context.Items.Remove(RoomKey);
         Context.Items.Remove(SeatKey);
@@ -91,9 +92,9 @@ public sealed class RoomHub(IGrainFactory grains, JoinLimiter joins, Outbox outb
     }
 
     public Task<Reply> RemovePlayer(RemovePlayerRequest? request)
-        => request is null ? Task.FromResult(Bad()) : InRoom(0, (g, seat) => g.Remove(seat, Context.ConnectionId, request.Seat), rated: false);
+        => request is null ? Task.FromResult(Bad()) : InRoom(0, (g, seat) => g.Remove(seat, Context.ConnectionId, request.Seat));
 
-    public Task<Reply> Start() => InRoom(0, (g, seat) => g.Start(seat, Context.ConnectionId), rated: false);
+    public Task<Reply> Start() => InRoom(0, (g, seat) => g.Start(seat, Context.ConnectionId));
 
     public Task<Reply> Roll(IntentRequest? request)
         => request is null ? Task.FromResult(Bad()) : InRoom(request.Seq, (g, seat) => g.Roll(seat, Context.ConnectionId, request.Seq));
@@ -110,9 +111,9 @@ public sealed class RoomHub(IGrainFactory grains, JoinLimiter joins, Outbox outb
 
     static Reply Bad() => Reply.Fail(ErrorCode.BadMessage, "That message has no content.");
 
-    async Task<Reply> InRoom(long seq, Func<IRoomGrain, int, Task<Reply>> call, bool rated = true)
+    async Task<Reply> InRoom(long seq, Func<IRoomGrain, int, Task<Reply>> call)
     {
-        if (rated && Context.Items[BucketKey] is Bucket b && !b.Take()) return Reply.Fail(ErrorCode.RateLimited, "Too many messages; slow down.", seq);
+        if (Context.Items[BucketKey] is Bucket b && !b.Take()) return Reply.Fail(ErrorCode.RateLimited, "Too many messages; slow down.", seq);
         if (Where() is not var (code, seat)) return Reply.Fail(ErrorCode.NotInRoom, "You are not in a room.", seq);
         if (seq < 0) return Reply.Fail(ErrorCode.BadMessage, "An intent's number is never negative.", seq);
         try { return await call(Room(code), seat); }

@@ -81,6 +81,22 @@ public class LobbyTests
         Assert.Equal([ErrorCode.AlreadyStarted, ErrorCode.AlreadyStarted, ErrorCode.AlreadyStarted, ErrorCode.AlreadyStarted, ErrorCode.RateLimited, ErrorCode.RateLimited], answers);
     }
 
+    [Fact]
+    public async Task A_room_no_one_uses_expires_and_its_code_with_it()
+    {
+        await using var server = await ServerProcess.Start("--idle-minutes", "0.02", "--quiet");
+        await using var host = await Player.Connect(server.Url, "Host");
+        await using var guest = await Player.Connect(server.Url, "Guest");
+        var room = await host.Create(new RoomSettings { Players = 2 });
+        Assert.True(room.Ok);
+        Assert.Equal((int)CloseReason.Expired, (await host.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20))).Reason);
+        Assert.Equal(ErrorCode.NoSuchRoom, (await guest.Join(room.Code)).ErrorCode);
+        Assert.Equal(ErrorCode.NoSuchRoom, (await host.Connection.InvokeAsync<JoinReply>(HubMethods.Rejoin,
+            new RejoinRequest { Code = room.Code, SeatToken = host.Token })).ErrorCode);
+        // Nothing of it is left in the data folder.
+        Assert.Empty(Directory.EnumerateFiles(server.DataDir, "*.json", SearchOption.AllDirectories));
+    }
+
     static async Task Until(Func<bool> condition, double seconds = 10)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
