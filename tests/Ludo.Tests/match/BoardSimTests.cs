@@ -51,6 +51,46 @@ public class BoardSimTests
         Assert.True(diffs.Count == 0, $"{diffs.Count} differ:\n" + string.Join("\n", diffs.Take(10)));
     }
 
+    /// <summary>
+    /// Positions the matches rarely reach: a chooser of four values (it shows three), one of a lapping
+    /// token, one whose only value shows twice, a token that only one value moves, a token in the yard.
+    /// The screen's autopilot and the rules' touches, from the same generator, make the same move.
+    /// </summary>
+    [Theory]
+    [InlineData(GameMode.Classic, new[] { 5, 12, -1, -1 }, new[] { 6, 5, 3, 2 })]
+    [InlineData(GameMode.Master, new[] { 57, 10, -1, -1 }, new[] { 6, 6, 4 })]
+    [InlineData(GameMode.Master, new[] { 57, 20, 56, 56 }, new[] { 6, 6 })]
+    [InlineData(GameMode.Classic, new[] { 52, 20, 30, 56 }, new[] { 6, 1 })]
+    public void The_rules_touches_choose_as_the_screen_s_autopilot(GameMode mode, int[] locals, int[] values)
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var f = new MatchFixture(mode: mode);
+            for (int j = 0; j < 4; j++) f.Place(0, j, locals[j]);
+            f.Offer(0, values);
+            // As after a roll: the die waits, so the autopilot's only touches are the pick's.
+            f.rules.DisableClickOfAllDice();
+            var d = new MatchDriver();
+            d.Resume(f.rules.State().Clone(), 1, (1, 2, 3, 4), MatchStep.Pick);
+            var touches = new TouchPilot();
+            touches.Reset(seed);
+            touches.Pick(d, out int token, out int k);
+            d.Play(token, k);
+
+            var pilot = new Autopilot(f.m, seed ^ Autopilot.SeedMix);
+            f.Until(() =>
+            {
+                // Looked at before touching: the next touch would start the next move.
+                if (f.Pending(0).Count < values.Length) return true;
+                pilot.Act();
+                return false;
+            }, 10f, "a move");
+            var screen = Enumerable.Range(0, 4).Select(j => f.Token(0, j).currentIndex);
+            Assert.True(screen.SequenceEqual(d.State.tokens.Take(4)) && f.Pending(0).SequenceEqual(d.State.pending[0]),
+                $"seed {seed}: the screen left [{string.Join(",", screen)}] with [{string.Join(",", f.Pending(0))}], the rules token {token} value {k}");
+        }
+    }
+
     static string[] Lines(Func<TextWriter, int> run)
     {
         var w = new StringWriter();
