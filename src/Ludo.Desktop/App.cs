@@ -49,7 +49,13 @@ internal sealed class App : IWindowDriver
         if (opts.Date != null) host.Date = opts.Date;
     }
 
-    bool FixedClock => opts.Script != null || opts.Screenshot != null;
+    /// <summary>Set when a script hands the window over to the real clock (its step <c>live</c>).</summary>
+    bool live;
+
+    bool FixedClock => opts.Script != null && !live || opts.Screenshot != null;
+
+    /// <summary>A script's clock, a screenshot and a counted run keep every frame; otherwise the window rests when nothing moves.</summary>
+    bool MayRest => !FixedClock && !opts.FramesGiven && Environment.GetEnvironmentVariable("LUDO_NO_REST") != "1";
 
     /// <param name="steps">The script's steps, or null to play.</param>
     /// <param name="drawing">The display check under way (<see cref="DisplayCheck.Problem()"/>).</param>
@@ -114,6 +120,15 @@ internal sealed class App : IWindowDriver
 
         int exit = 0;
         int frames = 0;
+        pacer.Enabled = MayRest;
+        using var rest = new WindowRest();
+        host.Waker = rest.Wake;
+        if (pacer.Enabled) notices.Clock = () => host.Time.unscaledTime;
+        trace = Environment.GetEnvironmentVariable("LUDO_REST_TRACE") == "1" ? Console.Error : null;
+        if (pacer.Enabled) trace?.WriteLine("rest: live");
+        var clock = Stopwatch.StartNew();
+        double lastStep = 0;
+        bool focused = Raylib.IsWindowFocused();
         try
         {
             while (!quit && !appControl.QuitRequested && !stopRequested)
@@ -125,13 +140,16 @@ internal sealed class App : IWindowDriver
                     if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
                     Raylib.SetWindowFocused();
                 }
+                bool resting = pacer.Resting;
+                // A gamepad's buttons raise no event: they are read at every poll, so the waits stay a frame short.
+                if (resting && !host.FrameRequested) rest.Wait(pacer.Left(clock.Elapsed.TotalSeconds), GamepadConnected() ? RestPacer.Frame : double.PositiveInfinity);
                 long t0 = Stopwatch.GetTimestamp();
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 // The canvas takes the window's shape at once: the scene lays itself out again this frame.
                 host.CanvasSize = CanvasFor(w, h);
                 host.ScreenSize = ScreenFor(host.CanvasSize, w, h);
-                Input();
+                bool asked = Input();
                 try
                 {
                     script?.Tick();
@@ -142,10 +160,23 @@ internal sealed class App : IWindowDriver
                     exit = 1;
                     break;
                 }
-                // A stall (a dragged window, a slow disk) counts as one long frame at most, as on any host.
-                float real = Math.Min(Raylib.GetFrameTime(), host.Time.maximumDeltaTime);
-                Step((FixedClock ? ScriptFrame : real) * opts.Speed);
+                double now = clock.Elapsed.TotalSeconds;
+                bool nowFocused = Raylib.IsWindowFocused();
+                asked |= host.TakeFrameRequest() | WindowRest.TakeRefresh() | Raylib.IsWindowResized() | nowFocused != focused
+                    | notices.NextChange(host.Time.unscaledTime) <= host.Time.unscaledTime;
+                focused = nowFocused;
+                // Nothing came and nothing is due (the pointer moved, a slice of the sleeping wait ended):
+                // the rest goes on, and the next step counts its time.
+                if (resting && !asked && now < pacer.Until - RestPacer.Slack) continue;
+                double real = now - lastStep;
+                lastStep = now;
+                // A stall (a dragged window, a slow disk) counts as one long frame at most, as on any host;
+                // a rest, when nothing was due, counts as the time it lasted.
+                real = resting ? RestPacer.Credit(real, host.Time.maximumDeltaTime) : Math.Min(real, host.Time.maximumDeltaTime);
+                Step((FixedClock ? ScriptFrame : (float)real) * opts.Speed);
                 audio.Update();
+                if (resting && !pacer.ShouldPaint(now, asked, DueIn())) continue;
+                if (resting) trace?.WriteLine(FormattableString.Invariant($"rest: {now * 1000:F0} ms: painting ({(asked ? "asked" : "due")})"));
 
                 Raylib.BeginDrawing();
                 renderer.Draw(w, h);
@@ -171,10 +202,15 @@ internal sealed class App : IWindowDriver
                     Render.WarmUp.Start();
                 }
                 stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+                now = clock.Elapsed.TotalSeconds;
+                pacer.Painted(now, asked || !renderer.Settled || audio.Waiting, DueIn(), !quit);
+                if (pacer.Resting) trace?.WriteLine(FormattableString.Invariant($"rest: {now * 1000:F0} ms: resting for {pacer.Left(now) * 1000:F0} ms"));
             }
         }
         finally
         {
+            host.Waker = null;
+            rest.Dispose();
             if (opts.Stats)
             {
                 Console.WriteLine(stats.Report(renderer));
@@ -186,6 +222,20 @@ internal sealed class App : IWindowDriver
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>Real seconds until the game or the painting next changes anything by itself (0: now).</summary>
+    double DueIn()
+    {
+        double at = Math.Min(host.NextWake(), renderer.WakeAt);
+        return Math.Max(0, at - host.Time.unscaledTime) / opts.Speed;
+    }
+
+    static bool GamepadConnected()
+    {
+        for (int i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) return true;
+        return false;
     }
 
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -397,15 +447,18 @@ internal sealed class App : IWindowDriver
     readonly List<(bool down, Vector2 at)> buttons = new();
     readonly GamepadReader pads = new();
 
-    void Input()
+    /// <summary>Hands this frame's input to the game; true when there was any (a pointer moving alone is none: the game has no hover).</summary>
+    bool Input()
     {
         var box = renderer.Box;
-        if (box.Scale <= 0) return;
+        if (box.Scale <= 0) return false;
+        bool any = Raylib.GetMouseWheelMove() != 0;
         if (MouseButtonQueue.Hooked)
         {
             // Every change in order: a press and its release inside one frame is still a click.
             buttons.Clear();
             MouseButtonQueue.Drain(buttons);
+            any |= buttons.Count > 0;
             foreach (var (down, at) in buttons)
                 if (down) host.Input.PointerDown(box.ToCanvas(at));
                 else host.Input.PointerUp(box.ToCanvas(at));
@@ -413,8 +466,8 @@ internal sealed class App : IWindowDriver
         else
         {
             var mouse = Raylib.GetMousePosition();
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) host.Input.PointerDown(box.ToCanvas(mouse));
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) host.Input.PointerUp(box.ToCanvas(mouse));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { host.Input.PointerDown(box.ToCanvas(mouse)); any = true; }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { host.Input.PointerUp(box.ToCanvas(mouse)); any = true; }
         }
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -424,10 +477,12 @@ internal sealed class App : IWindowDriver
             // "?" is the help key wherever the keyboard puts it, unless it is being typed.
             if (ch == '?' && host.Input.FocusedField == null) host.Input.Key("?");
             else host.Input.TypeText(char.ConvertFromUtf32(ch));
+            any = true;
         }
         // Keys come from the press queue, so a tap shorter than a frame is not lost.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            any = true;
             switch (key)
             {
                 case KeyboardKey.F11:
@@ -459,10 +514,19 @@ internal sealed class App : IWindowDriver
                     break;
             }
         }
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) host.Input.TypeText("\b");
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            host.Input.TypeText("\b");
+            any = true;
+        }
         foreach (var (key, name) in arrows)
-            if (Raylib.IsKeyPressedRepeat(key) && host.Input.FocusedField == null) host.Input.Key(name);
-        pads.Poll(host, Raylib.GetFrameTime());
+            if (Raylib.IsKeyPressedRepeat(key) && host.Input.FocusedField == null)
+            {
+                host.Input.Key(name);
+                any = true;
+            }
+        any |= pads.Poll(host, Raylib.GetFrameTime());
+        return any;
     }
 
     static readonly (KeyboardKey key, string name)[] arrows =
@@ -528,9 +592,28 @@ internal sealed class App : IWindowDriver
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public void Quit() => quit = true;
 
+    public void GoLive()
+    {
+        live = true;
+        pacer.Enabled = MayRest;
+        if (pacer.Enabled) notices.Clock = () => host.Time.unscaledTime;
+        if (pacer.Enabled) trace?.WriteLine("rest: live");
+    }
+
+    readonly RestPacer pacer = new();
+    TextWriter? trace;
+
     /// <summary>Ends the run at the next frame, as closing the window does; safe from any thread.</summary>
-    public void RequestStop() => stopRequested = true;
+    public void RequestStop()
+    {
+        stopRequested = true;
+        host.RequestFrame();
+    }
 
     /// <summary>Brings the window forward (restored, focused) at the next frame; safe from any thread.</summary>
-    public void BringForward() => focusRequested = true;
+    public void BringForward()
+    {
+        focusRequested = true;
+        host.RequestFrame();
+    }
 }

@@ -27,15 +27,23 @@ internal sealed class GamepadReader
     readonly string?[] held = new string?[Pads];
     readonly float[] repeatIn = new float[Pads];
 
-    public void Poll(GameHost host, float dt)
+    /// <returns>Whether a pad did anything: a button pressed, or a stick held over (it repeats on its own).</returns>
+    public bool Poll(GameHost host, float dt)
     {
+        bool any = false;
         for (int pad = 0; pad < Pads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) { held[pad] = null; continue; }
             foreach (var (button, name) in buttons)
-                if (Raylib.IsGamepadButtonPressed(pad, button)) host.Input.Key(name);
+                if (Raylib.IsGamepadButtonPressed(pad, button))
+                {
+                    host.Input.Key(name);
+                    any = true;
+                }
             Stick(host, pad, dt);
+            any |= held[pad] != null;
         }
+        return any;
     }
 
     void Stick(GameHost host, int pad, float dt)

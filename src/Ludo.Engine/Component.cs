@@ -51,6 +51,13 @@ public abstract class Component
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Real seconds before <see cref="Update"/> next changes anything by itself, so a window may rest
+    /// that long: 0 (the default) while it animates every frame, infinity while it only follows other
+    /// changes (input, timers, the rules), a time for a timer of its own (a caret's next blink).
+    /// </summary>
+    public virtual float IdleFor => 0;
+
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait; it ends when this object is hidden.</summary>
     public Sequence StartCoroutine(IEnumerator routine) => host.Sequences.Start(this, routine);
 

@@ -149,6 +149,31 @@ public sealed class SequenceRunner
         return false;
     }
 
+    /// <summary>When the first sequence goes on by itself, on the unscaled clock (see <see cref="GameHost.NextWake"/>).</summary>
+    internal double NextDue(GameHost h)
+    {
+        double now = h.Time.unscaledTime, due = double.PositiveInfinity;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? running : added;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.IsDone) continue;
+                switch (s.kind)
+                {
+                    case WaitKind.GameSeconds: due = Math.Min(due, h.RealAt(s.resumeAt)); break;
+                    case WaitKind.RealSeconds: due = Math.Min(due, s.resumeAt); break;
+                    // The one waited on counts for itself; one that has ended lets this go on next frame.
+                    case WaitKind.Sequence: if (s.waitingOn!.IsDone) return now; break;
+                    case WaitKind.FixedStep: if (h.Time.timeScale > 0) return now; break;
+                    default: return now; // a frame, or a condition tested every frame
+                }
+            }
+        }
+        return due;
+    }
+
     bool Ready(Sequence s)
     {
         switch (s.kind)
@@ -260,6 +285,15 @@ public sealed class DelayedCalls
     {
         foreach (var e in pending) if (e.owner == owner) return true;
         return false;
+    }
+
+    /// <summary>When the first call is due, on the unscaled clock.</summary>
+    internal double NextDue(GameHost h)
+    {
+        double at = double.PositiveInfinity;
+        foreach (var e in pending)
+            if (!e.owner.destroyedFlag) at = Math.Min(at, e.at);
+        return double.IsPositiveInfinity(at) ? at : h.RealAt(at);
     }
 
     internal void Tick()

@@ -183,6 +183,27 @@ public sealed class TweenEngine
         foreach (var t in victims) t.onComplete?.Invoke();
     }
 
+    /// <summary>When a tween next moves, on the unscaled clock: now while one runs, else the end of the first delay.</summary>
+    internal double NextDue(GameHost h)
+    {
+        double now = h.Time.unscaledTime, due = double.PositiveInfinity;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? active : added;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t.done || t.target is { destroyed: true }) continue;
+                // Game time stopped: it stands still until the scale changes, which something else does.
+                if (!t.realTime && h.Time.timeScale <= 0 && t.started) continue;
+                if (t.delay > 0 && !t.started)
+                    due = Math.Min(due, t.realTime ? now + t.delay : h.RealAt(h.Time.time + t.delay));
+                else return now;
+            }
+        }
+        return due;
+    }
+
     internal void Tick(float dt, float unscaledDt)
     {
         if (active.Count == 0 && added.Count == 0) return;

@@ -140,17 +140,17 @@ public sealed class MouseButtonQueueTests
         var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         var bytes = File.ReadAllBytes(lib);
         var names = new[] { "glfwSetMouseButtonCallback", "GetMousePosition", "IsMouseButtonPressed" };
-        var found = MouseButtonQueue.Symbols(bytes, names);
+        var found = Ludo.Desktop.Platform.BundledGlfw.Symbols(bytes, names);
         Assert.Equal(names.OrderBy(n => n), found.Keys.OrderBy(n => n));
         Assert.All(found.Values, v => Assert.True(v > 0));
         // Cut short, or with its section table pointed past the end: nothing, and no exception.
-        Assert.Empty(MouseButtonQueue.Symbols(bytes[..4096], names));
+        Assert.Empty(Ludo.Desktop.Platform.BundledGlfw.Symbols(bytes[..4096], names));
         var bent = (byte[])bytes.Clone();
         foreach (var far in new[] { long.MaxValue / 2, long.MaxValue - 8 })
         {
             BitConverter.GetBytes(far).CopyTo(bent, 0x28);
-            Assert.Empty(MouseButtonQueue.Symbols(bent, names));
+            Assert.Empty(Ludo.Desktop.Platform.BundledGlfw.Symbols(bent, names));
         }
-        Assert.Empty(MouseButtonQueue.Symbols(new byte[10], names));
+        Assert.Empty(Ludo.Desktop.Platform.BundledGlfw.Symbols(new byte[10], names));
     }
 }

@@ -51,6 +51,9 @@ public sealed class MixerAudio : IAudioBackend
 
     public void VolumeChanged(AudioSource source) => mixer.SetVolume(source, SourceVolume(source));
 
+    /// <summary>Whether a sound waits for its clip to be made (the window keeps its frames coming until it starts).</summary>
+    public bool Waiting => waiting.Count > 0;
+
     /// <summary>Starts what was waiting for its clip; once a frame.</summary>
     public void Update()
     {

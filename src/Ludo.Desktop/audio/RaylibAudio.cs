@@ -118,6 +118,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Starts music whose clip has just been made; once a frame.</summary>
     public void Update() => mix?.Update();
 
+    /// <summary>Whether music waits for its clip to be made.</summary>
+    public bool Waiting => mix?.Waiting ?? false;
+
     /// <summary>One line for --stats.</summary>
     public string Report() => mix == null
         ? "audio: no device"

@@ -16,14 +16,35 @@ internal sealed class Notices
     readonly List<(string text, double until)> shown = new();
     double now;
 
+    /// <summary>The clock notices are shown by (the one <see cref="Draw"/> is given); unset, the last frame's time.
+    /// A window that rests draws no frames, and a notice must not lose the seconds it rested.</summary>
+    public Func<double>? Clock;
+
     public void Show(string text, double seconds = 3)
     {
         shown.RemoveAll(n => n.text == text);
-        shown.Add((text, now + seconds));
+        shown.Add((text, (Clock?.Invoke() ?? now) + seconds));
+        Version++;
         if (shown.Count > 3) shown.RemoveAt(0);
     }
 
     public IReadOnlyList<(string text, double until)> Current => shown;
+
+    /// <summary>When, on the clock <see cref="Draw"/> is given, the notices next look different: a fade
+    /// begins or ends (the present time while one fades or waits to be drawn; infinity with none).</summary>
+    public double NextChange(double time)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var (_, until) in shown)
+            next = Math.Min(next, until - Fade > time ? until - Fade : time);
+        return Math.Min(next, drawnVersion != Version ? time : next);
+    }
+
+    /// <summary>Counts the notices shown, so a window that rests can tell a new one came.</summary>
+    public int Version { get; private set; }
+    int drawnVersion;
+
+    const double Fade = 0.4;
 
     /// <summary>Lines a notice may take; a longer one ends in an ellipsis.</summary>
     const int MaxLines = 4;
@@ -35,6 +56,7 @@ internal sealed class Notices
     public void Draw(Renderer r, double time)
     {
         now = time;
+        drawnVersion = Version;
         for (int i = shown.Count - 1; i >= 0; i--)
             if (shown[i].until < now) shown.RemoveAt(i);
         if (shown.Count == 0)
@@ -64,7 +86,7 @@ internal sealed class Notices
         for (int i = 0; i < shown.Count; i++)
         {
             var img = images[i];
-            float fade = (float)Math.Clamp((shown[i].until - now) / 0.4, 0, 1);
+            float fade = (float)Math.Clamp((shown[i].until - now) / Fade, 0, 1);
             float w = img.Width + px * 1.6f, h = img.Height + px * 0.9f;
             float x = cx - w / 2;
             byte a = (byte)(225 * fade);

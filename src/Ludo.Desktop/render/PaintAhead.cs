@@ -48,6 +48,15 @@ internal sealed class PaintAhead
 
     /// <summary>At the start of a frame: twice a second, keeps (or queues for painting) what the shown screens may
     /// open, and lets the frame then let go of the rest; starts what is queued as the workers have room.</summary>
+    /// <summary>Set when the screen changes; cleared by the next look, which a window that rests waits for.</summary>
+    public bool LookOwed = true;
+
+    /// <summary>When the next look comes, on the game's unscaled clock.</summary>
+    public double NextLook => nextLook;
+
+    /// <summary>Pictures waiting for a worker to paint them ahead.</summary>
+    public int Queued => prewarm.Count;
+
     public void Look(in Letterbox paintBox)
     {
         LookAhead(paintBox);
@@ -66,6 +75,7 @@ internal sealed class PaintAhead
         double now = host.Time.unscaledTime;
         if (++framesDrawn < 10 || now < nextLook) return;
         nextLook = now + LookEvery;
+        LookOwed = false;
         if (!pictures.Synchronous)
         {
             shaped = 0;

@@ -26,6 +26,9 @@ internal sealed class Pictures : IDisposable
     /// <summary>At most this many pictures are painted in the background at once, but for those a frame gathers.</summary>
     public const int MaxJobs = 2;
 
+    /// <summary>Stand-ins drawn since this was last cleared: a size still to be painted.</summary>
+    public int StandingIn;
+
     /// <summary>Time spent painting pictures on the drawing thread, and what, when asked (benchmarks).</summary>
     public double RasterMs;
     public List<string>? RasterLog;
@@ -82,6 +85,7 @@ internal sealed class Pictures : IDisposable
         {
             if (!Cache.IsPainting(key) && Cache.Painting < MaxJobs && !Settling(key, shown))
                 Cache.Start(key, PaintLater(key));
+            StandingIn++;
             return near;
         }
         long t0 = Stopwatch.GetTimestamp();

@@ -113,6 +113,7 @@ internal sealed class Renderer : IDisposable
         }
         pictures.NextFrame(host.Time.unscaledTime);
         Text.NextFrame(host.Time.unscaledTime);
+        pictures.StandingIn = Text.StandingIn = 0;
         Text.StandIns = !Synchronous;
         long t0 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         // Pictures painted in the background go to the GPU at the start of a frame, a few at a time.
@@ -144,6 +145,11 @@ internal sealed class Renderer : IDisposable
         long t3 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         Notices.Draw(this, host.Time.unscaledTime);
+        double now = host.Time.unscaledTime;
+        if (layer.Changed) ahead.LookOwed = true;
+        Settled = !layer.Changed && pictures.StandingIn + Text.StandingIn == 0 && pictures.Cache.Painting == 0 && ahead.Queued == 0
+            && Notices.NextChange(now) > now;
+        WakeAt = Math.Min(Notices.NextChange(now), ahead.LookOwed ? Math.Max(ahead.NextLook, now) : double.PositiveInfinity);
         if (enlarged)
         {
             Raylib.EndTextureMode();
@@ -160,6 +166,16 @@ internal sealed class Renderer : IDisposable
                 $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again)" : "")}, notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
         }
     }
+
+    /// <summary>
+    /// Whether the last frame was the same as the one before, with nothing on its way to it (a picture
+    /// being painted, a stand-in for a size still settling, a notice fading): a window may stop painting.
+    /// </summary>
+    public bool Settled { get; private set; }
+
+    /// <summary>When, on the game's unscaled clock, painting wants a frame though nothing moves: a notice's
+    /// fade, a look ahead at what the screen can open once the screen has changed (infinity: never).</summary>
+    public double WakeAt { get; private set; } = double.PositiveInfinity;
 
     void Record()
     {

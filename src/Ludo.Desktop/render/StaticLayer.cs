@@ -81,6 +81,8 @@ internal sealed class StaticLayer : IDisposable
     public int CachedQuads { get; private set; }
     /// <summary>How many quads the last frame painted in all.</summary>
     public int Quads => last.Count;
+    /// <summary>Whether the last frame differed from the one before (a quad new, gone or changed, or one that paints itself).</summary>
+    public bool Changed { get; private set; }
     /// <summary>How many times the cached picture was painted again.</summary>
     public int LayerRedraws { get; private set; }
     /// <summary>Whether the last frame painted the cached picture again.</summary>
@@ -150,6 +152,7 @@ internal sealed class StaticLayer : IDisposable
         }
         live.Clear();
         int wanted = 0, j = 0;
+        bool changed = n != last.Count;
         for (int i = 0; i < n; i++)
         {
             var q = cmds[i];
@@ -162,6 +165,7 @@ internal sealed class StaticLayer : IDisposable
                 j = k + 1;
             }
             else q.age = 0;
+            if (q.age == 0) changed = true;
             cmds[i] = q;
             bool take = !Direct && q.age >= SteadyFrames;
             if (take)
@@ -172,6 +176,7 @@ internal sealed class StaticLayer : IDisposable
             else live.Add(q.bounds);
         }
 
+        Changed = changed;
         int sx = (int)MathF.Floor(paintBox.OffsetX), sy = (int)MathF.Floor(paintBox.OffsetY);
         int sw = (int)MathF.Ceiling(paintBox.PixelWidth), sh = (int)MathF.Ceiling(paintBox.PixelHeight);
         // The picture as it stands serves while every quad in it is still there unchanged and no

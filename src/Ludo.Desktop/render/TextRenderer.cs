@@ -81,6 +81,9 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public bool StandIns = true;
 
+    /// <summary>Stand-ins drawn since this was last cleared: the real size is still to be painted.</summary>
+    public int StandingIn;
+
     readonly record struct Family(string Text, bool Bold, bool Outline, TextShaper.HAlign Align);
     readonly Dictionary<Family, TextKey> lastOf = new();
     readonly SizeSettling<TextKey> settling = new(1024);
@@ -190,7 +193,11 @@ internal sealed class TextRenderer : IDisposable
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
         if (textures.TryGet(key, out var tex) && sizes.TryGetValue(key, out var s))
             return new TextImage(tex, s.pad, s.w, s.h, s.scale);
-        if (!textures.IsPainting(key) && StandIn(key, out var near)) return near;
+        if (!textures.IsPainting(key) && StandIn(key, out var near))
+        {
+            StandingIn++;
+            return near;
+        }
         if (textures.Gathering)
         {
             textures.Gather(key, later);

@@ -22,6 +22,7 @@ public sealed record WaitUntilStep(int Line, string Path, float Timeout) : Step(
 public sealed record ScreenshotStep(int Line, string Path) : Step(Line);
 public sealed record ResizeStep(int Line, int Width, int Height) : Step(Line);
 public sealed record QuitStep(int Line) : Step(Line);
+public sealed record LiveStep(int Line) : Step(Line);
 
 /// <summary>
 /// A list of steps that drive the real window, one a line; '#' starts a comment line.
@@ -36,6 +37,7 @@ public sealed record QuitStep(int Line) : Step(Line);
 /// screenshot out/board.png      write a PNG of the window as drawn this frame
 /// resize 800x600                resize the window
 /// quit                          close the program (also implied after the last step)
+/// live                          end the script and leave the window running on the real clock, as without one (the last step)
 /// </code>
 /// </summary>
 public static class ScriptParser
@@ -89,8 +91,10 @@ public static class ScriptParser
                 "screenshot" => rest.Length > 0 ? new ScreenshotStep(line, rest) : throw new ScriptException(line, "screenshot needs a file path"),
                 "resize" => Resize(line, rest),
                 "quit" => rest.Length == 0 ? new QuitStep(line) : throw new ScriptException(line, "quit takes nothing after it"),
-                _ => throw new ScriptException(line, $"unknown step {Options.Shown(cmd)} (press, click, type, key, wait, waituntil, screenshot, resize, quit)"),
+                "live" => rest.Length == 0 ? new LiveStep(line) : throw new ScriptException(line, "live takes nothing after it"),
+                _ => throw new ScriptException(line, $"unknown step {Options.Shown(cmd)} (press, click, type, key, wait, waituntil, screenshot, resize, quit, live)"),
             });
+            if (steps.Count > 1 && steps[^2] is LiveStep before) throw new ScriptException(line, $"nothing can follow live (line {before.Line})");
         }
         return steps;
     }

@@ -10,6 +10,8 @@ internal interface IWindowDriver
     void Resize(int width, int height);
     void ToggleFullscreen();
     void Quit();
+    /// <summary>The script is over: the window runs on the real clock from here, as without one.</summary>
+    void GoLive();
 }
 
 /// <summary>
@@ -88,6 +90,10 @@ internal sealed class ScriptRunner
                 case QuitStep:
                     Finished = true;
                     window.Quit();
+                    return;
+                case LiveStep:
+                    Finished = true;
+                    window.GoLive();
                     return;
             }
             index++;

@@ -10,6 +10,9 @@ public abstract class StateShown : Component
 
     public override void OnEnable() => shown = -1;
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         int state = State();

@@ -60,6 +60,9 @@ public class SpinRotate : Component
         _isStarted = true;
     }
 
+    // The constant spin turns in a sequence of its own.
+    public override float IdleFor => isConstantSpeed || !_isStarted ? float.PositiveInfinity : 0;
+
     public override void Update()
     {
         if (isConstantSpeed || !_isStarted) return;

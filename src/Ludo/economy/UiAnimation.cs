@@ -58,6 +58,8 @@ public class UiAnimation : Component
         if (showWhilePlaying) gameObject.SetActive(false);
     }
 
+    public override float IdleFor => isPlaying ? 0 : float.PositiveInfinity;
+
     public override void Update()
     {
         if (!isPlaying) return;

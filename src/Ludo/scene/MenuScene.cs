@@ -84,7 +84,8 @@ public static class MenuScene
         var sparkle = Node(logo.transform, "Sparkle");
         var fx = sparkle.AddComponent<ParticleEffect>();
         fx.kind = "sparkles";
-        fx.loop = true;
+        // A glitter as the menu comes up, not for ever: between the die's tumbles the menu rests.
+        fx.loop = false;
         fx.count = 40;
         fx.duration = 4;
         fx.area = new System.Numerics.Vector2(760, 300);

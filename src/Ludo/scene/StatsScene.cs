@@ -205,6 +205,9 @@ public class StatsAhead : Component
     public StatsScreen? screen;
     public float after = 1;
 
+    // Filled once at its time, then again after a match, which keeps the window awake anyway.
+    public override float IdleFor => (float)Math.Max(after - Time.unscaledTime, 0) is var left && left > 0 ? left : float.PositiveInfinity;
+
     public override void Update()
     {
         if (screen != null && Time.unscaledTime >= after) screen.FillAhead();

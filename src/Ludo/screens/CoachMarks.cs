@@ -22,6 +22,9 @@ public class CoachMarks : Component
         bubble?.SetActive(false);
     }
 
+    // A shown bubble goes when its time is up; otherwise the hints follow the match.
+    public override float IdleFor => bubble is { activeSelf: true } ? Math.Max(left, 0) : float.PositiveInfinity;
+
     public override void Update()
     {
         if (bubble == null) return;

@@ -13,6 +13,9 @@ public class ColourMarks : Component
 
     public override void OnEnable() => Sync();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Sync();
 
     void Sync()

@@ -24,6 +24,9 @@ public class DefaultNames : Component
 
     public override void Awake() => Refresh();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Refresh();
 
     public void Refresh()

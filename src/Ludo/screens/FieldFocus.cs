@@ -12,6 +12,10 @@ public class FieldFocus : Component
     string? shownValue, shownText;
     bool shownCaret, wasFocused;
 
+    // A focused field's caret blinks.
+    public override float IdleFor =>
+        this.field is { isFocused: true } ? blinkSeconds - (float)(Time.unscaledTime % blinkSeconds) : float.PositiveInfinity;
+
     public override void Update()
     {
         if (field == null) return;

@@ -13,6 +13,9 @@ public class KillLocks : Component
     /// <summary>Lock objects under the board, by seat.</summary>
     public GameObject?[] locks = new GameObject?[4];
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         var rules = GameLogicRef;

@@ -35,6 +35,9 @@ public class MatchCaption : Component
 
     public override void OnDisable() => newsLeft = 0;
 
+    // The news gives way to the turn's caption when its time is up.
+    public override float IdleFor => newsLeft > 0 ? newsLeft : float.PositiveInfinity;
+
     public override void Update()
     {
         if (newsLeft > 0)

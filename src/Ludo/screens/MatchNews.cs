@@ -72,6 +72,9 @@ public class MatchNews : Component
         caption.Say(what);
     }
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         var r = rules;

@@ -25,6 +25,9 @@ public class ResultsLayout : Component
 
     public override void OnEnable() => Layout();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Layout();
 
     void Layout()

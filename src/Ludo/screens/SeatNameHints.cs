@@ -13,6 +13,9 @@ public class SeatNameHints : Component
 
     public override void OnEnable() => Refresh();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Refresh();
 
     void Refresh()

@@ -15,6 +15,9 @@ public class StackCounts : Component
     readonly Dictionary<int, int> perSquare = new();
     readonly string[] figures = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16" };
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         var rules = GameLogicRef;

@@ -37,6 +37,9 @@ public class TurnIndicator : Component
         shownSeat = -2;
     }
 
+    // The waiting die pulses; otherwise the caption follows the turn.
+    public override float IdleFor => pulsing != null ? 0 : float.PositiveInfinity;
+
     public override void Update()
     {
         var rules = GameLogicRef;

@@ -11,6 +11,9 @@ public class VerticalStack : Component
 
     public override void OnEnable() => Layout();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Layout();
 
     public void Layout()

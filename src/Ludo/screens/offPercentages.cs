@@ -20,6 +20,9 @@ public class offPercentages : Component
         Set(false);
     }
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Set(false);
 
     public override void OnDisable()

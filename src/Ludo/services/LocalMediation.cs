@@ -209,6 +209,29 @@ public sealed partial class LocalMediation : Component, IMediationService
         return offered.At(k);
     }
 
+    // Loads, retries and refreshes come due on the clock; a card on show counts down, the debugger follows the units.
+    public override float IdleFor
+    {
+        get
+        {
+            if (revenueDue != null || pendingBannerShow != null || showing != null || debugger is { activeSelf: true }) return 0;
+            double now = Now, due = double.PositiveInfinity;
+            if (initialiseAt >= 0) due = initialiseAt;
+            foreach (var u in units)
+                if (u.state == UnitState.Loading) due = Math.Min(due, u.due);
+            if (banner != null)
+            {
+                if (bannerVisible && banner.state == UnitState.Ready)
+                {
+                    if (bannerImpressionPending) return 0;
+                    due = Math.Min(due, nextBannerRefresh);
+                }
+                if (banner.state == UnitState.Idle && bannerRetryAt >= 0) due = Math.Min(due, bannerRetryAt);
+            }
+            return (float)Math.Max(due - now, 0);
+        }
+    }
+
     public override void Update()
     {
         KeepOverlayOnTop();

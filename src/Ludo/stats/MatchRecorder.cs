@@ -24,6 +24,9 @@ public class MatchRecorder : Component
 
     public void UseBook(StatsBook b) => book = b;
 
+    // Counts time, shows nothing: a rest's seconds come in one step.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         if (counting) tally.seconds += Time.deltaTime;
