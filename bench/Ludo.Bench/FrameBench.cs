@@ -17,14 +17,16 @@ namespace Ludo.Bench;
 /// player touches it), when a panel opens and when results appear, beside the blank window's longest. Needs a display (Xvfb will do).
 /// Arguments: [frames per screen, default 600] [WxH window, default 540x960] [screens, default
 /// blank,menu,match,results; also opens: the first open of each screen from the menu, by a touch] [--fps N: cap the frame rate, as the game does; default uncapped]
-/// [--layers: list what each screen paints over its cached picture].
+/// [--layers: list what each screen paints over its cached picture]. The screen "idle" (not in the
+/// default list: it takes minutes) adds what the game costs while nothing moves, as whole processes
+/// against the blank window ([--pairs N], default 3; see <see cref="FrameIdle"/>).
 /// With only "blank" or one screen and --fps 60 it doubles as a whole process to time from outside.
 /// </summary>
 public static class FrameBench
 {
     public static int Run(string[] args, TextWriter output)
     {
-        int fps = 0;
+        int fps = 0, pairs = 3;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,11 +34,16 @@ public static class FrameBench
             else if (args[i] == "--layers") showLayer = true;
             else if (args[i] == "--memory") showMemory = true;
             else if (args[i] == "--no-warm-up") noWarmUp = true;
+            else if (args[i] == "--pairs" && i + 1 < args.Length) pairs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else rest.Add(args[i]);
         }
         int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
         var (w, h) = rest.Count > 1 ? Options.ParseSize(rest[1], "window") : (540, 960);
         var screens = rest.Count > 2 ? rest[2].Split(',') : new[] { "blank", "menu", "match", "results" };
+        // The still screens are whole processes of their own, measured after the rest.
+        bool idle = screens.Contains("idle");
+        screens = screens.Where(s => s != "idle").ToArray();
+        if (screens.Length == 0) return FrameIdle.Run(pairs, w, h, output);
         // The C library's heap as the game sets it; a blank window alone keeps the defaults.
         if (screens.Any(s => s != "blank")) Ludo.Desktop.Platform.NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,7 +76,7 @@ public static class FrameBench
         {
             Raylib.CloseWindow();
         }
-        return 0;
+        return idle ? FrameIdle.Run(pairs, w, h, output) : 0;
     }
 
     const int Warmup = 120;

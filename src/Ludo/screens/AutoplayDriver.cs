@@ -14,6 +14,9 @@ public class AutoplayDriver : Component
     Autopilot? pilot;
     double next;
 
+    // It plays while a match shows; elsewhere it waits for one.
+    public override float IdleFor => match != null && match.board.activeInHierarchy ? 0 : float.PositiveInfinity;
+
     public override void Update()
     {
         if (match == null || !match.board.activeInHierarchy) return;
