@@ -104,7 +104,7 @@ public static class FrameIdle
         press Screens/Menu/GameTypes/WithBot
         wait 1
         press Screens/Menu/Panels/BotPanel/Card/Play
-        waituntil Screens/GameOver active 5000
+        waituntil Screens/GameOver active 3600
         wait 6
         live
         """;

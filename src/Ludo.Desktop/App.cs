@@ -83,6 +83,10 @@ internal sealed class App : IWindowDriver
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        // A Retina screen's full pixels (else the system scales a window of half of them up, blurred).
+        // Windows is told by the program's manifest (per-monitor DPI aware: the window is in pixels), and X11
+        // does not scale: there the library's flag would only add a scaling of its own to drawing and input.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, "Ludo");
         DisplayCheck.Release();
@@ -149,6 +153,7 @@ internal sealed class App : IWindowDriver
                 // The canvas takes the window's shape at once: the scene lays itself out again this frame.
                 host.CanvasSize = CanvasFor(w, h);
                 host.ScreenSize = ScreenFor(host.CanvasSize, w, h);
+                renderer.PixelsPerPoint = PixelsPerPoint(w, Raylib.GetScreenWidth());
                 bool asked = Input();
                 try
                 {
@@ -222,6 +227,14 @@ internal sealed class App : IWindowDriver
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>Framebuffer pixels per unit of the window's size (2 on a Retina screen), 1 when they match or are unknown.</summary>
+    internal static float PixelsPerPoint(int renderWidth, int screenWidth)
+    {
+        if (renderWidth <= 0 || screenWidth <= 0) return 1;
+        float k = (float)renderWidth / screenWidth;
+        return MathF.Abs(k - 1) < 0.02f || !(k > 0) ? 1 : Math.Clamp(k, 0.25f, 8);
     }
 
     /// <summary>Real seconds until the game or the painting next changes anything by itself (0: now).</summary>
@@ -460,12 +473,13 @@ internal sealed class App : IWindowDriver
             MouseButtonQueue.Drain(buttons);
             any |= buttons.Count > 0;
             foreach (var (down, at) in buttons)
-                if (down) host.Input.PointerDown(box.ToCanvas(at));
-                else host.Input.PointerUp(box.ToCanvas(at));
+                if (down) host.Input.PointerDown(box.ToCanvas(at * renderer.PixelsPerPoint));
+                else host.Input.PointerUp(box.ToCanvas(at * renderer.PixelsPerPoint));
         }
         else
         {
-            var mouse = Raylib.GetMousePosition();
+            // The pointer comes in window units; the letterbox is in the framebuffer's pixels.
+            var mouse = Raylib.GetMousePosition() * renderer.PixelsPerPoint;
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { host.Input.PointerDown(box.ToCanvas(mouse)); any = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { host.Input.PointerUp(box.ToCanvas(mouse)); any = true; }
         }

@@ -84,12 +84,23 @@ internal sealed class Renderer : IDisposable
             (byte)(Math.Clamp(c.b, 0, 1) * a * 255 + 0.5f), (byte)(a * 255 + 0.5f));
     }
 
+    /// <summary>
+    /// Framebuffer pixels per unit of the window's size: 1, or 2 on a Retina screen, where the window
+    /// opens high-DPI aware. Past 1 the frame is painted off screen at the framebuffer's pixels and
+    /// copied in, as the window library's own drawing space stays in window units there; the monitors'
+    /// sizes it reports are in those units too.
+    /// </summary>
+    public float PixelsPerPoint = 1;
+
+    /// <summary>Paint off screen and copy in, as a Retina screen does (to compare the two here).</summary>
+    public bool Offscreen = Environment.GetEnvironmentVariable("LUDO_PAINT_OFFSCREEN") == "1";
+
     public void Draw(int windowWidth, int windowHeight)
     {
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         // Past what the screen can show, the window is painted smaller and enlarged.
         var (w, h) = PaintSize(windowWidth, windowHeight);
-        enlarged = (w, h) != (windowWidth, windowHeight);
+        enlarged = (w, h) != (windowWidth, windowHeight) || PixelsPerPoint != 1 || Offscreen;
         if (enlarged)
         {
             PaintBox = Letterbox.Fit(host.CanvasSize, w, h);
@@ -204,6 +215,7 @@ internal sealed class Renderer : IDisposable
         {
             paintFor = (windowWidth, windowHeight);
             var (dw, dh) = Desktop();
+            (dw, dh) = ((int)(dw * PixelsPerPoint), (int)(dh * PixelsPerPoint));
             paintSize = PaintCap.PaintSize(host.CanvasSize, windowWidth, windowHeight, dw, dh);
         }
         return paintSize;
