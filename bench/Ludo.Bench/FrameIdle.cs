@@ -87,6 +87,9 @@ public static class FrameIdle
         File.WriteAllText(Path.Combine(d, "store.json"), $$"""
             { "version": 1, "ints": { "Coins": 500, "FFT": 1, "lastDay": {{today.Day}}, "lastMonth": {{today.Month}}, "lastYear": {{today.Year}}, "dailySpinUse": 1 }, "floats": {} }
             """);
+        // No advertisement: no card covers a screen, and no banner refreshes (every 30 s of game time, a
+        // second and a half at the pace a match is played through here).
+        File.WriteAllText(Path.Combine(d, "ads.json"), """{ "local": { "fill": "never" } }""");
         return d;
     }
 

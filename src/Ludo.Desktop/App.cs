@@ -129,7 +129,7 @@ internal sealed class App : IWindowDriver
         host.Waker = rest.Wake;
         if (pacer.Enabled) notices.Clock = () => host.Time.unscaledTime;
         trace = Environment.GetEnvironmentVariable("LUDO_REST_TRACE") == "1" ? Console.Error : null;
-        if (pacer.Enabled) trace?.WriteLine("rest: live");
+        if (!FixedClock) trace?.WriteLine(pacer.Enabled ? "rest: live" : "rest: live, painting every frame");
         var clock = Stopwatch.StartNew();
         double lastStep = 0;
         bool focused = Raylib.IsWindowFocused();
@@ -611,7 +611,7 @@ internal sealed class App : IWindowDriver
         live = true;
         pacer.Enabled = MayRest;
         if (pacer.Enabled) notices.Clock = () => host.Time.unscaledTime;
-        if (pacer.Enabled) trace?.WriteLine("rest: live");
+        trace?.WriteLine(pacer.Enabled ? "rest: live" : "rest: live, painting every frame");
     }
 
     readonly RestPacer pacer = new();
