@@ -15,7 +15,7 @@ namespace Ludo.Bench;
 /// </summary>
 public static class FrameIdle
 {
-    const double MenuSeconds = 30, StillSeconds = 10, BlankSeconds = 10;
+    const double MenuSeconds = 30, StillSeconds = 10, BlankSeconds = 20;
 
     public static int Run(int pairs, int w, int h, TextWriter output)
     {
@@ -87,9 +87,9 @@ public static class FrameIdle
         File.WriteAllText(Path.Combine(d, "store.json"), $$"""
             { "version": 1, "ints": { "Coins": 500, "FFT": 1, "lastDay": {{today.Day}}, "lastMonth": {{today.Month}}, "lastYear": {{today.Year}}, "dailySpinUse": 1 }, "floats": {} }
             """);
-        // No advertisement: no card covers a screen, and no banner refreshes (every 30 s of game time, a
-        // second and a half at the pace a match is played through here).
-        File.WriteAllText(Path.Combine(d, "ads.json"), """{ "local": { "fill": "never" } }""");
+        // Advertisements always load: no card covers a screen (none before a match has been played), and
+        // no failed load is retried every few seconds.
+        File.WriteAllText(Path.Combine(d, "ads.json"), """{ "local": { "fill": "always" } }""");
         return d;
     }
 
@@ -108,6 +108,7 @@ public static class FrameIdle
         wait 1
         press Screens/Menu/Panels/BotPanel/Card/Play
         waituntil Screens/GameOver active 3600
+        speed 1
         wait 6
         live
         """;
@@ -169,7 +170,7 @@ public static class FrameIdle
         var file = Path.Combine(data, "steps.txt");
         File.WriteAllText(file, script);
         string[] args = { "--windowed", size, "--data-dir", data, "--script", file };
-        // A match is played through by the autopilot, quickly; the still screen is then left at that pace.
+        // A match is played through by the autopilot, quickly; its results are then left at the real pace.
         if (script.Contains("GameOver", StringComparison.Ordinal)) args = [.. args, "--autoplay", "--speed", "20"];
         using var p = Start(game, args, rest);
         var lines = new System.Collections.Concurrent.BlockingCollection<(string line, long ticks)>();

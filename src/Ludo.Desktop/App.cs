@@ -606,6 +606,8 @@ internal sealed class App : IWindowDriver
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public void Quit() => quit = true;
 
+    public void SetSpeed(float factor) => opts.Speed = factor;
+
     public void GoLive()
     {
         live = true;

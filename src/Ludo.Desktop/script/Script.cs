@@ -23,6 +23,7 @@ public sealed record ScreenshotStep(int Line, string Path) : Step(Line);
 public sealed record ResizeStep(int Line, int Width, int Height) : Step(Line);
 public sealed record QuitStep(int Line) : Step(Line);
 public sealed record LiveStep(int Line) : Step(Line);
+public sealed record SpeedStep(int Line, float Factor) : Step(Line);
 
 /// <summary>
 /// A list of steps that drive the real window, one a line; '#' starts a comment line.
@@ -37,6 +38,7 @@ public sealed record LiveStep(int Line) : Step(Line);
 /// screenshot out/board.png      write a PNG of the window as drawn this frame
 /// resize 800x600                resize the window
 /// quit                          close the program (also implied after the last step)
+/// speed 1                       run the game this many times faster than real time from here (0.1 to 100, as --speed)
 /// live                          end the script and leave the window running on the real clock, as without one (the last step)
 /// </code>
 /// </summary>
@@ -91,8 +93,9 @@ public static class ScriptParser
                 "screenshot" => rest.Length > 0 ? new ScreenshotStep(line, rest) : throw new ScriptException(line, "screenshot needs a file path"),
                 "resize" => Resize(line, rest),
                 "quit" => rest.Length == 0 ? new QuitStep(line) : throw new ScriptException(line, "quit takes nothing after it"),
+                "speed" => Speed(line, rest),
                 "live" => rest.Length == 0 ? new LiveStep(line) : throw new ScriptException(line, "live takes nothing after it"),
-                _ => throw new ScriptException(line, $"unknown step {Options.Shown(cmd)} (press, click, type, key, wait, waituntil, screenshot, resize, quit, live)"),
+                _ => throw new ScriptException(line, $"unknown step {Options.Shown(cmd)} (press, click, type, key, wait, waituntil, screenshot, resize, speed, quit, live)"),
             });
             if (steps.Count > 1 && steps[^2] is LiveStep before) throw new ScriptException(line, $"nothing can follow live (line {before.Line})");
         }
@@ -140,6 +143,13 @@ public static class ScriptParser
         var v = Number(line, s, what);
         if (v < 0 || v > 3600) throw new ScriptException(line, $"{what} wants seconds from 0 to 3600, not {Options.Shown(s)}");
         return v;
+    }
+
+    static SpeedStep Speed(int line, string rest)
+    {
+        var v = Number(line, rest, "speed");
+        if (v < 0.1f || v > 100f) throw new ScriptException(line, $"speed wants a number from 0.1 to 100, not {Options.Shown(rest)}");
+        return new SpeedStep(line, v);
     }
 
     static ClickStep Click(int line, string rest)

@@ -12,6 +12,8 @@ internal interface IWindowDriver
     void Quit();
     /// <summary>The script is over: the window runs on the real clock from here, as without one.</summary>
     void GoLive();
+    /// <summary>Runs the game this many times faster than real time from here (as <c>--speed</c>).</summary>
+    void SetSpeed(float factor);
 }
 
 /// <summary>
@@ -91,6 +93,9 @@ internal sealed class ScriptRunner
                     Finished = true;
                     window.Quit();
                     return;
+                case SpeedStep sp:
+                    window.SetSpeed(sp.Factor);
+                    break;
                 case LiveStep:
                     Finished = true;
                     window.GoLive();
