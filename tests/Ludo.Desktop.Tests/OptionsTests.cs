@@ -138,7 +138,7 @@ public class ScriptParserTests
     {
         var steps = ScriptParser.Parse(
             "# a comment\n\npress Canvas/Menu/Play\nclick -12.5 300\ntype  two spaces\\n\nkey escape\nkey 7\n" +
-            "wait 0.5\nwaituntil Canvas/Board active 3\nwaituntil A active\nscreenshot out/a b.png\nresize 800x600\nquit\n");
+            "wait 0.5\nwaituntil Canvas/Board active 3\nwaituntil A active\nscreenshot out/a b.png\nresize 800x600\nspeed 0.5\nlive\n");
         Assert.Equal(new Step[]
         {
             new PressStep(3, "Canvas/Menu/Play"),
@@ -151,8 +151,10 @@ public class ScriptParserTests
             new WaitUntilStep(10, "A", 10),
             new ScreenshotStep(11, "out/a b.png"),
             new ResizeStep(12, 800, 600),
-            new QuitStep(13),
+            new SpeedStep(13, 0.5f),
+            new LiveStep(14),
         }, steps);
+        Assert.Equal(new Step[] { new QuitStep(1) }, ScriptParser.Parse("quit\n"));
     }
 
     [Theory]
@@ -169,6 +171,9 @@ public class ScriptParserTests
     [InlineData("resize 5x5", 1)]
     [InlineData("screenshot", 1)]
     [InlineData("quit now", 1)]
+    [InlineData("speed 200", 1)]
+    [InlineData("live\nwait 1", 2)] // the script has ended there
+    [InlineData("live please", 1)]
     public void A_bad_line_is_reported_with_its_number(string script, int line)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
