@@ -13,6 +13,9 @@ public sealed class CanvasFill : Component
 
     public override void OnEnable() => Fit();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Fit();
 
     void Fit()

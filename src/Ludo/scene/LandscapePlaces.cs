@@ -24,6 +24,9 @@ public sealed class LandscapePlaces : Component
         Update();
     }
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         if (host.CanvasSize == shape) return;

@@ -26,6 +26,9 @@ public sealed class MatchLayout : Component
 
     public override void OnEnable() => Update();
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         if (host.CanvasSize == shape) return;

@@ -30,6 +30,9 @@ public sealed class MenuLayout : Component
         Update();
     }
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update()
     {
         if (host.CanvasSize == shape) return;

@@ -21,6 +21,9 @@ public sealed class PanelZoom : Component
     float parentScale = float.NaN;
     Vector2 sized;
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void OnEnable() => Update();
 
     public override void Update()

@@ -163,6 +163,9 @@ public class KeyFocus : Component
         return null;
     }
 
+    // The ring breathes while it shows.
+    public override float IdleFor => showing ? 0 : float.PositiveInfinity;
+
     public override void Update()
     {
         if (!showing) return;

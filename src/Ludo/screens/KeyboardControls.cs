@@ -211,6 +211,9 @@ public class KeyboardControls : Component
         if (n >= 0 && n < Picks()) host.Input.PressObject(picks[n]);
     }
 
+    // The cursor's ring breathes while it shows; the badges follow the match.
+    public override float IdleFor => cursorRing is { gameObject.activeSelf: true } ? 0 : float.PositiveInfinity;
+
     public override void Update()
     {
         bool live = MatchLive;

@@ -122,16 +122,16 @@ public class NextWakeTests
         var h = new HeadlessHost();
         int woken = 0;
         h.Waker = () => Interlocked.Increment(ref woken);
-        Assert.False(h.WakeAsked);
-        var threads = Enumerable.Range(0, 4).Select(_ => new Thread(() => { for (int i = 0; i < 50; i++) h.Wake(); })).ToList();
+        Assert.False(h.FrameRequested);
+        var threads = Enumerable.Range(0, 4).Select(_ => new Thread(() => { for (int i = 0; i < 50; i++) h.RequestFrame(); })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         Assert.Equal(200, woken);
-        Assert.True(h.WakeAsked);
-        Assert.True(h.TakeWake());
-        Assert.False(h.TakeWake());
+        Assert.True(h.FrameRequested);
+        Assert.True(h.TakeFrameRequest());
+        Assert.False(h.TakeFrameRequest());
         h.Waker = null;
-        h.Wake(); // no window: only the flag
-        Assert.True(h.TakeWake());
+        h.RequestFrame(); // no window: only the flag
+        Assert.True(h.TakeFrameRequest());
     }
 }
