@@ -35,10 +35,11 @@ public sealed partial class RestWindowTests
         var dir = Path.Combine(win.Work, "rest");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        // A returning player who has had today's reward and spin; no advertisement covers anything.
+        // A returning player who has had today's reward and spin; advertisements load at once (no retries),
+        // and none covers a screen before a match has been played.
         File.WriteAllText(Path.Combine(data, "store.json"),
             """{ "version": 1, "ints": { "FFT": 1, "lastDay": 5, "lastMonth": 3, "lastYear": 2026, "dailySpinUse": 1, "Coins": 500 }, "floats": {} }""");
-        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
+        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "always" } }""");
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, Script);
 
@@ -80,7 +81,8 @@ public sealed partial class RestWindowTests
             Line l;
             do l = Next(10, "rest on the open panel"); while (double.IsNaN(l.RestMs));
 
-            // Still: over three seconds only the longest rest's own repaint, and each goes straight back to rest.
+            // Still: over three seconds only a repaint at the end of each long rest (the longest is two seconds;
+            // an ad's timer may end one a little sooner), and each goes straight back to rest.
             double from = clock.Elapsed.TotalMilliseconds;
             var seen = new List<Line>();
             while (clock.Elapsed.TotalMilliseconds - from < 3000)
@@ -88,7 +90,7 @@ public sealed partial class RestWindowTests
             var paints = seen.Where(e => e.Why != null).ToList();
             Assert.True(paints.Count <= 2, "the still panel kept painting:\n" + string.Join("\n", seen.Select(e => e.Text)));
             Assert.All(paints, e => Assert.Equal("due", e.Why));
-            Assert.All(seen.Where(e => !double.IsNaN(e.RestMs)), e => Assert.Equal(Desktop.Platform.RestPacer.Heartbeat * 1000, e.RestMs, 1));
+            Assert.All(seen.Where(e => !double.IsNaN(e.RestMs)), e => Assert.InRange(e.RestMs, 1000, Desktop.Platform.RestPacer.Heartbeat * 1000));
 
             // A real key (Escape closes the panel) wakes it at once.
             using var input = win.Input();
