@@ -44,6 +44,9 @@ public class RtlMirror : Component
 
     public bool RightToLeft => myEventsHandler.Of(host).currentLanguage == allLanguages.Arabic;
 
+    // Follows other changes only; no timer of its own.
+    public override float IdleFor => float.PositiveInfinity;
+
     public override void Update() => Apply();
 
     public void Apply()
