@@ -48,4 +48,17 @@ public class WindowSkipTests
             Directory.Delete(bin, true);
         }
     }
+
+    [Fact]
+    public void Every_class_of_the_window_collection_carries_the_window_trait()
+    {
+        // The quick set is --filter "Category!=Window": a window class without the trait would run there.
+        var untagged = typeof(WindowSkipTests).Assembly.GetTypes()
+            .Where(t => t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+                && a.ConstructorArguments.Any(c => c.Value as string == WindowCollection.Name)))
+            .Where(t => !t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(TraitAttribute)
+                && a.ConstructorArguments.Select(c => c.Value as string).SequenceEqual(new[] { "Category", "Window" })))
+            .Select(t => t.Name);
+        Assert.Empty(untagged);
+    }
 }
