@@ -17,6 +17,7 @@ public sealed class LargeDisplay : IDisposable
 /// stay beside the test's output (window-shots/landscape-SCREEN-WxH.png) for a person to look at.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class LandscapeWindowTests : IClassFixture<LargeDisplay>
 {
     readonly WindowFixture win;
