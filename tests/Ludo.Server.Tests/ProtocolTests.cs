@@ -35,6 +35,29 @@ public class ProtocolTests
         Assert.Equal((7L, 2, 1), (pick.Seq, pick.Token, pick.ValueIndex));
     }
 
+    [Fact]
+    public void Every_message_type_has_its_own_formatter_and_survives_the_wire_empty()
+    {
+        // A message added without a formatter would fall through to the built-in ones and fail
+        // only when first sent; this names it at once.
+        var types = typeof(Protocol).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Ludo.Online" && t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null
+                && (new[] { "Request", "Reply", "Message", "View" }.Any(t.Name.EndsWith) || t.Name is "PlayerLook" or "RoomSettings" or "LanRoom"))
+            .ToList();
+        Assert.Contains(typeof(MatchView), types);
+        Assert.Contains(typeof(DiscoveryReply), types);
+        var check = typeof(ProtocolTests).GetMethod(nameof(RoundTrip), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        foreach (var t in types) check.MakeGenericMethod(t).Invoke(null, null);
+    }
+
+    static void RoundTrip<T>() where T : class, new()
+    {
+        var f = ProtocolWire.Resolver.GetFormatter<T>();
+        Assert.True(f is not null && f.GetType().Name.StartsWith("Formatter", StringComparison.Ordinal), $"{typeof(T).Name} has no formatter of its own");
+        var back = ProtocolWire.Deserialize<T>(ProtocolWire.Serialize(new T()));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(new T()), System.Text.Json.JsonSerializer.Serialize(back));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0x91, 0xa3, (byte)'a', (byte)'b', (byte)'c' })] // a string where a number is
     [InlineData(new byte[] { 0xdc, 0xff, 0xff })]              // an array header promising 65,535 members
