@@ -8,6 +8,7 @@ namespace Ludo.Desktop.Tests;
 /// what the window's own framebuffer does, the bars beside the canvas included.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed class OffscreenPaintingTests
 {
     readonly WindowFixture win;

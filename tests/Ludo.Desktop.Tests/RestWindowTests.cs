@@ -9,6 +9,7 @@ namespace Ludo.Desktop.Tests;
 /// game tells each rest and each wake on stderr (<c>LUDO_REST_TRACE=1</c>), with its own clock.
 /// </summary>
 [Collection("window")]
+[Trait("Category", "Window")]
 public sealed partial class RestWindowTests
 {
     readonly WindowFixture win;
