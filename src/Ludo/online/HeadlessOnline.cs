@@ -77,6 +77,10 @@ public static class HeadlessOnline
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool startAsked = false, told = false;
+        // LUDO_ONLINE_TRACE=1 says where the board stands every few seconds, to follow a stuck match.
+        bool trace = Environment.GetEnvironmentVariable("LUDO_ONLINE_TRACE") == "1";
+        double traced = 0;
+        online.received = m => { if (trace) error.WriteLine("< " + m.GetType().Name + (m is Answered a ? " " + a.what + " " + a.reply.Ok + " " + a.reply.Message : "")); };
         try
         {
             while (clock.Elapsed.TotalSeconds < o.timeoutSeconds)
@@ -99,6 +103,11 @@ public static class HeadlessOnline
                     return 1;
                 }
                 if (online.ended != null && m.results.activeSelf) break;
+                if (trace && clock.Elapsed.TotalSeconds - traced > 3)
+                {
+                    traced = clock.Elapsed.TotalSeconds;
+                    error.WriteLine(online.Describe() + "; rebuilds: " + string.Join("; ", online.rebuildReasons));
+                }
                 pilot.Act();
                 host.Step(o.frame);
                 Thread.Sleep(2);
@@ -106,7 +115,7 @@ public static class HeadlessOnline
             if (online.ended == null)
             {
                 error.WriteLine("error: the match did not end in " + o.timeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s" +
-                    (online.status != null ? " (" + online.status + ")" : ""));
+                    (online.status != null ? " (" + online.status + ")" : "") + "; " + online.Describe());
                 return 1;
             }
             // Let the board finish its last animation before it is compared.

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Ludo.Online;
 
@@ -46,7 +47,11 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
     public OnlineClient(string address)
     {
         Address = address;
-        connection = new HubConnectionBuilder()
+        var builder = new HubConnectionBuilder();
+        // LUDO_ONLINE_TRACE=1: the connection's own warnings (a message it could not read, a dropped link) on stderr.
+        if (Environment.GetEnvironmentVariable("LUDO_ONLINE_TRACE") == "1")
+            builder.Services.AddLogging(b => b.AddProvider(new StderrLogs()).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning));
+        connection = builder
             .WithUrl(HubUri(address), Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets)
             .AddMessagePackProtocol(o => o.SerializerOptions = ProtocolWire.Options)
             .WithAutomaticReconnect([TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(5),
@@ -201,4 +206,14 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
     }
 
     public async ValueTask DisposeAsync() => await connection.DisposeAsync().ConfigureAwait(false);
+}
+
+sealed class StderrLogs : Microsoft.Extensions.Logging.ILoggerProvider, Microsoft.Extensions.Logging.ILogger
+{
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => this;
+    public void Dispose() { }
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Warning;
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        => Console.Error.WriteLine("connection: " + formatter(state, exception) + (exception != null ? " (" + exception.Message + ")" : ""));
 }

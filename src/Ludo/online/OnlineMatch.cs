@@ -40,6 +40,10 @@ public sealed class OnlineMatch : Component, IRemoteSeats
     public double timerEnds;
     /// <summary>Quick reactions received: board seat, reaction, real time.</summary>
     public readonly List<(int seat, int reaction, double at)> reactions = new();
+    /// <summary>Reactions received in all (the list keeps the last few).</summary>
+    public int reactionsReceived;
+    /// <summary>The player muted the others' reactions.</summary>
+    public bool muted;
 
     /// <summary>Raised on the game's thread for every message taken from the connection.</summary>
     public Action<object>? received;
@@ -119,6 +123,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
                 if (r.Reaction >= 0 && r.Reaction < Protocol.ReactionCount && r.Seat is >= 0 and < 4)
                 {
                     reactions.Add((BoardSeat(r.Seat), r.Reaction, host.Time.realtimeSinceStartup));
+                    reactionsReceived++;
                     if (reactions.Count > 16) reactions.RemoveAt(0);
                 }
                 break;
@@ -294,7 +299,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
 
     /// <summary>Where the board stands, for a fault report.</summary>
     public string Describe() => rules == null ? "no board" :
-        $"board waits {rules.onlineWait} at turn {rules.TURN_INDEX}, die {rules.globalDiceIndex}, roll sent {rollSent}, pick sent {pickSent}, {events.Count} events queued, last {trace}";
+        $"time scale {host.Time.timeScale}, board waits {rules.onlineWait} at turn {rules.TURN_INDEX}, die {rules.globalDiceIndex}, roll sent {rollSent}, pick sent {pickSent}, {events.Count} events queued, last {trace}";
 
     /// <summary>The board ended as the server's match did.</summary>
     public bool FinalAgrees() => ended != null && built && Agrees(ended.Match);

@@ -27,12 +27,15 @@ public static class MenuScene
         var team = BuildTeamPanel(r, panels.transform);
 
         var cards = Node(menu.transform, "GameTypes");
+        // Four game types share the room three had: each card a little lower.
         TypeCard(r, cards.transform, "WithBot", GameType.WithBot, TextId.PlayVsComputer, TextId.PlayVsComputerHint,
-            "icon:robot", "menu:card:blue", 330, bot);
+            "icon:robot", "menu:card:blue", 368, bot);
         TypeCard(r, cards.transform, "Local", GameType.Local, TextId.PassAndPlay, TextId.PassAndPlayHint,
-            "icon:people", "menu:card:green", 120, local);
+            "icon:people", "menu:card:green", 200, local);
         TypeCard(r, cards.transform, "Team", GameType.Team, TextId.TeamUp, TextId.TeamUpHint,
-            "icon:team", "menu:card:orange", -90, team);
+            "icon:team", "menu:card:orange", 32, team);
+        var online = OnlineScene.Build(r, menu.transform, panels.transform, cards.transform);
+        OnlineCard(cards.transform, online, -136);
         BuildContinue(r, cards.transform, menu.transform.Find("Logo")!);
 
         // The daily reward, the lucky spin and the shop (EconomyScene fills it).
@@ -102,12 +105,38 @@ public static class MenuScene
         r.menuDie = die;
     }
 
+    /// <summary>Height of a game type's card.</summary>
+    const float CardHeight = 156;
+
+    static void CardFace(Button b, string icon, TextId title, TextId subtitle)
+    {
+        Picture(b.transform, "IconDisc", "menu:disc", -340, 4, 128, 128);
+        Picture(b.transform, "Icon", icon, -340, 4, 94, 94);
+        var t = Label(b.transform, "Title", title, 60, 28, 560, 64, 52, White, bold: true, align: TextAlign.MiddleLeft);
+        t.outlineColor = new Color(0, 0, 0, 0.35f);
+        var sub = Label(b.transform, "Subtitle", subtitle, 60, -32, 560, 46, 30, White, align: TextAlign.MiddleLeft);
+        sub.outlineColor = new Color(0, 0, 0, 0.2f);
+        Picture(b.transform, "Chevron", "icon:chevron", 380, 4, 56, 56);
+    }
+
+    static void OnlineCard(Transform parent, OnlineMenu online, float y)
+    {
+        var b = Press(parent, "Online", "menu:card:purple", 0, y, 920, CardHeight, online.Open);
+        CardFace(b, "icon:globe", TextId.PlayOnline, TextId.PlayOnlineHint);
+        // The rejoin offer takes the card's place while it lasts.
+        if (online.rejoinCard != null)
+        {
+            online.rejoinCard.transform.localPosition = new System.Numerics.Vector3(0, y, 0);
+            online.rejoinCard.transform.SetAsLastSibling();
+        }
+    }
+
     static void TypeCard(GameSceneRefs r, Transform parent, string name, GameType type, TextId title, TextId subtitle,
         string icon, string face, float y, GameObject panel)
     {
         var ui = r.ui;
         Button? b = null;
-        b = Press(parent, name, face, 0, y, 920, 190, () =>
+        b = Press(parent, name, face, 0, y, 920, CardHeight, () =>
         {
             r.fx?.ToggleSelectionChange();
             ui.OnValueChangedGameModeToggle(b!.gameObject);
@@ -116,13 +145,7 @@ public static class MenuScene
         b.gameObject.AddComponent<GenericGameModeToggle>().gameType = type;
         if (type == GameType.WithBot) HousePromotions.Of(r.host).Offer("bots");
         if (type == GameType.Team) HousePromotions.Of(r.host).Offer("team");
-        Picture(b.transform, "IconDisc", "menu:disc", -340, 6, 150, 150);
-        Picture(b.transform, "Icon", icon, -340, 6, 110, 110);
-        var t = Label(b.transform, "Title", title, 60, 34, 560, 70, 56, White, bold: true, align: TextAlign.MiddleLeft);
-        t.outlineColor = new Color(0, 0, 0, 0.35f);
-        var sub = Label(b.transform, "Subtitle", subtitle, 60, -36, 560, 50, 32, White, align: TextAlign.MiddleLeft);
-        sub.outlineColor = new Color(0, 0, 0, 0.2f);
-        Picture(b.transform, "Chevron", "icon:chevron", 380, 6, 60, 60);
+        CardFace(b, icon, title, subtitle);
     }
 
     // Above the game types while a match is saved; the logo shrinks to make room.

@@ -87,6 +87,13 @@ public partial class GameUI
             ads.ShowRewardedVideo();
             return;
         }
+        ShowToast(LanguageTexts.Get(TextId.NoVideo));
+    }
+
+    /// <summary>Shows a short message in the toast for two seconds.</summary>
+    public void ShowToast(string message)
+    {
+        if (toasteMsg?.transform.Find("Message")?.gameObject.GetComponent<Text>() is { } label) label.text = message;
         toasteMsg?.SetActive(true);
         if (!toastCouroutineAlreadyCalled) StartCoroutine(OffToastMessage());
     }
@@ -99,8 +106,12 @@ public partial class GameUI
         toastCouroutineAlreadyCalled = false;
     }
 
+    /// <summary>Told when the player leaves an online match's board (its room is given up).</summary>
+    public Action? onlineLeft;
+
     public void ResetGameBoard()
     {
+        if (GameLogicRef?.remote != null) onlineLeft?.Invoke();
         GameLogicRef?.matchSave?.Left();
         var setup = GameBoardSetupRef;
         setup?.ClearGameBoard();
@@ -150,6 +161,12 @@ public partial class GameUI
     public void OnClickPlayAgain()
     {
         if (play_again_clicked) return;
+        // An online room plays once: again means back to the menu, where another room is made.
+        if (GameLogicRef?.remote != null)
+        {
+            ConfirmationYes();
+            return;
+        }
         play_again_clicked = true;
         reward_obj?.SetActive(false);
         watchPanel?.SetActive(false);

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Ludo.Host;
+using Ludo.Online;
+using static Ludo.Scene.MenuKit;
+
+namespace Ludo.Scene;
+
+/// <summary>Play Online on the menu: its card, the Host and Join panel, the lobby, the rejoin offer, and the board's online seats.</summary>
+public static class OnlineScene
+{
+    public static OnlineMenu Build(GameSceneRefs r, Transform menu, Transform panels, Transform cards)
+    {
+        var m = r.match;
+        OnlineMatch online;
+        online = m.rules.gameObject.AddComponent<OnlineMatch>();
+        online.rules = m.rules;
+        online.setup = m.setup;
+        online.save = m.rules.matchSave;
+        online.clearBoard = m.ClearMatch;
+        OnlineSeatBadges.Build(r.host, m.screen.transform, online, m.setup);
+
+        var om = menu.gameObject.AddComponent<OnlineMenu>();
+        om.ui = r.ui;
+        om.online = online;
+        om.fx = r.fx;
+        r.ui.onlineLeft = om.Leave;
+        BuildPanel(r, om, panels);
+        BuildLobby(r, om, panels);
+        BuildRejoin(r, om, cards);
+        return om;
+    }
+
+    static void BuildPanel(GameSceneRefs r, OnlineMenu om, Transform parent)
+    {
+        const float h = 1500;
+        var (root, card) = Dialog(parent, "OnlinePanel", 960, h, -20, TextId.PlayOnline);
+        om.panel = root;
+        IconButton(card, "Close", "icon:close", 420, h / 2 - 30, 100, om.Close, "ui:round:red").transform.SetAsLastSibling();
+
+        // The two pages, chosen by tabs under the title.
+        var hostTab = Press(card, "HostTab", "menu:segment", -190, 560, 360, 100, () => om.ShowHost(true));
+        om.hostTabMark = Picture(hostTab.transform, "Mark", "menu:segment:on", 0, 0, 360, 100).gameObject;
+        Label(hostTab.transform, "Caption", TextId.OnlineHost, 0, 2, 330, 70, 44, Ink, bold: true);
+        var joinTab = Press(card, "JoinTab", "menu:segment", 190, 560, 360, 100, () => om.ShowHost(false));
+        om.joinTabMark = Picture(joinTab.transform, "Mark", "menu:segment:on", 0, 0, 360, 100).gameObject;
+        Label(joinTab.transform, "Caption", TextId.OnlineJoin, 0, 2, 330, 70, 44, Ink, bold: true);
+        om.nameField = NameField(card, "Name", LanguageTexts.Get(TextId.OnlineYourName), 0, 440, 760, 96);
+        om.nameField.characterLimit = Protocol.MaxNameLength;
+
+        var host = Node(card, "Host").transform;
+        om.hostPage = host.gameObject;
+        // Players, rule set and two against two.
+        for (int k = 0; k < 3; k++)
+        {
+            int n = k + 2;
+            var chip = Press(host, "Players" + n, "menu:chip", -300 + 150 * k, 300, 136, 100, () => om.ChoosePlayers(n));
+            om.playerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 136, 100).gameObject);
+            Label(chip.transform, "Caption", n.ToString(CultureInfo.InvariantCulture), 0, 2, 110, 80, 52, Ink, bold: true);
+        }
+        var team = Press(host, "Team", "menu:segment", 245, 300, 330, 100, om.ToggleTeam);
+        om.teamOn = Picture(team.transform, "Mark", "menu:segment:on", 0, 0, 330, 100).gameObject;
+        Label(team.transform, "Caption", TextId.OnlineTeam, 0, 2, 300, 70, 30, Ink, bold: true);
+        TextId[] modes = { TextId.Classic, TextId.Master, TextId.Quick };
+        for (int k = 0; k < 3; k++)
+        {
+            int mode = k;
+            var seg = Press(host, "Mode" + k, "menu:segment", -290 + 290 * k, 175, 270, 96, () => om.ChooseMode(mode));
+            om.modeMarks.Add(Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 270, 96).gameObject);
+            Label(seg.transform, "Caption", modes[k], 0, 2, 240, 70, 40, Ink, bold: true);
+        }
+        // The host's colour.
+        for (int c = 0; c < 4; c++)
+        {
+            int colour = c;
+            var b = Press(host, "Colour" + c, "menu:tile", -300 + 200 * c, 40, 150, 130, () => om.ChooseColour(colour));
+            om.colourMarks.Add(Picture(b.transform, "Mark", $"menu:ring:{ColorNames[c]}", 0, 0, 130, 130).gameObject);
+            Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 90, 90);
+        }
+        // Robots and the turn timer.
+        var robots = Press(host, "Robots", "menu:segment", -200, -90, 440, 96, om.ToggleRobots);
+        om.robotsOn = Picture(robots.transform, "Mark", "menu:segment:on", 0, 0, 440, 96).gameObject;
+        Label(robots.transform, "Caption", TextId.OnlineRobotsForEmpty, 0, 2, 410, 70, 30, Ink, bold: true);
+        Label(host, "TimerLabel", TextId.OnlineTimer, 230, -60, 400, 40, 26, Muted, bold: true);
+        for (int k = 0; k < OnlineMenu.TurnChoices.Length; k++)
+        {
+            int choice = k;
+            var chip = Press(host, "Timer" + k, "menu:chip", 110 + 120 * k, -115, 110, 76, () => om.ChooseTimer(choice));
+            om.timerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 110, 76).gameObject);
+            Label(chip.transform, "Caption", OnlineMenu.TurnChoices[k].ToString(CultureInfo.InvariantCulture) + " s", 0, 2, 100, 60, 32, Ink, bold: true);
+        }
+        // Where the room lives.
+        TextId[] where = { TextId.OnlineHostHere, TextId.OnlineHostServer };
+        for (int k = 0; k < 2; k++)
+        {
+            bool here = k == 0;
+            var seg = Press(host, "Where" + k, "menu:segment", -190 + 380 * k, -240, 360, 96, () => om.ChooseWhere(here));
+            om.whereMarks.Add(Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 360, 96).gameObject);
+            Label(seg.transform, "Caption", where[k], 0, 2, 330, 70, 36, Ink, bold: true);
+        }
+        om.serverAddressField = NameField(host, "ServerAddress", LanguageTexts.Get(TextId.OnlineServerAddress), 0, -350, 760, 96);
+        om.serverAddressField.characterLimit = 128;
+        om.addressRow = om.serverAddressField.gameObject;
+        TextButton(host, "Create", "ui:button:green", TextId.OnlineCreate, 0, -500, 560, 130, om.Create, 50);
+
+        var join = Node(card, "Join").transform;
+        om.joinPage = join.gameObject;
+        om.codeField = NameField(join, "Code", LanguageTexts.Get(TextId.OnlineCodeHint), 0, 290, 560, 120);
+        om.codeField.characterLimit = 8;
+        om.joinAddressField = NameField(join, "Address", LanguageTexts.Get(TextId.OnlineServerAddress), 0, 150, 760, 96);
+        om.joinAddressField.characterLimit = 128;
+        Label(join, "AddressHint", TextId.OnlineAddressHint, 0, 70, 800, 44, 26, Muted);
+        TextButton(join, "JoinRoom", "ui:button:green", TextId.OnlineJoin, 0, -40, 460, 120, () => om.Join(), 50);
+        Label(join, "RoomsLabel", TextId.OnlineRoomsHere, 0, -150, 700, 44, 30, Muted, bold: true);
+        for (int k = 0; k < 4; k++)
+        {
+            int row = k;
+            Text? label = null;
+            var b = Press(join, "Room" + k, "menu:row", 0, -240 - 100 * k, 800, 90, () => JoinHeard(om, row));
+            label = Label(b.transform, "Text", "", 0, 0, 740, 70, 34, Ink, bold: true);
+            b.gameObject.SetActive(false);
+            om.lanRows.Add((b, label));
+        }
+        om.lanEmpty = Label(join, "NoRooms", TextId.OnlineNoRoomsHere, 0, -240, 760, 50, 30, Muted);
+        join.gameObject.AddComponent<HeardRooms>().menu = om;
+
+        om.panelStatus = Label(card, "Status", "", 0, -h / 2 + 70, 860, 80, 30, Color.Hex("#C0392B"), bold: true);
+        om.ChoosePlayers(4);
+        om.ShowHost(true);
+    }
+
+    static void JoinHeard(OnlineMenu om, int row)
+    {
+        var rooms = om.HeardRooms();
+        if (row < rooms.Count) om.Join(rooms[row].code, rooms[row].address);
+    }
+
+    /// <summary>Keeps the Join page's list of rooms heard on this network up to date.</summary>
+    sealed class HeardRooms : Component
+    {
+        public OnlineMenu? menu;
+        double at;
+
+        public override void Update()
+        {
+            if (menu == null || host.Time.realtimeSinceStartup - at < 0.5) return;
+            at = host.Time.realtimeSinceStartup;
+            var rooms = menu.HeardRooms();
+            for (int k = 0; k < menu.lanRows.Count; k++)
+            {
+                var (b, label) = menu.lanRows[k];
+                bool show = k < rooms.Count;
+                if (b.gameObject.activeSelf != show) b.gameObject.SetActive(show);
+                if (show) label.text = rooms[k].code[..3] + " " + rooms[k].code[3..] + "   " + rooms[k].host;
+            }
+            menu.lanEmpty?.gameObject.SetActive(rooms.Count == 0);
+        }
+    }
+
+    static void BuildLobby(GameSceneRefs r, OnlineMenu om, Transform parent)
+    {
+        const float h = 1400;
+        var (root, card) = Dialog(parent, "OnlineLobby", 960, h, -20, TextId.PlayOnline);
+        om.lobby = root;
+        Label(card, "CodeLabel", TextId.OnlineRoomCode, 0, 540, 600, 50, 34, Muted, bold: true);
+        // Big enough to read out over the phone.
+        om.codeText = Label(card, "Code", "", 0, 400, 900, 200, 170, Ink, bold: true);
+        om.joinAtText = Label(card, "JoinAt", "", 0, 270, 860, 50, 32, Muted);
+        for (int s = 0; s < 4; s++)
+        {
+            int seat = s;
+            var row = Picture(card, "Seat" + s, "menu:row", 0, 140 - 140 * s, 820, 120);
+            om.seatRows[s] = row.gameObject;
+            om.seatDots[s] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -340, 0, 80, 80);
+            om.seatNames[s] = Label(row.transform, "Name", "", 20, 0, 560, 80, 42, Ink, bold: true, align: TextAlign.MiddleLeft);
+            om.removeButtons[s] = IconButton(row.transform, "Remove", "icon:close", 340, 0, 80, () => om.Remove(seat), "ui:round:red").gameObject;
+        }
+        om.lobbyStatus = Label(card, "Status", "", 0, -440, 860, 60, 32, Muted, bold: true);
+        om.startButton = TextButton(card, "Start", "ui:button:green", TextId.OnlineStart, 170, -570, 380, 120, om.StartMatch, 50);
+        TextButton(card, "Leave", "ui:button:red", TextId.OnlineLeaveRoom, -220, -570, 300, 120, () =>
+        {
+            om.Leave();
+            r.ui.objectHiderMM(root);
+        }, 44);
+    }
+
+    static void BuildRejoin(GameSceneRefs r, OnlineMenu om, Transform cards)
+    {
+        var b = Press(cards, "RejoinOnline", "menu:card:purple", 0, 0, 920, 156, om.Rejoin);
+        Picture(b.transform, "IconDisc", "menu:disc", -340, 4, 128, 128);
+        Picture(b.transform, "Icon", "icon:play", -336, 4, 80, 80);
+        var t = Label(b.transform, "Title", TextId.RejoinOnline, 60, 4, 600, 70, 50, White, bold: true, align: TextAlign.MiddleLeft);
+        t.outlineColor = new Color(0, 0, 0, 0.25f);
+        b.gameObject.SetActive(false);
+        om.rejoinCard = b.gameObject;
+    }
+}
