@@ -63,12 +63,32 @@ public sealed class LocalServer : IDisposable
             return "The game's server could not start: " + e.Message;
         }
         if (process == null) return "The game's server could not start.";
+        // The server goes with the game, however the game ends short of a kill.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
         // Its output is drained so a full pipe never stalls it.
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return null;
+    }
+
+    /// <summary><paramref name="wanted"/> when it is free here, else any free port (another program may hold the usual one).</summary>
+    public static int FreePort(int wanted)
+    {
+        foreach (int port in new[] { wanted, 0 })
+        {
+            try
+            {
+                var l = new TcpListener(System.Net.IPAddress.Any, port);
+                l.Start();
+                int got = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+                l.Stop();
+                return got;
+            }
+            catch (SocketException) { }
+        }
+        return wanted;
     }
 
     /// <summary>True once the server takes connections on its port.</summary>

@@ -102,9 +102,12 @@ public sealed class OnlineMatch : Component, IRemoteSeats
                 events.Clear();
                 Build(s.Match, !built);
                 break;
-            case RolledMessage or MoveAppliedMessage or TurnChangedMessage:
+            case RolledMessage or MoveAppliedMessage:
                 if (built) events.Enqueue(message);
-                if (message is TurnChangedMessage t) Timer(t.Seat, t.RemainingMs);
+                break;
+            case TurnChangedMessage t:
+                // The timer shows when the board gets to that turn, running out when the server's does.
+                if (built) events.Enqueue(new Timed(t, host.Time.realtimeSinceStartup + t.RemainingMs / 1000.0));
                 break;
             case MatchEndedMessage e:
                 ended = e;
@@ -143,6 +146,9 @@ public sealed class OnlineMatch : Component, IRemoteSeats
                 break;
         }
     }
+
+    /// <summary>A turn's start with the moment, on this clock, its timer runs out.</summary>
+    sealed record Timed(TurnChangedMessage turn, double ends);
 
     void Timer(int serverSeat, int remainingMs)
     {
@@ -210,6 +216,13 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         for (int guard = 0; guard < 32 && events.Count > 0 && r.onlineWait != OnlineWait.None; guard++)
         {
             var e = events.Dequeue();
+            if (e is Timed timed)
+            {
+                if (timed.turn.EventSeq > 0 && timed.turn.EventSeq <= appliedSeq) continue;
+                timerSeat = timed.turn.RemainingMs > 0 ? BoardSeat(timed.turn.Seat) : -1;
+                timerEnds = timed.ends;
+                e = timed.turn;
+            }
             long seq = e switch
             {
                 RolledMessage m => m.EventSeq,
@@ -274,7 +287,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         else if (now - lastProgress > StallSeconds)
         {
             lastProgress = now;
-            string head = events.Peek().GetType().Name;
+            string head = events.Peek() is Timed ? nameof(TurnChangedMessage) : events.Peek().GetType().Name;
             var newest = events.Select(ViewOf).LastOrDefault(v => v != null);
             events.Clear();
             if (newest != null) Rebuild(newest, $"stalled before {head} at turn {r.TURN_INDEX}, die {r.globalDiceIndex}, after {trace}");
@@ -290,6 +303,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
 
     static MatchView? ViewOf(object e) => e switch
     {
+        Timed t => t.turn.Match,
         RolledMessage m => m.Match,
         MoveAppliedMessage m => m.Match,
         TurnChangedMessage m => m.Match,
@@ -440,7 +454,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         return (self ? !connected : !seat.Connected, seat.RobotPlaying);
     }
 
-    // The plates carry the players' names as the room has them.
+    // The plates carry the players' names as the room has them, and a person's picture for a person.
     void Plates()
     {
         if (setup == null || !built) return;
@@ -448,6 +462,9 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         {
             var label = setup.playersNames.At(s);
             if (label != null) label.text = SeatName(ServerSeat(s));
+            var seat = room?.Seats.FirstOrDefault(x => x.Seat == ServerSeat(s));
+            if (seat?.Kind == (int)SeatKind.Human && setup.playerProfiles.At(s) is { } picture && setup.playerAvatars.At(seat.Color & 3) is { } avatar)
+                picture.sprite = avatar;
         }
     }
 

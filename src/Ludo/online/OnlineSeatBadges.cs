@@ -36,7 +36,8 @@ public sealed class OnlineSeatBadges : Component
             for (int s = 0; s < 4; s++)
             {
                 var at = SeatLayout.AvatarAt(s);
-                var pill = MenuKit.Picture(root.transform, "Status" + s, "menu:pill", at.X, at.Y + (SeatLayout.Top(s) ? -104 : 104), 236, 60);
+                // Between the avatar and the board, nudged inwards so the screen's edge never cuts it.
+                var pill = MenuKit.Picture(root.transform, "Status" + s, "menu:pill", at.X - SeatLayout.Side(s) * 40, at.Y + (SeatLayout.Top(s) ? -100 : 100), 236, 56);
                 pill.raycastTarget = false;
                 var label = MenuKit.Label(pill.transform, "Text", "", 0, 2, 220, 48, 28, Color.white, bold: true);
                 label.outlineColor = new Color(0, 0, 0, 0.4f);

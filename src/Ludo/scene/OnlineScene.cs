@@ -123,7 +123,7 @@ public static class OnlineScene
         om.lanEmpty = Label(join, "NoRooms", TextId.OnlineNoRoomsHere, 0, -240, 760, 50, 30, Muted);
         join.gameObject.AddComponent<HeardRooms>().menu = om;
 
-        om.panelStatus = Label(card, "Status", "", 0, -h / 2 + 70, 860, 80, 30, Color.Hex("#C0392B"), bold: true);
+        om.panelStatus = Label(card, "Status", "", 0, -630, 860, 80, 30, Color.Hex("#C0392B"), bold: true);
         om.ChoosePlayers(4);
         om.ShowHost(true);
     }
@@ -172,6 +172,7 @@ public static class OnlineScene
             om.seatRows[s] = row.gameObject;
             om.seatDots[s] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -340, 0, 80, 80);
             om.seatNames[s] = Label(row.transform, "Name", "", 20, 0, 560, 80, 42, Ink, bold: true, align: TextAlign.MiddleLeft);
+            om.hostTags[s] = Label(row.transform, "HostTag", TextId.OnlineHost, 250, 0, 160, 60, 30, Color.Hex("#D99100"), bold: true);
             om.removeButtons[s] = IconButton(row.transform, "Remove", "icon:close", 340, 0, 80, () => om.Remove(seat), "ui:round:red").gameObject;
         }
         om.lobbyStatus = Label(card, "Status", "", 0, -440, 860, 60, 32, Muted, bold: true);

@@ -69,6 +69,8 @@ public class MatchCaption : Component
         }
         label.color = plain.Value;
         label.fontSize = plainSize;
-        label.text = $"{LanguageTexts.Get(TextIds.Of(mode))} · {LanguageTexts.Get(TextIds.Of(uiRef.selectedGameType))}";
+        // An online match names itself so, whatever its seats are on the board.
+        var type = uiRef.GameLogicRef?.remote != null ? TextId.PlayOnline : TextIds.Of(uiRef.selectedGameType);
+        label.text = $"{LanguageTexts.Get(TextIds.Of(mode))} · {LanguageTexts.Get(type)}";
     }
 }

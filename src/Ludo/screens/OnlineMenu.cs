@@ -19,7 +19,7 @@ public sealed class OnlineMenu : Component
     public Text? panelStatus, lobbyStatus, codeText, joinAtText;
     public InputField? codeField, joinAddressField, serverAddressField, nameField;
     public Button? startButton;
-    public readonly Text?[] seatNames = new Text?[4];
+    public readonly Text?[] seatNames = new Text?[4], hostTags = new Text?[4];
     public readonly Image?[] seatDots = new Image?[4];
     public readonly GameObject?[] removeButtons = new GameObject?[4], seatRows = new GameObject?[4];
     public readonly List<(Button button, Text label)> lanRows = new();
@@ -161,7 +161,7 @@ public sealed class OnlineMenu : Component
             if (!server.Running)
             {
                 var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Store.FilePath ?? Path.Combine(Path.GetTempPath(), "ludo", "x")))!, "server");
-                if (server.Start(Protocol.DefaultPort, dir) is { } problem) { Say(problem); return; }
+                if (server.Start(LocalServer.FreePort(Protocol.DefaultPort), dir) is { } problem) { Say(problem); return; }
             }
             address = "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture);
         }
@@ -178,12 +178,7 @@ public sealed class OnlineMenu : Component
         var rs = settings;
         var local = hostHere ? server : null;
         Say(LanguageTexts.Get(TextId.OnlineConnecting));
-        pending = Connect(address, async c =>
-        {
-            // A server just started takes a few seconds to listen.
-            for (int k = 0; local != null && k < 100 && !local.Listening(); k++) await Task.Delay(150).ConfigureAwait(false);
-            return await c.CreateRoom(name, look, rs).ConfigureAwait(false);
-        });
+        pending = Connect(address, c => c.CreateRoom(name, look, rs), local);
     }
 
     public void Join(string? code = null, string? address = null)
@@ -227,11 +222,13 @@ public sealed class OnlineMenu : Component
 
     static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    Task Connect(string address, Func<OnlineClient, Task<JoinReply>> ask)
+    Task Connect(string address, Func<OnlineClient, Task<JoinReply>> ask, LocalServer? starting = null)
     {
         var c = new OnlineClient(address);
         return Task.Run(async () =>
         {
+            // A server just started takes some seconds to listen.
+            for (int k = 0; starting != null && k < 200 && !starting.Listening(); k++) await Task.Delay(150).ConfigureAwait(false);
             try
             {
                 await c.ConnectAsync(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token).ConfigureAwait(false);
@@ -354,20 +351,21 @@ public sealed class OnlineMenu : Component
         if (codeText != null) codeText.text = j.Code[..3] + " " + j.Code[3..];
         if (joinAtText != null)
             joinAtText.text = isHost && hostHere ? LanguageTexts.Format(TextId.OnlineJoinAt, LanAddress()) : "";
-        Say("");
+        Say(null);
     }
 
-    static string LanAddress()
+    string LanAddress()
     {
+        int port = server?.Port ?? Protocol.DefaultPort;
         try
         {
             using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, 0);
             s.Connect("10.255.255.255", 1);
-            return ((System.Net.IPEndPoint)s.LocalEndPoint!).Address + ":" + Protocol.DefaultPort.ToString(CultureInfo.InvariantCulture);
+            return ((System.Net.IPEndPoint)s.LocalEndPoint!).Address + ":" + port.ToString(CultureInfo.InvariantCulture);
         }
         catch (System.Net.Sockets.SocketException)
         {
-            return "127.0.0.1:" + Protocol.DefaultPort.ToString(CultureInfo.InvariantCulture);
+            return "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -376,13 +374,16 @@ public sealed class OnlineMenu : Component
     {
         var room = online!.room;
         if (room == null) return;
-        int humans = 0;
+        int humans = 0, shown = 0;
         for (int s = 0; s < 4; s++)
         {
             var seat = s < room.Seats.Length ? room.Seats[s] : null;
             bool used = seat != null && InUse(room.Settings.Players, s);
             seatRows[s]?.SetActive(used);
             if (!used) continue;
+            // The seats in play one under another, whichever corners they are.
+            if (seatRows[s] is { } row) row.transform.localPosition = new System.Numerics.Vector3(0, 140 - 140 * shown, 0);
+            shown++;
             var kind = (SeatKind)seat!.Kind;
             if (kind == SeatKind.Human) humans++;
             if (seatNames[s] is { } label)
@@ -390,7 +391,7 @@ public sealed class OnlineMenu : Component
                 string name = kind == SeatKind.Empty
                     ? (room.Settings.Robots ? LanguageTexts.Get(TextId.OnlineRobotSeat) : LanguageTexts.Get(TextId.OnlineWaiting))
                     : ProtocolText.CleanName(seat.Name);
-                if (seat.IsHost) name += "  ★";
+                hostTags[s]?.gameObject.SetActive(seat.IsHost);
                 if (kind == SeatKind.Human && !seat.Connected) name += "  (" + LanguageTexts.Get(TextId.OnlineAway) + ")";
                 label.text = name;
                 label.color = kind == SeatKind.Empty ? Scene.MenuKit.Muted : Scene.MenuKit.Ink;
