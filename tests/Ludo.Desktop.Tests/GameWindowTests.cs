@@ -94,13 +94,15 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void The_menu_shows_its_three_game_types_and_the_options_card()
+    public void The_menu_shows_its_four_game_types_and_the_options_card()
     {
         using var bmp = WindowFixture.Load(Play().Menu);
-        Assert.True(Bluish(Mean(bmp, new Vector2(120, 330), new Vector2(500, 100))), "vs Computer card");
-        Assert.True(Greenish(Mean(bmp, new Vector2(120, 120), new Vector2(500, 100))), "Pass and Play card");
-        var team = Mean(bmp, new Vector2(120, -90), new Vector2(500, 100));
+        Assert.True(Bluish(Mean(bmp, new Vector2(120, 368), new Vector2(500, 80))), "vs Computer card");
+        Assert.True(Greenish(Mean(bmp, new Vector2(120, 200), new Vector2(500, 80))), "Pass and Play card");
+        var team = Mean(bmp, new Vector2(120, 32), new Vector2(500, 80));
         Assert.True(team.r > 200 && team.g > 100 && team.b < 120, "Team Up card");
+        var online = Mean(bmp, new Vector2(120, -136), new Vector2(500, 80));
+        Assert.True(online.b > online.g + 40 && online.r > online.g, "Play Online card");
         Assert.True(Paper(Mean(bmp, new Vector2(0, -290), new Vector2(700, 40))), "options card");
     }
 
