@@ -33,5 +33,14 @@ public static class EnvironmentHooks
     public const string ServerGcChildName = "LUDO_SERVER_GC_CHILD";
     public static bool ServerGcChild => On(ServerGcChildName);
 
+    /// <summary>1: the online connection's warnings and a headless online client's every message and board state on stderr.</summary>
+    public static bool OnlineTrace => On("LUDO_ONLINE_TRACE");
+
+    /// <summary>A room server build for Host on this computer instead of the bundled one (a source tree's, a test's).</summary>
+    public static string? Server => Environment.GetEnvironmentVariable("LUDO_SERVER");
+
+    /// <summary>1: rooms on this network are called out and heard on loopback only (tests).</summary>
+    public static bool LanLoopback => On("LUDO_LAN_LOOPBACK");
+
     static bool On(string name) => Environment.GetEnvironmentVariable(name) == "1";
 }

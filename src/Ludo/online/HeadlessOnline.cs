@@ -78,7 +78,7 @@ public static class HeadlessOnline
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool startAsked = false, told = false;
         // LUDO_ONLINE_TRACE=1 says where the board stands every few seconds, to follow a stuck match.
-        bool trace = Environment.GetEnvironmentVariable("LUDO_ONLINE_TRACE") == "1";
+        bool trace = EnvironmentHooks.OnlineTrace;
         double traced = 0;
         online.received = m => { if (trace) error.WriteLine("< " + m.GetType().Name + (m is Answered a ? " " + a.what + " " + a.reply.Ok + " " + a.reply.Message : "")); };
         try

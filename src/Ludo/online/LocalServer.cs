@@ -17,7 +17,7 @@ public sealed class LocalServer : IDisposable
     /// <summary>The server program: <c>LUDO_SERVER</c>, else beside the game, else a build in the source tree.</summary>
     public static string? Find()
     {
-        var env = Environment.GetEnvironmentVariable("LUDO_SERVER");
+        var env = EnvironmentHooks.Server;
         if (!string.IsNullOrWhiteSpace(env) && File.Exists(env)) return env;
         var dir = AppContext.BaseDirectory;
         foreach (var name in new[] { "ludo-server", "ludo-server.exe", "Ludo.Server", "Ludo.Server.exe", "Ludo.Server.dll" })

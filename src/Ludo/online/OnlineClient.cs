@@ -49,7 +49,7 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
         Address = address;
         var builder = new HubConnectionBuilder();
         // LUDO_ONLINE_TRACE=1: the connection's own warnings (a message it could not read, a dropped link) on stderr.
-        if (Environment.GetEnvironmentVariable("LUDO_ONLINE_TRACE") == "1")
+        if (EnvironmentHooks.OnlineTrace)
             builder.Services.AddLogging(b => b.AddProvider(new StderrLogs()).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning));
         connection = builder
             .WithUrl(HubUri(address), Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets)

@@ -90,7 +90,7 @@ public sealed class OnlineMenu : Component
 
     /// <summary>LUDO_LAN_LOOPBACK=1 keeps the room calls on this computer (tests).</summary>
     static System.Net.IPEndPoint? BeaconTarget() =>
-        Environment.GetEnvironmentVariable("LUDO_LAN_LOOPBACK") == "1" ? new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, LanBeacon.Port) : null;
+        EnvironmentHooks.LanLoopback ? new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, LanBeacon.Port) : null;
 
     void Say(string? text)
     {

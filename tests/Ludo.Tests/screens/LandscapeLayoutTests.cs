@@ -136,7 +136,7 @@ public class LandscapeLayoutTests
         Shape(f, canvas);
         string[] parts =
         {
-            "GameTypes/WithBot", "GameTypes/Local", "GameTypes/Team", "Options", "Dock/Daily", "Dock/Spin", "Dock/Shop",
+            "GameTypes/WithBot", "GameTypes/Local", "GameTypes/Team", "GameTypes/Online", "Options", "Dock/Daily", "Dock/Spin", "Dock/Shop",
             "TopBar/Coins", "TopBar/Statistics", "TopBar/Language", "TopBar/Settings",
         };
         var rects = parts.Select(p => (p, r: Rect(f.host.Get(ScreenFixture.Menu + "/" + p).transform))).ToArray();
@@ -149,7 +149,7 @@ public class LandscapeLayoutTests
             for (int j = i + 1; j < rects.Length; j++)
                 Assert.False(Overlap(rects[i].r, rects[j].r), $"{rects[i].p} overlaps {rects[j].p}");
         // The game types on the left, the rules and the dock on the right.
-        Assert.True(rects[0].r.centre.X < 0 && rects[3].r.centre.X > 0);
+        Assert.True(rects[0].r.centre.X < 0 && rects[4].r.centre.X > 0);
 
         // A panel opened in landscape is at least its portrait size; back in portrait, exactly it.
         f.Tap(ScreenFixture.Menu + "/GameTypes/WithBot");
@@ -157,6 +157,6 @@ public class LandscapeLayoutTests
         Assert.True(card.lossyScale.X >= 1);
         Shape(f, Portrait);
         Assert.Equal(1, card.lossyScale.X);
-        Assert.Equal(new Vector3(0, 330, 0), f.host.Get(ScreenFixture.Menu + "/GameTypes/WithBot").transform.position);
+        Assert.Equal(new Vector3(0, 368, 0), f.host.Get(ScreenFixture.Menu + "/GameTypes/WithBot").transform.position);
     }
 }
