@@ -37,6 +37,15 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
     /// <summary>The server's messages, oldest first; a dropped or restored connection is queued too.</summary>
     public ConcurrentQueue<object> Inbox { get; } = new();
 
+    /// <summary>Called after anything lands in <see cref="Inbox"/>, from the connection's threads: the game's frame request.</summary>
+    public Action? wake;
+
+    void Put(object message)
+    {
+        Inbox.Enqueue(message);
+        wake?.Invoke();
+    }
+
     public string Address { get; }
     public string Code { get; private set; } = "";
     public string SeatToken { get; private set; } = "";
@@ -70,7 +79,7 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
         On<RoomClosedMessage>(ClientMethods.RoomClosed);
         connection.Reconnecting += e =>
         {
-            Inbox.Enqueue(new ConnectionChanged(false, e?.Message));
+            Put(new ConnectionChanged(false, e?.Message));
             return Task.CompletedTask;
         };
         // A new connection is a stranger to the room until it shows its seat token again.
@@ -80,22 +89,22 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
             try
             {
                 var reply = await Rejoin(Code, SeatToken).ConfigureAwait(false);
-                Inbox.Enqueue(reply);
-                Inbox.Enqueue(new ConnectionChanged(reply.Ok, reply.Ok ? null : reply.Message));
+                Put(reply);
+                Put(new ConnectionChanged(reply.Ok, reply.Ok ? null : reply.Message));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Inbox.Enqueue(new ConnectionChanged(false, e.Message));
+                Put(new ConnectionChanged(false, e.Message));
             }
         };
         connection.Closed += e =>
         {
-            Inbox.Enqueue(new ConnectionChanged(false, e?.Message ?? "closed"));
+            Put(new ConnectionChanged(false, e?.Message ?? "closed"));
             return Task.CompletedTask;
         };
     }
 
-    void On<T>(string method) => connection.On<T>(method, m => { if (m != null) Inbox.Enqueue(m); });
+    void On<T>(string method) => connection.On<T>(method, m => { if (m != null) Put(m); });
 
     /// <summary>"host", "host:port" or a full http(s)/ws(s) address, to the hub's URL.</summary>
     public static Uri HubUri(string address)
@@ -181,11 +190,11 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
             try
             {
                 var reply = await request(this).ConfigureAwait(false);
-                Inbox.Enqueue(new Answered(what, reply));
+                Put(new Answered(what, reply));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Inbox.Enqueue(new Answered(what, Reply.Fail(ErrorCode.None, e.Message)));
+                Put(new Answered(what, Reply.Fail(ErrorCode.None, e.Message)));
             }
         });
     }
@@ -200,8 +209,8 @@ public sealed class OnlineClient : IAsyncDisposable, IRoomLink
         if (SeatToken.Length == 0 || Code.Length == 0) return;
         _ = Task.Run(async () =>
         {
-            try { Inbox.Enqueue(await Rejoin(Code, SeatToken).ConfigureAwait(false)); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Inbox.Enqueue(new ConnectionChanged(Connected, e.Message)); }
+            try { Put(await Rejoin(Code, SeatToken).ConfigureAwait(false)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Put(new ConnectionChanged(Connected, e.Message)); }
         });
     }
 

@@ -67,6 +67,9 @@ public sealed class OnlineMatch : Component, IRemoteSeats
 
     int Cp(int serverPlayer) => serverPlayer >= 0 && serverPlayer < cpOf.Length ? cpOf[serverPlayer] : -1;
 
+    // A network message asks for a frame itself; between them only the stall checks need a look now and then.
+    public override float IdleFor => client == null || !built && events.Count == 0 ? float.PositiveInfinity : events.Count > 0 ? 0 : 1;
+
     public override void Update()
     {
         if (client == null || rules == null) return;

@@ -53,6 +53,10 @@ public sealed class OnlineSeatBadges : Component
         return b;
     }
 
+    // The timer's figure changes each second; nothing else moves by itself.
+    public override float IdleFor =>
+        online is { Built: true } o && (o.timerSeat >= 0 && o.ended == null || reactionAt.Any(t => host.Time.realtimeSinceStartup - t < 2)) ? 0.2f : float.PositiveInfinity;
+
     public override void Update()
     {
         var o = online;

@@ -140,6 +140,8 @@ public static class OnlineScene
         public OnlineMenu? menu;
         double at;
 
+        public override float IdleFor => 0.5f;
+
         public override void Update()
         {
             if (menu == null || host.Time.realtimeSinceStartup - at < 0.5) return;

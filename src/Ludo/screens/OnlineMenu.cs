@@ -224,7 +224,7 @@ public sealed class OnlineMenu : Component
 
     Task Connect(string address, Func<OnlineClient, Task<JoinReply>> ask, LocalServer? starting = null)
     {
-        var c = new OnlineClient(address);
+        var c = new OnlineClient(address) { wake = host.RequestFrame };
         return Task.Run(async () =>
         {
             // A server just started takes some seconds to listen.
@@ -294,6 +294,13 @@ public sealed class OnlineMenu : Component
     }
 
     // ------------------------------------------------------------------ each frame
+
+    // A request under way, a lobby calling its room out, a rejoin offer running out: each has its own pace.
+    public override float IdleFor =>
+        pending != null ? 0.1f
+        : client != null && !inMatch ? 1
+        : saved.CanRejoin(NowMs) ? Math.Max(0.5f, (Protocol.DefaultRejoinSeconds * 1000L - (NowMs - saved.seatHeldMs)) / 1000f)
+        : float.PositiveInfinity;
 
     public override void Update()
     {
