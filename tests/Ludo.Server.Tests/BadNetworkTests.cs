@@ -21,6 +21,17 @@ public class BadNetworkTests
         }
         string id = (20 + Environment.ProcessId % 200).ToString();
         string script = Path.Combine(AppContext.BaseDirectory, "badnet.sh");
+        // A container may refuse network namespaces even to root.
+        try
+        {
+            Run("ip", "netns", "add", $"ludo-probe-{id}");
+            Run("ip", "netns", "del", $"ludo-probe-{id}");
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"skipped: the bad-network test cannot make a network namespace here ({e.Message.Split('\n')[0]})");
+            return;
+        }
         try
         {
             Run("bash", script, "up", id, "100", "50", "2");

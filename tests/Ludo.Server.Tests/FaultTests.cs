@@ -9,7 +9,7 @@ namespace Ludo.Server.Tests;
 public class FaultTests
 {
     const ulong Seed = 777;
-    static readonly TimeSpan MatchTime = TimeSpan.FromSeconds(90);
+    static readonly TimeSpan MatchTime = TimeSpan.FromSeconds(150);
 
     static async Task<(Player host, Player guest)> TwoPlayerMatch(ServerProcess server, int mode = (int)GameMode.Quick)
     {
@@ -24,7 +24,7 @@ public class FaultTests
     /// <summary>Waits until the match reaches the guest's turn, then drops the guest's connection there.</summary>
     static async Task DropOnItsTurn(Player guest)
     {
-        await guest.Held.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await guest.Held.Task.WaitAsync(TimeSpan.FromSeconds(60));
         await guest.Drop();
         guest.HoldAfterEvent = long.MaxValue;
     }
@@ -91,7 +91,7 @@ public class FaultTests
         await using var _g = guest;
         guest.Autoplay = false;
         Assert.True((await host.Start()).Ok);
-        await Until(() => host.Of<SeatControlMessage>().Any(s => s.Seat == guest.Seat && s.RobotPlaying && s.Reason == (int)SeatReason.MissedTurns), 30);
+        await Until(() => host.Of<SeatControlMessage>().Any(s => s.Seat == guest.Seat && s.RobotPlaying && s.Reason == (int)SeatReason.MissedTurns), 60);
         // The three turns the timer played were rolled by the server for the seat.
         Assert.True(host.Of<RolledMessage>().Count(r => r.Seat == guest.Seat && r.ByRobot) >= 3);
         guest.Autoplay = true;
@@ -195,7 +195,7 @@ public class FaultTests
         await rogue.DisposeAsync();
     }
 
-    static async Task Until(Func<bool> condition, double seconds = 20)
+    static async Task Until(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

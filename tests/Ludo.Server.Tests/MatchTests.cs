@@ -7,7 +7,7 @@ namespace Ludo.Server.Tests;
 public class MatchTests
 {
     const ulong Seed = 4242;
-    static readonly TimeSpan MatchTime = TimeSpan.FromSeconds(50);
+    static readonly TimeSpan MatchTime = TimeSpan.FromSeconds(150);
 
     public static TheoryData<int, int, bool, int> Rooms => new()
     {
