@@ -74,10 +74,12 @@ internal static class ImageDrawer
     }
 
     /// <summary>The size an image's picture is drawn at in its box: the box, or the picture's shape fitted inside when kept.</summary>
-    internal static (float w, float h) ImageSize(RImage img, float w, float h)
+    internal static (float w, float h) ImageSize(RImage img, float w, float h) => ImageSize(img.preserveAspect, img.sprite, w, h);
+
+    internal static (float w, float h) ImageSize(bool preserveAspect, Sprite? sprite, float w, float h)
     {
-        if (img.sprite == null || !img.preserveAspect || img.sprite.size.X <= 0 || img.sprite.size.Y <= 0) return (w, h);
-        float a = img.sprite.size.X / img.sprite.size.Y;
+        if (sprite == null || !preserveAspect || sprite.size.X <= 0 || sprite.size.Y <= 0) return (w, h);
+        float a = sprite.size.X / sprite.size.Y;
         return w / h > a ? (h * a, h) : (w, w / a);
     }
 

@@ -34,7 +34,7 @@ internal sealed class PaintAhead
     const long Large = 1L << 20;
 
     /// <summary>A screen, how long it must have shown, and what it then opens.</summary>
-    (GameObject shown, double after, bool hiddenToo, GameObject[] soon)[]? soon;
+    (GameObject shown, double after, bool hiddenToo, GameObject[] soon, OpensNext declaring, bool first)[]? soon;
     double[]? shownSince;
     int declared = -1;
     double nextLook;
@@ -90,6 +90,7 @@ internal sealed class PaintAhead
                 }
                 if (double.IsNaN(shownSince![i])) shownSince[i] = now;
                 if (now - shownSince[i] < soon[i].after) continue;
+                if (soon[i].first) AlsoShows(soon[i].declaring, paintBox);
                 foreach (var go in soon[i].soon)
                 {
                     if (go.activeInHierarchy) continue;
@@ -104,10 +105,16 @@ internal sealed class PaintAhead
 
     void Gather(List<OpensNext> declaring)
     {
-        var list = new List<(GameObject, double, bool, GameObject[])>();
+        var list = new List<(GameObject, double, bool, GameObject[], OpensNext, bool)>();
         foreach (var screen in declaring)
+        {
+            bool first = true;
             foreach (var (after, hiddenToo, opens) in screen.next)
-                list.Add((screen.gameObject, after, hiddenToo, opens));
+            {
+                list.Add((screen.gameObject, after, hiddenToo, opens, screen, first));
+                first = false;
+            }
+        }
         soon = list.ToArray();
         shownSince = new double[soon.Length];
         Array.Fill(shownSince, double.NaN);
@@ -134,6 +141,41 @@ internal sealed class PaintAhead
     }
 
     static int trimming;
+
+    /// <summary>The pictures that drawn items may show instead of their own, at the size they would show at.</summary>
+    void AlsoShows(OpensNext screen, in Letterbox paintBox)
+    {
+        foreach (var (drawn, sprites, showScale) in screen.alsoShows)
+        {
+            // Its own scale undone (a lit plate may be lit now), the one it shows them at applied.
+            var own = drawn.transform.localScale;
+            var scale = drawn.transform.lossyScale;
+            scale = new Vector3(own.X != 0 ? scale.X / own.X * showScale.X : 0, own.Y != 0 ? scale.Y / own.Y * showScale.Y : 0, 1);
+            float sx = MathF.Abs(scale.X) * paintBox.Scale, sy = MathF.Abs(scale.Y) * paintBox.Scale;
+            foreach (var sprite in sprites)
+            {
+                float w, h;
+                if (drawn is SpriteRenderer sr)
+                {
+                    var size = sr.size != Vector2.Zero ? sr.size : sprite.size;
+                    (w, h) = (size.X * sx, size.Y * sy);
+                }
+                else if (drawn is RImage img) (w, h) = ImageDrawer.ImageSize(img.preserveAspect, sprite, drawn.transform.size.X * sx, drawn.transform.size.Y * sy);
+                else continue;
+                Want(sprite, w, h, paintBox);
+            }
+        }
+    }
+
+    /// <summary>A picture at a size: kept if painted, else queued.</summary>
+    void Want(Sprite sprite, float w, float h, in Letterbox paintBox)
+    {
+        if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) return;
+        // One far larger than the window is painted in part when it shows (see ImageDrawer.Part).
+        if (w >= 2 * paintBox.PixelWidth && h >= 2 * paintBox.PixelHeight) return;
+        var key = SpriteKey.For(sprite.name, w, h, sprite.size, paintBox);
+        if (!pictures.Cache.Keep(key) && !pictures.Cache.IsPainting(key) && queued.Add(key)) prewarm.Enqueue(key);
+    }
 
     /// <summary>The pictures of a hidden part of the scene, at the size they will show at: kept if painted, else queued.</summary>
     void Walk(Transform t, Vector2 scale, in Letterbox paintBox, bool hiddenToo)
@@ -170,11 +212,7 @@ internal sealed class PaintAhead
                 }
                 continue;
             }
-            if (w < 0.5f || h < 0.5f || Art.Painter.TryFlatColour(sprite.name, out _)) continue;
-            // One far larger than the window is painted in part when it shows (see ImageDrawer.Part).
-            if (w >= 2 * paintBox.PixelWidth && h >= 2 * paintBox.PixelHeight) continue;
-            var key = SpriteKey.For(sprite.name, w, h, sprite.size, paintBox);
-            if (!pictures.Cache.Keep(key) && !pictures.Cache.IsPainting(key) && queued.Add(key)) prewarm.Enqueue(key);
+            Want(sprite, w, h, paintBox);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)

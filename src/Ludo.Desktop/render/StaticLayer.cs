@@ -85,6 +85,9 @@ internal sealed class StaticLayer : IDisposable
     public bool Changed { get; private set; }
     /// <summary>How many times the cached picture was painted again.</summary>
     public int LayerRedraws { get; private set; }
+    /// <summary>Why the cached picture was last painted again.</summary>
+    public string Why { get; private set; } = "";
+    string why = "";
     /// <summary>Whether the last frame painted the cached picture again.</summary>
     public bool Redrawn { get; private set; }
 
@@ -189,6 +192,7 @@ internal sealed class StaticLayer : IDisposable
         float resting = usable ? RestingOutside(n) : 0;
         if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
         {
+            Why = !layerValid ? "none held" : !usable ? why : resting > w * h / 16f ? "much came to rest" : "a little came to rest a while ago";
             layerValid = false;
             if (wanted > 0) Redraw(w, h, sx, sy, sw, sh, canvas, clear, drawItem);
         }
@@ -226,10 +230,15 @@ internal sealed class StaticLayer : IDisposable
             {
                 c++;
                 for (int k = 0; k < live.Count; k++)
-                    if (Overlap(q.bounds, live[k])) return false;
+                    if (Overlap(q.bounds, live[k]))
+                    {
+                        why = "a moving quad under a held one";
+                        return false;
+                    }
             }
             else live.Add(q.bounds);
         }
+        why = "a held quad changed or went";
         return c == cached.Count;
     }
 

@@ -114,10 +114,25 @@ public static class GameScene
         OpensNext.Declare(menu, 0, r.economy?.dailyPanel, r.economy?.spinPanel, r.economy?.shopPanel, r.menuSettings);
         // A set-up panel starts a match: its seats, dice and top bar show only then.
         var screen = r.match.screen.transform;
+        var indicator = screen.Find("Hud")?.gameObject.GetComponent<TurnIndicator>();
         foreach (var panel in new[] { "BotPanel", "LocalPanel", "TeamPanel" })
-            if (menu.transform.Find("Panels/" + panel) is { } p)
-                OpensNext.Declare(p.gameObject, 0, true, screen.Find("Dice")?.gameObject, screen.Find("Profiles")?.gameObject,
-                    screen.Find("Hud/TopBar")?.gameObject);
+        {
+            if (menu.transform.Find("Panels/" + panel) is not { } p) continue;
+            OpensNext.Declare(p.gameObject, 0, true, screen.Find("Dice")?.gameObject, screen.Find("Profiles")?.gameObject,
+                screen.Find("Hud/TopBar")?.gameObject, screen.Find("Hud/CoachMark")?.gameObject, r.screens.transform.Find("Toast")?.gameObject);
+            // The seats' plates light on their turns; a seat shows a robot's or a player's face.
+            for (int s = 0; s < 4; s++)
+            {
+                if (indicator != null)
+                {
+                    OpensNext.MayShow(p.gameObject, indicator.plates[s], indicator.activePlates, TurnIndicator.LitScale);
+                    OpensNext.MayShow(p.gameObject, indicator.plates[s], new[] { indicator.idlePlate });
+                }
+                if (r.setup != null)
+                    OpensNext.MayShow(p.gameObject, r.setup.playerProfiles[s], r.setup.robotAvatars.Concat(r.setup.playerAvatars).Append(r.setup.robotAvatar));
+            }
+            if (indicator != null) OpensNext.MayShow(p.gameObject, indicator.captionPill, indicator.pillSprites);
+        }
         OpensNext.Declare(r.match.screen, 0, r.ui.settingOBJ);
         OpensNext.Declare(r.match.screen, 3, r.ui.gameOverScreenPanel, r.ui.teamResult);
     }

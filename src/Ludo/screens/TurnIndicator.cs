@@ -17,6 +17,8 @@ public class TurnIndicator : Component
     public Sprite? idlePlate;
     /// <summary>The lit plate by colour (PlayerColor order).</summary>
     public Sprite?[] activePlates = new Sprite?[4];
+    /// <summary>How much the plate of the seat whose turn it is grows.</summary>
+    public static readonly Vector3 LitScale = new(1.04f, 1.08f, 1);
     public Text? caption;
     /// <summary>The caption's backing, in the seat's colour (PlayerColor order).</summary>
     public Image? captionPill;
@@ -66,7 +68,7 @@ public class TurnIndicator : Component
                 if (plate == null) continue;
                 bool on = s == seat;
                 plate.sprite = on ? activePlates[colour] ?? idlePlate : idlePlate;
-                plate.transform.localScale = on ? new Vector3(1.04f, 1.08f, 1) : Vector3.One;
+                plate.transform.localScale = on ? LitScale : Vector3.One;
             }
             if (caption != null) caption.text = seat >= 0 ? Caption(type, seat, name ?? "") : "";
             if (captionPill != null)

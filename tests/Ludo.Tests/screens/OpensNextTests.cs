@@ -29,3 +29,22 @@ public class OpensNextTests
         Assert.All(next.Where(n => n.screens.Any(s => s.Path == "Screens/GameOver")), n => Assert.True(n.after > 0));
     }
 }
+
+public class OpensNextAlternatesTests
+{
+    /// <summary>A seat's plate lights (and grows) on its turn and a seat shows a robot's face only once a match starts:
+    /// the set-up panels declare those pictures, or the match's first frame paints them.</summary>
+    [Fact]
+    public void Each_set_up_panel_declares_the_lit_plates_and_the_faces_a_match_can_show()
+    {
+        var f = new ScreenFixture();
+        foreach (var panel in new[] { "BotPanel", "LocalPanel", "TeamPanel" })
+        {
+            var also = f.host.Get("Screens/Menu/Panels/" + panel).GetComponent<OpensNext>()!.alsoShows;
+            var lit = also.Where(a => a.scale == TurnIndicator.LitScale).ToList();
+            Assert.Equal(4, lit.Select(a => a.drawn).Distinct().Count());
+            Assert.All(lit, a => Assert.Equal(4, a.sprites.Count(s => s.name.StartsWith("menu:seat:on:", StringComparison.Ordinal))));
+            Assert.Contains(also, a => a.sprites.Any(s => s.name.StartsWith("avatar:robot", StringComparison.Ordinal)));
+        }
+    }
+}
