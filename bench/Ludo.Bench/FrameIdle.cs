@@ -134,8 +134,8 @@ public static class FrameIdle
         p.BeginErrorReadLine();
         try
         {
-            // The loading screen and the menu's arrival first.
-            if (!WaitFor(p, lines, "rest: live", 30)) return (double.NaN, double.NaN);
+            // The loading screen and the menu's arrival first (a first start on a busy machine can take long).
+            if (!WaitFor(p, lines, "rest: live", 120)) return (double.NaN, double.NaN);
             Thread.Sleep(6000);
             while (lines.TryTake(out _)) { }
             var clock = Stopwatch.StartNew();
