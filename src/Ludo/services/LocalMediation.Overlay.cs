@@ -66,7 +66,7 @@ public sealed partial class LocalMediation
         bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -34), new Vector2(740, 72), "", 26, InkSoft, bold: false, TextAlign.MiddleLeft);
         bannerBody.wrap = true;
         // Readable in every language: "Anzeige", "Anúncio" as well as "Ad".
-        Say(Label("Tag", bannerStrip.transform, new Vector2(395, 50), new Vector2(150, 38), "", 26, InkSoft, bold: true, TextAlign.MiddleRight), TextId.AdTag);
+        Say(Label("Tag", bannerStrip.transform, new Vector2(375, 48), new Vector2(150, 38), "", 26, InkSoft, bold: true, TextAlign.MiddleRight), TextId.AdTag);
         bannerStrip.SetActive(false);
         PlaceBanner();
 
