@@ -79,8 +79,9 @@ public sealed class StatsWindowTests
         // A wide window puts the chart in the left half of a wider card.
         var box = WindowFixture.Box(bmp);
         var canvas = new Vector2(box.CanvasWidth, box.CanvasHeight);
-        var oldest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(-414, -53)), new Vector2(8, 8));
-        var newest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(414, -53)), new Vector2(8, 8));
+        bool rtl = lang == "ar";
+        var oldest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(-414, -53), rtl), new Vector2(8, 8));
+        var newest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(414, -53), rtl), new Vector2(8, 8));
         Assert.True(newest.g > newest.r + 40 && newest.g > newest.b + 40, $"newest mark {newest}");
         Assert.True(oldest.r > 170 && oldest.g > 160 && Math.Abs(oldest.r - oldest.g) < 40, $"oldest mark {oldest}");
     }

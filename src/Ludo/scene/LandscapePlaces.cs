@@ -10,12 +10,16 @@ namespace Ludo.Scene;
 /// </summary>
 public sealed class LandscapePlaces : Component
 {
-    public readonly List<(Transform part, Vector3 shift)> moves = new();
+    /// <summary>What moves and by how much; a column (not the title or the close button) may swap sides.</summary>
+    public readonly List<(Transform part, Vector3 shift, bool column)> moves = new();
     public Transform? card;
     public Vector2 portraitSize, landscapeSize;
     public PanelZoom? zoom;
+    /// <summary>In a right-to-left language the columns swap sides, as the rows within them read.</summary>
+    public bool mirrorRightToLeft;
 
     Vector2 shape;
+    bool mirrored;
     readonly Dictionary<Transform, Vector3> homes = new();
 
     public override void OnEnable()
@@ -29,13 +33,15 @@ public sealed class LandscapePlaces : Component
 
     public override void Update()
     {
-        if (host.CanvasSize == shape) return;
+        bool mirror = mirrorRightToLeft && myEventsHandler.Of(host).currentLanguage == allLanguages.Arabic;
+        if (host.CanvasSize == shape && mirror == mirrored) return;
         shape = host.CanvasSize;
+        mirrored = mirror;
         bool wide = shape.X > shape.Y;
-        foreach (var (part, shift) in moves)
+        foreach (var (part, shift, column) in moves)
         {
             if (!homes.TryGetValue(part, out var home)) homes[part] = home = part.localPosition;
-            var want = wide ? home + shift : home;
+            var want = wide ? home + (mirror && column ? shift with { X = -shift.X } : shift) : home;
             if (part.localPosition != want) part.localPosition = want;
         }
         var size = wide ? landscapeSize : portraitSize;

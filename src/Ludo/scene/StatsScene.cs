@@ -39,16 +39,18 @@ public static class StatsScene
     }
 
     /// <summary>The card's width and height in a landscape window, its two columns side by side.</summary>
-    const float WideW = 2000, WideH = 1060;
+    const float WideW = 2400, WideH = 1120;
 
-    // From the middle of each column as built to the middle of its side of the wide card, below the title.
-    static readonly System.Numerics.Vector2 LeftShift = new(-WideW / 4, -370), RightShift = new(WideW / 4, 390);
+    // From the middle of each column as built to the middle of its side of the wide card, below the
+    // title, inside the card's rim (its picture and rim take about 170 units a side).
+    static readonly System.Numerics.Vector2 LeftShift = new(-550, -342), RightShift = new(550, 414);
 
-    /// <summary>Where a point of the choices, figures and chart, given on the portrait screen, stands on a canvas of <paramref name="canvas"/>.</summary>
-    public static System.Numerics.Vector2 LeftColumnAt(System.Numerics.Vector2 canvas, System.Numerics.Vector2 portrait)
+    /// <summary>Where a point of the choices, figures and chart, given on the portrait screen, stands on a canvas of <paramref name="canvas"/> (on the right in a right-to-left language).</summary>
+    public static System.Numerics.Vector2 LeftColumnAt(System.Numerics.Vector2 canvas, System.Numerics.Vector2 portrait, bool rightToLeft = false)
     {
         if (canvas.X <= canvas.Y) return portrait;
-        return (portrait + LeftShift) * PanelZoom.For(canvas, new(WideW, WideH), PanelZoom.Margin);
+        var shift = rightToLeft ? LeftShift with { X = -LeftShift.X } : LeftShift;
+        return (portrait + shift) * PanelZoom.For(canvas, new(WideW, WideH), PanelZoom.Margin);
     }
 
     /// <summary>
@@ -62,17 +64,18 @@ public static class StatsScene
         places.portraitSize = new System.Numerics.Vector2(W, H);
         places.landscapeSize = new System.Numerics.Vector2(WideW, WideH);
         places.zoom = root.GetComponent<PanelZoom>();
+        places.mirrorRightToLeft = true;
         var left = new System.Numerics.Vector3(LeftShift, 0);
         var right = new System.Numerics.Vector3(RightShift, 0);
         foreach (var name in new[] { "Types", "Modes", "Levels", "MostWins", "Figures", "Chart" })
-            if (card.Find(name) is { } t) places.moves.Add((t, left));
+            if (card.Find(name) is { } t) places.moves.Add((t, left, true));
         foreach (var name in new[] { "RecentLabel", "Recent", "Empty", "Pager" })
-            if (card.Find(name) is { } t) places.moves.Add((t, right));
+            if (card.Find(name) is { } t) places.moves.Add((t, right, true));
         // The ribbon, its title and the close button stay at the card's top edge.
         float up = (WideH - H) / 2;
         foreach (var name in new[] { "Ribbon", "Title" })
-            if (card.Find(name) is { } t) places.moves.Add((t, new System.Numerics.Vector3(0, up, 0)));
-        if (card.Find("Close") is { } close) places.moves.Add((close, new System.Numerics.Vector3((WideW - W) / 2, up, 0)));
+            if (card.Find(name) is { } t) places.moves.Add((t, new System.Numerics.Vector3(0, up, 0), false));
+        if (card.Find("Close") is { } close) places.moves.Add((close, new System.Numerics.Vector3((WideW - W) / 2, up, 0), false));
     }
 
     static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick,
