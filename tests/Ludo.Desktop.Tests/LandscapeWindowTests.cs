@@ -170,4 +170,66 @@ public sealed class LandscapeWindowTests : IClassFixture<LargeDisplay>
         using var spin = WindowFixture.Load(Shot("spin", size));
         Assert.True(CountDown(spin, w / 2, c => !Backdrop(c)) >= 0.6f * h, $"spin at {size}: the wheel's panel is small");
     }
+
+    [Fact]
+    public void F11_in_the_middle_of_a_match_lays_it_out_for_the_screen_and_back_with_every_token_in_place()
+    {
+        var data = Path.Combine(win.Work, "landscape-f11");
+        WindowFixture.SeenToday(data);
+        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "local": { "fill": "never" } }""");
+        string Png(string n) => Path.Combine(win.Work, $"landscape-f11-{n}.png");
+        // The user rolls three times (two sixes, then a four with this seed): the match waits for the pick.
+        var r = win.RunFor(120, new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1" }, "--script", Write(WindowFixture.PastLaunch +
+            $"""
+            press Screens/Menu/GameTypes/WithBot
+            wait 0.3
+            press Screens/Menu/Panels/BotPanel/Card/Count4
+            press Screens/Menu/Panels/BotPanel/Card/Play
+            wait 2
+            press MatchScreen/Dice/Dice0
+            wait 12
+            press MatchScreen/Dice/Dice0
+            wait 12
+            press MatchScreen/Dice/Dice0
+            wait 12
+            screenshot {Png("before")}
+            key F11
+            wait 1
+            screenshot {Png("full")}
+            key F11
+            wait 1
+            screenshot {Png("after")}
+            quit
+            """), "--seed", "4", "--windowed", "540x960", "--data-dir", data, "--date", WindowFixture.Today);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var before = WindowFixture.Load(Png("before"));
+        using var full = WindowFixture.Load(Png("full"));
+        using var after = WindowFixture.Load(Png("after"));
+        Assert.True(full.Width > full.Height && full.Width > 540, $"fullscreen is {full.Width}x{full.Height}");
+        int off = (int)(0.04f * full.Height);
+        int span = Math.Min(Span(full, full.Width / 2 - off), Span(full, full.Width / 2 + off));
+        Assert.True(span >= 0.8f * full.Height, $"fullscreen: the board is {span} px of {full.Height}");
+        Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+        // Back in the window, the board looks as it did square by square: no token moved or went (but
+        // for the user's yard, where the tokens to pick turn their rings).
+        var worst = 0f;
+        for (int row = 0; row < 15; row++)
+            for (int col = 0; col < 15; col++)
+            {
+                if (row >= 9 && col <= 5) continue;
+                var centre = new System.Numerics.Vector2((col - 7) * 1040f / 15, (7 - row) * 1040f / 15);
+                var size = new System.Numerics.Vector2(50, 50);
+                var a = WindowFixture.Mean(before, centre, size);
+                var b = WindowFixture.Mean(after, centre, size);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b))));
+            }
+        Assert.True(worst < 12, $"the board differs by {worst:F1} after going fullscreen and back");
+    }
+
+    string Write(string script)
+    {
+        var path = Path.Combine(win.Work, "landscape-f11.txt");
+        File.WriteAllText(path, script);
+        return path;
+    }
 }

@@ -72,7 +72,7 @@ public sealed partial class LocalMediation
 
         // full-screen card
         card = new GameObject("Card", root);
-        Panel("Shade", card.transform, Vector2.Zero, host.CanvasSize, "ui:shade");
+        Panel("Shade", card.transform, Vector2.Zero, host.CanvasSize, "ui:shade").AddComponent<CanvasFill>();
         var panel = Panel("Panel", card.transform, Vector2.Zero, new Vector2(920, 1400), "ui:panel").transform;
         cardTag = Label("Tag", panel, new Vector2(0, 612), new Vector2(700, 50), "", 32, InkSoft, bold: true);
         cardArt = Picture("Art", panel, new Vector2(0, 240), new Vector2(780, 640), "promo:master");
@@ -89,7 +89,7 @@ public sealed partial class LocalMediation
 
         // mediation debugger
         debugger = new GameObject("Debugger", root);
-        Panel("Shade", debugger.transform, Vector2.Zero, host.CanvasSize, "ui:shade");
+        Panel("Shade", debugger.transform, Vector2.Zero, host.CanvasSize, "ui:shade").AddComponent<CanvasFill>();
         var dp = Panel("Panel", debugger.transform, Vector2.Zero, new Vector2(1000, 1500), "ui:panel").transform;
         Label("Title", dp, new Vector2(0, 640), new Vector2(900, 90), "Mediation debugger", 64, Ink, bold: true);
         debugStatus = Label("Status", dp, new Vector2(0, 550), new Vector2(900, 60), "", 34, InkSoft, bold: false);
@@ -156,18 +156,34 @@ public sealed partial class LocalMediation
         }
     }
 
+    Vector2 bannerShape;
+
     void PlaceBanner()
     {
         if (bannerStrip == null) return;
+        bannerShape = host.CanvasSize;
         var half = host.CanvasSize / 2;
         var size = bannerStrip.transform.size;
+        // A landscape match has its board across the middle: a banner at the top or bottom goes to
+        // the foot of the right column, narrowed to fit it.
+        var seats = SeatLayout.For(host.CanvasSize);
+        bool middle = bannerPosition is BannerPosition.TopCenter or BannerPosition.BottomCenter;
+        float k = 1;
+        if (seats.Landscape && middle)
+        {
+            float column = half.X - seats.Board / 2;
+            k = Math.Min(1, (column - 40) / size.X);
+            size *= k;
+        }
+        var scale = new Vector3(k, k, 1);
+        if (bannerStrip.transform.localScale != scale) bannerStrip.transform.localScale = scale;
         float x = bannerPosition switch
         {
             BannerPosition.TopLeft or BannerPosition.CenterLeft or BannerPosition.BottomLeft => -half.X + size.X / 2,
             BannerPosition.TopRight or BannerPosition.CenterRight or BannerPosition.BottomRight => half.X - size.X / 2,
-            _ => 0,
+            _ => seats.Landscape && middle ? half.X - (half.X - seats.Board / 2) / 2 : 0,
         };
-        float y = bannerPosition switch
+        float y = seats.Landscape && middle ? -half.Y + size.Y / 2 + 10 : bannerPosition switch
         {
             BannerPosition.TopLeft or BannerPosition.TopCenter or BannerPosition.TopRight => half.Y - size.Y / 2,
             BannerPosition.Centered or BannerPosition.CenterLeft or BannerPosition.CenterRight => 0,

@@ -235,6 +235,8 @@ public sealed partial class LocalMediation : Component, IMediationService
     public override void Update()
     {
         KeepOverlayOnTop();
+        // The window changed shape: the banner takes its place for the new one.
+        if (host.CanvasSize != bannerShape) PlaceBanner();
         double now = Now;
         if (initialiseAt >= 0 && now >= initialiseAt)
         {
