@@ -84,6 +84,8 @@ public partial class GameLogic
         if (remote != null)
         {
             die.ShowDice();
+            // The hand invites a touch: only the user's own die takes one online.
+            if (TURN_INDEX != 0) die.handOBJ?.SetActive(false);
             AwaitRemote(OnlineWait.Roll);
             yield break;
         }

@@ -439,7 +439,9 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         else if (v.Step == (int)MatchStep.Roll)
         {
             r.EnableClickOfDice(r.TURN_INDEX);
-            GameLogic.Dice(r.currentGameDice[r.TURN_INDEX]).ShowDice();
+            var die = GameLogic.Dice(r.currentGameDice[r.TURN_INDEX]);
+            die.ShowDice();
+            if (r.TURN_INDEX != 0) die.handOBJ?.SetActive(false);
             r.onlineWait = OnlineWait.Roll;
         }
         if (v.RemainingMs > 0) Timer(v.Seats.Length > v.Turn ? v.Seats[v.Turn] : -1, v.RemainingMs);

@@ -21,7 +21,7 @@ public sealed class OnlineSeatBadges : Component
     int reactionsSeen;
 
     /// <summary>The pictures of the quick reactions, as the painter names them.</summary>
-    public static readonly string[] ReactionSprites = { "emoji:happy", "emoji:taunt", "emoji:angry", "react:wow", "react:clap", "react:gg" };
+    public static readonly string[] ReactionSprites = { "emoji:happy", "emoji:taunt", "emoji:angry", "emoji:happy", "emoji:taunt", "emoji:angry" };
 
     public static OnlineSeatBadges Build(GameHost host, Transform parent, OnlineMatch online, GameBoardSetup setup)
     {
