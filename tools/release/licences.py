@@ -22,8 +22,14 @@ KNOWN = {
     "skiasharp": "SkiaSharp", "skiasharp.harfbuzz": "SkiaSharp",
     "harfbuzzsharp": "HarfBuzzSharp",
     "microsoft.net.illink.tasks": None,
+    # The online client's wire form.
+    "messagepack": "MessagePack-LICENSE.txt", "messagepack.annotations": "MessagePack-LICENSE.txt",
+    # The online client's SignalR and what it pulls in: .NET's own MIT licence (shipped for the
+    # runtime) and ASP.NET Core's third-party notices.
+    "microsoft.net.stringtools": "dotnet",
 }
-unknown = [n for n in packages if n not in KNOWN and not n.startswith(("skiasharp.nativeassets.", "harfbuzzsharp.nativeassets."))]
+COVERED = ("skiasharp.nativeassets.", "harfbuzzsharp.nativeassets.", "microsoft.aspnetcore.", "microsoft.extensions.")
+unknown = [n for n in packages if n not in KNOWN and not n.startswith(COVERED)]
 if unknown:
     sys.exit(f"error: no notice is known for the package(s) {', '.join(sorted(unknown))}: add their licences to tools/release/licences.py")
 
@@ -50,7 +56,7 @@ sources = {
 dest = stage / "LICENSES"
 dest.mkdir(parents=True, exist_ok=True)
 shutil.copyfile(here.parent.parent / "LICENSE", stage / "LICENSE.txt")
-for kept in ("raylib-LICENSE.txt", "wuffs-LICENSE.txt", "Apache-2.0.txt"):
+for kept in ("raylib-LICENSE.txt", "wuffs-LICENSE.txt", "Apache-2.0.txt", "MessagePack-LICENSE.txt"):
     shutil.copyfile(here / kept, dest / kept)
 for name, folder in sources.items():
     for wanted in ("LICENSE", "THIRD-PARTY-NOTICES"):
@@ -58,3 +64,8 @@ for name, folder in sources.items():
         if not matches:
             sys.exit(f"error: {folder} has no {wanted}.txt")
         shutil.copyfile(matches[0], dest / f"{name}-{wanted}.txt")
+if any(n.startswith("microsoft.aspnetcore.") for n in packages):
+    notices = package("microsoft.aspnetcore.signalr.client") / "THIRD-PARTY-NOTICES.TXT"
+    if not notices.is_file():
+        sys.exit(f"error: {notices} is missing")
+    shutil.copyfile(notices, dest / "aspnetcore-THIRD-PARTY-NOTICES.txt")

@@ -54,12 +54,15 @@ PROGRAM = {
     "Raylib-cs": ([b"Raylib_cs"], ["Raylib-cs"]),
     "SkiaSharp": ([b"SkiaSharp"], ["Xamarin"]),
     "HarfBuzzSharp": ([b"HarfBuzzSharp"], ["Xamarin"]),
+    "MessagePack": ([b"MessagePackSerializer"], ["MessagePack", "Yoshifumi Kawai"]),
+    "ASP.NET Core SignalR": ([b"Microsoft.AspNetCore.SignalR"], [".NET Foundation", ".NET Core uses third-party"]),
 }
 NOTICES_RAYLIB = ["raylib-LICENSE.txt", "Apache-2.0.txt"]
 NOTICES_SKIA = ["SkiaSharp-LICENSE.txt", "SkiaSharp-THIRD-PARTY-NOTICES.txt", "wuffs-LICENSE.txt", "Apache-2.0.txt"]
 NOTICES_HARFBUZZ = ["HarfBuzzSharp-LICENSE.txt", "HarfBuzzSharp-THIRD-PARTY-NOTICES.txt"]
 NOTICES_PROGRAM = ["../LICENSE.txt", "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "raylib-LICENSE.txt",
-                   "SkiaSharp-LICENSE.txt", "HarfBuzzSharp-LICENSE.txt"]
+                   "SkiaSharp-LICENSE.txt", "HarfBuzzSharp-LICENSE.txt", "MessagePack-LICENSE.txt",
+                   "aspnetcore-THIRD-PARTY-NOTICES.txt"]
 
 # Binary file names, by system, and what they are. The program file is the .NET host with the
 # runtime and the game's code bundled in (unbundled, the runtime's own files sit beside it).
@@ -72,7 +75,7 @@ BINARIES = {
 }
 # Unbundled (for Wine), the runtime's own files lie beside the program: its notices cover them.
 RUNTIME_FILE = re.compile(r"^(System(\..*)?|Microsoft\..*|mscor.*|msquic|netstandard|WindowsBase|coreclr|clrjit|clrgc.*|clretwrc|hostfxr|hostpolicy|createdump"
-                          r"|Ludo|Ludo\.Engine|Ludo\.Desktop|Raylib-cs|SkiaSharp.*|HarfBuzzSharp)\.dll$")
+                          r"|Ludo|Ludo\.Engine|Ludo\.Desktop|Raylib-cs|SkiaSharp.*|HarfBuzzSharp|MessagePack(\..*)?)\.dll$")
 MAGIC = (b"\x7fELF", b"MZ", b"\xcf\xfa\xed\xfe", b"\xce\xfa\xed\xfe", b"\xca\xfe\xba\xbe")
 
 
