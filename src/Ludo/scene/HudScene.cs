@@ -138,7 +138,8 @@ public static class HudScene
             r.fx?.ButtonClicked();
             pages[(int)(r.logic?.current_mode ?? GameMode.Classic)].SetActive(true);
         });
-        Label(rules.transform, "Caption", TextId.HowToPlay, -60, 0, 480, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
+        // Starts where the other rows' captions start, clear of the mark (and of the chevron at the far end).
+        Label(rules.transform, "Caption", TextId.HowToPlay, 0, 0, 480, 70, 44, Ink, bold: true, align: TextAlign.MiddleLeft);
         Picture(rules.transform, "Chevron", "icon:chevron", 315, 0, 44, 44, Muted);
         Label(rules.transform, "Mark", "?", -290, 0, 80, 80, 56, Ink, bold: true);
         MenuScene.LinkRow(r, card, -330);

@@ -53,6 +53,21 @@ public class HowToPlayTests
     }
 
     [Fact]
+    public void In_the_pause_panel_each_rows_caption_stays_clear_of_its_mark()
+    {
+        var f = new ScreenFixture();
+        var card = f.host.Get(ScreenFixture.Hud + "/SettingsPanel/Card").transform;
+        foreach (var (row, mark) in new[] { ("Sound", "Icon"), ("Music", "Icon"), ("HowToPlay", "Mark") })
+        {
+            var r = card.Find(row)!;
+            var caption = r.Find("Caption")!;
+            var m = r.Find(mark)!;
+            float captionLeft = caption.localPosition.X - caption.size.X / 2, markRight = m.localPosition.X + m.size.X / 2;
+            Assert.True(captionLeft >= markRight, $"{row}: its caption starts at {captionLeft}, inside its mark (to {markRight})");
+        }
+    }
+
+    [Fact]
     public void Every_page_reads_in_every_language()
     {
         var f = new ScreenFixture();
