@@ -15,8 +15,17 @@ internal sealed class StopSignals : IDisposable
 
     StopSignals() { }
 
+    /// <summary>Pool threads beyond what the game's own background painting can take at once
+    /// (two pictures of four bands each, and the texts a frame gathers).</summary>
+    const int Headroom = 12;
+
     public static StopSignals Install(Action stop)
     {
+        // The runtime runs a SIGHUP handler on the thread pool (TERM and INT get a thread of their
+        // own). While painting fills the pool on a busy machine, the pool grows by a thread every
+        // half second or slower, and the stop waited that long: threads up to this minimum start at once.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount + Headroom), io);
         var s = new StopSignals();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
