@@ -73,6 +73,18 @@ public class OptionsTests
     [InlineData("--date", "2026-3-5")]
     [InlineData("--date", "05/03/2026")]
     [InlineData("--date", "2026-03-05T10:00")]
+    [InlineData("--online-host", "127.0.0.1:47600")]                         // headless only: needs --autoplay
+    [InlineData("--autoplay", "--online-host", "ftp://x")]
+    [InlineData("--autoplay", "--online-join", "127.0.0.1", "SBOI08")]       // look-alike characters are not in codes
+    [InlineData("--autoplay", "--online-join", "127.0.0.1", "ACDE")]
+    [InlineData("--autoplay", "--online-rejoin", "127.0.0.1", "ACDEFG", "short")]
+    [InlineData("--autoplay", "--online-host", "h", "--online-join", "h", "ACDEFG")]
+    [InlineData("--autoplay", "--online-host", "h", "--online-players", "5")]
+    [InlineData("--autoplay", "--online-host", "h", "--online-mode", "fast")]
+    [InlineData("--autoplay", "--online-host", "h", "--online-turn", "5")]
+    [InlineData("--autoplay", "--online-host", "h", "--online-name", "\u202E\u0007")]
+    [InlineData("--autoplay", "--online-players", "3")]
+    [InlineData("--autoplay", "--offline", "--online-host", "h")]
     [InlineData("--lang")]
     [InlineData("--lang", "klingon")]
     [InlineData("--lang", "5")]
@@ -83,6 +95,15 @@ public class OptionsTests
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_online_options_set_the_room_as_typed_made_canonical()
+    {
+        var join = Options.Parse(new[] { "--autoplay", "--online-join", "127.0.0.1:47600", "acd-efg", "--online-name", "  Bo   Li  ", "--seed", "7" }).Online!;
+        Assert.Equal(("ACDEFG", false, "Bo Li", 7UL), (join.code, join.host, join.name, join.seed));
+        var host = Options.Parse(new[] { "--autoplay", "--online-host", "example.org", "--online-team", "--online-mode", "quick", "--online-turn", "10" }).Online!;
+        Assert.Equal((true, true, 4, 2, 10), (host.host, host.settings.Team, host.settings.Players, host.settings.Mode, host.settings.TurnSeconds));
     }
 
     [Fact]
