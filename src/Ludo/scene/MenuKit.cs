@@ -149,6 +149,14 @@ public static class MenuKit
         return field;
     }
 
+    /// <summary>A field whose hint follows the language, as the labels do.</summary>
+    public static InputField NameField(Transform parent, string name, TextId placeholder, float x, float y, float w, float h)
+    {
+        var field = NameField(parent, name, "", x, y, w, h);
+        Translate(field.placeholder!, placeholder);
+        return field;
+    }
+
     /// <summary>A dialog card under a shade, hidden until something shows it.</summary>
     public static (GameObject root, Transform card) Dialog(Transform parent, string name, float w, float h, float y,
         TextId title, string sprite = "ui:panel")

@@ -44,7 +44,7 @@ public static class OnlineScene
         var joinTab = Press(card, "JoinTab", "menu:segment", 190, 560, 360, 100, () => om.ShowHost(false));
         om.joinTabMark = Picture(joinTab.transform, "Mark", "menu:segment:on", 0, 0, 360, 100).gameObject;
         Label(joinTab.transform, "Caption", TextId.OnlineJoin, 0, 2, 330, 70, 44, Ink, bold: true);
-        om.nameField = NameField(card, "Name", LanguageTexts.Get(TextId.OnlineYourName), 0, 440, 760, 96);
+        om.nameField = NameField(card, "Name", TextId.OnlineYourName, 0, 440, 760, 96);
         om.nameField.characterLimit = Protocol.MaxNameLength;
 
         var host = Node(card, "Host").transform;
@@ -57,16 +57,16 @@ public static class OnlineScene
             om.playerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 136, 100).gameObject);
             Label(chip.transform, "Caption", n.ToString(CultureInfo.InvariantCulture), 0, 2, 110, 80, 52, Ink, bold: true);
         }
-        var team = Press(host, "Team", "menu:segment", 245, 300, 330, 100, om.ToggleTeam);
-        om.teamOn = Picture(team.transform, "Mark", "menu:segment:on", 0, 0, 330, 100).gameObject;
-        Label(team.transform, "Caption", TextId.OnlineTeam, 0, 2, 300, 70, 30, Ink, bold: true);
+        var team = Press(host, "Team", "menu:segment", 230, 300, 300, 100, om.ToggleTeam);
+        om.teamOn = Picture(team.transform, "Mark", "menu:segment:on", 0, 0, 300, 100).gameObject;
+        Label(team.transform, "Caption", TextId.OnlineTeam, 0, 2, 270, 70, 30, Ink, bold: true);
         TextId[] modes = { TextId.Classic, TextId.Master, TextId.Quick };
         for (int k = 0; k < 3; k++)
         {
             int mode = k;
-            var seg = Press(host, "Mode" + k, "menu:segment", -290 + 290 * k, 175, 270, 96, () => om.ChooseMode(mode));
-            om.modeMarks.Add(Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 270, 96).gameObject);
-            Label(seg.transform, "Caption", modes[k], 0, 2, 240, 70, 40, Ink, bold: true);
+            var seg = Press(host, "Mode" + k, "menu:segment", -260 + 260 * k, 175, 240, 96, () => om.ChooseMode(mode));
+            om.modeMarks.Add(Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 240, 96).gameObject);
+            Label(seg.transform, "Caption", modes[k], 0, 2, 210, 70, 40, Ink, bold: true);
         }
         // The host's colour.
         for (int c = 0; c < 4; c++)
@@ -77,16 +77,16 @@ public static class OnlineScene
             Picture(b.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[c]), 0, 0, 90, 90);
         }
         // Robots and the turn timer.
-        var robots = Press(host, "Robots", "menu:segment", -200, -90, 440, 96, om.ToggleRobots);
-        om.robotsOn = Picture(robots.transform, "Mark", "menu:segment:on", 0, 0, 440, 96).gameObject;
-        Label(robots.transform, "Caption", TextId.OnlineRobotsForEmpty, 0, 2, 410, 70, 30, Ink, bold: true);
-        Label(host, "TimerLabel", TextId.OnlineTimer, 230, -60, 400, 40, 26, Muted, bold: true);
+        var robots = Press(host, "Robots", "menu:segment", -170, -90, 420, 96, om.ToggleRobots);
+        om.robotsOn = Picture(robots.transform, "Mark", "menu:segment:on", 0, 0, 420, 96).gameObject;
+        Label(robots.transform, "Caption", TextId.OnlineRobotsForEmpty, 0, 2, 390, 70, 30, Ink, bold: true);
+        Label(host, "TimerLabel", TextId.OnlineTimer, 215, -60, 330, 40, 26, Muted, bold: true);
         for (int k = 0; k < OnlineMenu.TurnChoices.Length; k++)
         {
             int choice = k;
-            var chip = Press(host, "Timer" + k, "menu:chip", 110 + 120 * k, -115, 110, 76, () => om.ChooseTimer(choice));
-            om.timerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 110, 76).gameObject);
-            Label(chip.transform, "Caption", OnlineMenu.TurnChoices[k].ToString(CultureInfo.InvariantCulture) + " s", 0, 2, 100, 60, 32, Ink, bold: true);
+            var chip = Press(host, "Timer" + k, "menu:chip", 100 + 115 * k, -115, 100, 76, () => om.ChooseTimer(choice));
+            om.timerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 100, 76).gameObject);
+            Label(chip.transform, "Caption", OnlineMenu.TurnChoices[k].ToString(CultureInfo.InvariantCulture) + " s", 0, 2, 92, 60, 32, Ink, bold: true);
         }
         // Where the room lives.
         TextId[] where = { TextId.OnlineHostHere, TextId.OnlineHostServer };
@@ -97,16 +97,16 @@ public static class OnlineScene
             om.whereMarks.Add(Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, 360, 96).gameObject);
             Label(seg.transform, "Caption", where[k], 0, 2, 330, 70, 36, Ink, bold: true);
         }
-        om.serverAddressField = NameField(host, "ServerAddress", LanguageTexts.Get(TextId.OnlineServerAddress), 0, -350, 760, 96);
+        om.serverAddressField = NameField(host, "ServerAddress", TextId.OnlineServerAddress, 0, -350, 760, 96);
         om.serverAddressField.characterLimit = 128;
         om.addressRow = om.serverAddressField.gameObject;
         TextButton(host, "Create", "ui:button:green", TextId.OnlineCreate, 0, -500, 560, 130, om.Create, 50);
 
         var join = Node(card, "Join").transform;
         om.joinPage = join.gameObject;
-        om.codeField = NameField(join, "Code", LanguageTexts.Get(TextId.OnlineCodeHint), 0, 290, 560, 120);
+        om.codeField = NameField(join, "Code", TextId.OnlineCodeHint, 0, 290, 560, 120);
         om.codeField.characterLimit = 8;
-        om.joinAddressField = NameField(join, "Address", LanguageTexts.Get(TextId.OnlineServerAddress), 0, 150, 760, 96);
+        om.joinAddressField = NameField(join, "Address", TextId.OnlineServerAddress, 0, 150, 760, 96);
         om.joinAddressField.characterLimit = 128;
         Label(join, "AddressHint", TextId.OnlineAddressHint, 0, 70, 800, 44, 26, Muted);
         TextButton(join, "JoinRoom", "ui:button:green", TextId.OnlineJoin, 0, -40, 460, 120, () => om.Join(), 50);

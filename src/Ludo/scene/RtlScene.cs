@@ -25,6 +25,12 @@ public static class RtlScene
             foreach (var box in card.Children)
                 if (box.gameObject.name is "Names" or "TEAMA" or "TEAMB") mirror.AddChildren(box, box.gameObject.name == "Names" ? 1 : 0);
         }
+        // Play Online: the host's choices, and the lobby's rows (token, name, tag, remove).
+        mirror.AddChildren(host.Find(menu + "/Panels/OnlinePanel/Card/Host")?.transform);
+        var lobby = host.Find(menu + "/Panels/OnlineLobby/Card")?.transform;
+        if (lobby != null)
+            foreach (var row in lobby.Children)
+                if (row.gameObject.name.StartsWith("Seat", StringComparison.Ordinal)) mirror.AddChildren(row);
         // The roster's rows: token, name, and the add or remove button.
         var roster = host.Find("MatchScreen/Hud/AddRemovePanel/Card")?.transform;
         if (roster != null)
