@@ -161,7 +161,8 @@ public sealed class OnlineMatch : Component, IRemoteSeats
 
     void Answered(Answered a)
     {
-        if (a.reply.Ok || rules == null) return;
+        // A reaction the server let pass by is no fault to tell the player about.
+        if (a.reply.Ok || rules == null || a.what == "react") return;
         status = a.reply.Message;
         // A refusal with the server's answer already on its way: that answer settles it.
         if (events.Count > 0) { rollSent = pickSent = false; return; }
@@ -198,12 +199,23 @@ public sealed class OnlineMatch : Component, IRemoteSeats
 
     public void Waiting() => checkBoard = true;
 
-    /// <summary>Sends a quick reaction (the server limits how often).</summary>
-    public void React(int reaction)
+    /// <summary>
+    /// Sends a quick reaction; false while the last one cools down. The wait is the server's limit and
+    /// a little more, so a reaction sent here never meets its refusal however the network delays it.
+    /// </summary>
+    public bool React(int reaction)
     {
-        if (client == null || reaction < 0 || reaction >= Protocol.ReactionCount) return;
+        if (client == null || !built || reaction < 0 || reaction >= Protocol.ReactionCount || ReactionCoolDown > 0) return false;
+        reactedAt = host.Time.realtimeSinceStartup;
         client.SendReact(reaction);
+        return true;
     }
+
+    /// <summary>Seconds until the user may react again.</summary>
+    public double ReactionCoolDown => Math.Max(0, ReactionWait - (host.Time.realtimeSinceStartup - reactedAt));
+
+    public const double ReactionWait = Protocol.ReactionMinSeconds + 0.25;
+    double reactedAt = -99;
 
     // ------------------------------------------------------------------ the server's events, in order
 

@@ -8,7 +8,8 @@ namespace Ludo.Online;
 /// <summary>
 /// What an online board adds to each seat: a pill between the avatar and the board that says when
 /// the player is away or a robot plays for them, and counts down the turn's timer of the seat whose
-/// turn it is; the avatar of an away player is dimmed. Quick reactions float up beside the avatar.
+/// turn it is; the avatar of an away player is dimmed. Quick reactions show beside the avatar, and
+/// the user's seat has the button that opens the row of six to send one.
 /// </summary>
 public sealed class OnlineSeatBadges : Component
 {
@@ -19,9 +20,18 @@ public sealed class OnlineSeatBadges : Component
     readonly Image?[] reactions = new Image?[4];
     readonly double[] reactionAt = { -99, -99, -99, -99 };
     int reactionsSeen;
+    /// <summary>The user's reactions button, its cool-down figure, and the row it opens.</summary>
+    public Button? reactButton;
+    public Text? coolDown;
+    public GameObject? reactionRow;
+    Image? reactFace;
 
     /// <summary>The pictures of the quick reactions, as the painter names them.</summary>
-    public static readonly string[] ReactionSprites = { "emoji:happy", "emoji:taunt", "emoji:angry", "emoji:happy", "emoji:taunt", "emoji:angry" };
+    public static readonly string[] ReactionSprites =
+        Enumerable.Range(0, Protocol.ReactionCount).Select(k => SpriteNames.Reaction + ":" + k.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>How long a received reaction stays over its seat.</summary>
+    public const double ShowSeconds = 2;
 
     public static OnlineSeatBadges Build(GameHost host, Transform parent, OnlineMatch online, GameBoardSetup setup)
     {
@@ -49,19 +59,63 @@ public sealed class OnlineSeatBadges : Component
                 react.gameObject.SetActive(false);
                 b.reactions[s] = react;
             }
+            // Between the two bottom seats, beside the user's die; the row opens above it, over the board's edge.
+            var mine = new Vector2(0, -SeatLayout.SeatY);
+            var button = MenuKit.Press(root.transform, "React", "ui:round:gold", mine.X, mine.Y, 96, 96, b.ToggleRow);
+            b.reactFace = MenuKit.Picture(button.transform, "Icon", ReactionSprites[1], 0, 4, 62, 62);
+            b.coolDown = MenuKit.Label(button.transform, "CoolDown", "", 0, 2, 90, 70, 46, Color.white, bold: true);
+            b.coolDown.outlineColor = new Color(0, 0, 0, 0.5f);
+            b.coolDown.gameObject.SetActive(false);
+            b.reactButton = button;
+            var row = MenuKit.Picture(root.transform, "ReactionRow", "menu:pill", mine.X, mine.Y + 135, 700, 120, touch: true);
+            for (int k = 0; k < Protocol.ReactionCount; k++)
+            {
+                int reaction = k;
+                MenuKit.Press(row.transform, "Reaction" + k, ReactionSprites[k], -275 + 110 * k, 0, 100, 100, () => b.Send(reaction));
+            }
+            // Above the match's own hints and bubbles while it is open.
+            row.gameObject.AddComponent<Canvas>().sortingOrder = 1;
+            row.gameObject.SetActive(false);
+            b.reactionRow = row.gameObject;
         }
         return b;
     }
 
+    void ToggleRow()
+    {
+        if (reactionRow == null || online == null) return;
+        reactionRow.SetActive(!reactionRow.activeSelf && online.ReactionCoolDown <= 0);
+    }
+
+    /// <summary>A touch on one of the six: sent (when the last one has cooled down) and the row closes.</summary>
+    public void Send(int reaction)
+    {
+        online?.React(reaction);
+        reactionRow?.SetActive(false);
+    }
+
     // The timer's figure changes each second; nothing else moves by itself.
     public override float IdleFor =>
-        online is { Built: true } o && (o.timerSeat >= 0 && o.ended == null || reactionAt.Any(t => host.Time.realtimeSinceStartup - t < 2)) ? 0.2f : float.PositiveInfinity;
+        online is { Built: true } o && (o.timerSeat >= 0 && o.ended == null || o.ReactionCoolDown > 0 || reactionAt.Any(t => host.Time.realtimeSinceStartup - t < ShowSeconds)) ? 0.1f : float.PositiveInfinity;
 
     public override void Update()
     {
         var o = online;
+        bool playing = o is { Built: true } && o.rules?.remote == o && o.ended == null;
+        if (reactButton != null && reactButton.gameObject.activeSelf != playing) reactButton.gameObject.SetActive(playing);
+        // A panel over the board (settings, leaving) closes the row under it.
+        if ((!playing || o?.rules?.GameUIRef?.IsGamePanel == true) && reactionRow is { activeSelf: true }) reactionRow.SetActive(false);
         if (o == null || !o.Built) return;
         double now = host.Time.realtimeSinceStartup;
+        // The button counts the cool-down out, its face dimmed until another may go.
+        double wait = o.ReactionCoolDown;
+        if (coolDown != null)
+        {
+            bool cooling = wait > 0;
+            if (coolDown.gameObject.activeSelf != cooling) coolDown.gameObject.SetActive(cooling);
+            if (cooling) coolDown.text = Math.Ceiling(wait).ToString(CultureInfo.InvariantCulture);
+            if (reactFace != null) reactFace.color = cooling ? new Color(1, 1, 1, 0.35f) : Color.white;
+        }
         for (int s = 0; s < 4; s++)
         {
             var pill = pills[s];
@@ -82,7 +136,7 @@ public sealed class OnlineSeatBadges : Component
             var avatar = setup?.playerProfiles.At(s);
             if (avatar != null) avatar.color = away ? new Color(1, 1, 1, 0.45f) : Color.white;
         }
-        // A reaction shows for two seconds beside the seat that sent it.
+        // A reaction shows for two seconds beside the seat that sent it; muted, only the user's own.
         while (reactionsSeen < o.reactionsReceived)
         {
             var (seat, reaction, at) = o.reactions[^Math.Min(o.reactions.Count, o.reactionsReceived - reactionsSeen)];
@@ -95,7 +149,7 @@ public sealed class OnlineSeatBadges : Component
         {
             var img = reactions[s];
             if (img == null) continue;
-            bool show = now - reactionAt[s] < 2 && !o.muted;
+            bool show = now - reactionAt[s] < ShowSeconds && (s == 0 || !o.muted);
             if (img.gameObject.activeSelf != show) img.gameObject.SetActive(show);
         }
     }

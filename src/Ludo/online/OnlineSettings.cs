@@ -6,7 +6,7 @@ namespace Ludo.Online;
 /// <summary>
 /// The game's own online file, <c>online.json</c> beside the store: the server address the player
 /// typed for "Host on a server" (empty until then), their name, and the seat last held, so the menu
-/// can offer it back for five minutes after a drop or a closed game. Nothing of the wallet is in it.
+/// can offer it back for five minutes after a drop or a closed game, and whether the others' reactions are muted. Nothing of the wallet is in it.
 /// </summary>
 public sealed class OnlineSettings
 {
@@ -20,6 +20,8 @@ public sealed class OnlineSettings
     public string seatToken { get; set; } = "";
     /// <summary>When the seat was last known held (Unix ms); the offer lasts the rejoin window from there.</summary>
     public long seatHeldMs { get; set; }
+    /// <summary>The others' quick reactions are not shown.</summary>
+    public bool muteReactions { get; set; }
 
     static readonly JsonSerializerOptions options = new() { WriteIndented = true, MaxDepth = 4 };
 

@@ -66,6 +66,7 @@ public static class GameScene
 
             MenuScene.Build(r, screens.transform);
             HudScene.Build(r, m.screen.transform);
+            OnlineScene.WireMatch(r);
             ResultsScene.Build(r, screens.transform);
             HudScene.BuildToast(r, screens.transform);
             HudScene.BuildKillLocks(r);

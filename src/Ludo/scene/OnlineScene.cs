@@ -30,6 +30,91 @@ public static class OnlineScene
         return om;
     }
 
+    /// <summary>
+    /// What the online board adds to the match's own screens, built after them: the seats' badges
+    /// follow a landscape layout with the seats, and the pause panel gets the reactions switch.
+    /// </summary>
+    public static void WireMatch(GameSceneRefs r)
+    {
+        if (r.host.Find("MatchLayout")?.GetComponent<MatchLayout>() is { } layout && r.match.screen.transform.Find("OnlineBadges") is { } badges)
+        {
+            for (int s = 0; s < 4; s++)
+                foreach (var part in new[] { "Status", "Reaction" })
+                    if (badges.Find(part + s) is { } t) layout.seatParts[s].Add(t);
+            foreach (var part in new[] { "React", "ReactionRow" })
+                if (badges.Find(part) is { } t) layout.seatParts[0].Add(t);
+        }
+        BuildMuteRow(r);
+    }
+
+    static void BuildMuteRow(GameSceneRefs r)
+    {
+        if (r.host.Find("Screens/Menu")?.GetComponent<OnlineMenu>() is not { } om || r.ui.settingOBJ is not { } panel || panel.transform.Find("Card") is not { } card) return;
+        var rows = panel.AddComponent<OnlineSettingsRows>();
+        rows.menu = om;
+        rows.card = card;
+        var (on, off) = MenuScene.SwitchRow(card, "Reactions", TextId.OnlineReactions, SpriteNames.Reaction + ":1", -310, shown =>
+        {
+            r.fx?.ToggleSelectionChange();
+            om.MuteReactions(!shown);
+            rows.Show();
+        });
+        (rows.onMark, rows.offMark) = (on, off);
+        rows.row = card.Find("Reactions")!.gameObject;
+        // The reaction's own colours, not the ink of the other rows' line icons.
+        if (rows.row.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } icon) icon.color = Color.white;
+        rows.row.SetActive(false);
+    }
+
+    /// <summary>
+    /// Lays the pause panel out for the match it opens over: online, the card grows by a row and the
+    /// reactions switch stands above the links; offline it is as the panel was built.
+    /// </summary>
+    sealed class OnlineSettingsRows : Component
+    {
+        public OnlineMenu? menu;
+        public Transform? card;
+        public GameObject? row, onMark, offMark;
+        const float RowStep = 140;
+        readonly Dictionary<Transform, float> builtY = new();
+        float builtHeight;
+        bool laidOnline;
+
+        public override void OnEnable()
+        {
+            if (card == null || row == null) return;
+            if (builtY.Count == 0)
+            {
+                foreach (var c in card.Children) builtY[c] = c.localPosition.Y;
+                builtHeight = card.size.Y;
+            }
+            bool online = menu?.online?.rules?.remote != null;
+            if (online != laidOnline)
+            {
+                laidOnline = online;
+                float grow = online ? RowStep : 0;
+                card.size = new System.Numerics.Vector2(card.size.X, builtHeight + grow);
+                if (gameObject.GetComponent<PanelZoom>() is { } zoom) zoom.card = new System.Numerics.Vector2(zoom.card.X, builtHeight + grow);
+                foreach (var (t, y) in builtY)
+                {
+                    // Everything from the links down makes room below the new row; the rest rises by half.
+                    bool below = t.gameObject.name is "Links" or "Resume";
+                    float moved = t == row.transform ? y + grow / 2 : below ? y - grow / 2 : y + grow / 2;
+                    t.localPosition = new System.Numerics.Vector3(t.localPosition.X, moved, t.localPosition.Z);
+                }
+                row.SetActive(online);
+            }
+            Show();
+        }
+
+        public void Show()
+        {
+            bool muted = menu?.online?.muted ?? false;
+            onMark?.SetActive(!muted);
+            offMark?.SetActive(muted);
+        }
+    }
+
     static void BuildPanel(GameSceneRefs r, OnlineMenu om, Transform parent)
     {
         const float h = 1500;

@@ -40,6 +40,8 @@ public static class RtlScene
         var ranking = host.Find("Screens/GameOver/Dialog/Ranking")?.transform;
         if (ranking != null)
             foreach (var row in ranking.Children) mirror.AddChildren(row);
+        // The six quick reactions of an online match.
+        mirror.AddChildren(host.Find("MatchScreen/OnlineBadges/ReactionRow")?.transform);
         var daily = host.Find("Screens/Daily")?.transform;
         mirror.AddChildren(daily?.Find("Cards"));
         mirror.Add(daily?.Find("Close"));

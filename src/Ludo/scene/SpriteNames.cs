@@ -13,6 +13,8 @@ public static class SpriteNames
     public const string Ui = "ui", Menu = "menu", Icon = "icon", Logo = "logo", Promo = "promo";
     public const string Avatar = "avatar", Emoji = "emoji", Badge = "badge", Crown = "crown", Star = "star";
     public const string Hand = "hand", Lock = "lock";
+    /// <summary>The quick reactions of an online match: "reaction:0" to "reaction:5".</summary>
+    public const string Reaction = "reaction";
     /// <summary>The colour-blind marks: "shape:blue" one colour's, "shape:board" all four on yards and home columns.</summary>
     public const string Shape = "shape";
     /// <summary>The last argument of a token name that asks for its colour's mark on it ("token:classic:blue:shape").</summary>

@@ -46,6 +46,7 @@ public sealed class OnlineMenu : Component
     public override void Start()
     {
         saved = OnlineSettings.Load(SettingsPath);
+        if (online != null) online.muted = saved.muteReactions;
         if (serverAddressField != null) serverAddressField.text = saved.serverAddress;
         if (nameField != null) nameField.text = saved.name;
     }
@@ -217,6 +218,14 @@ public sealed class OnlineMenu : Component
     void Remember()
     {
         saved.name = ProtocolText.CleanName(nameField?.text);
+        saved.Save(SettingsPath);
+    }
+
+    /// <summary>Mutes or shows the others' reactions, kept for the next match.</summary>
+    public void MuteReactions(bool mute)
+    {
+        if (online != null) online.muted = mute;
+        saved.muteReactions = mute;
         saved.Save(SettingsPath);
     }
 

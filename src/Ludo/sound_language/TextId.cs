@@ -349,6 +349,7 @@ public enum TextId
     OnlineReady,
     OnlineWaitingForPlayers,
     OnlineHostStarts,
+    OnlineReactions,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>

@@ -140,7 +140,15 @@ public class RemoteSeatsTests
             Inbox.Enqueue(new Answered("pick", Reply.Success()));
         }
 
-        public void SendReact(int reaction) => Inbox.Enqueue(new Answered("react", Reply.Success()));
+        /// <summary>Reactions the user sent; each comes back to every seat, the sender's too, as a server broadcasts it.</summary>
+        public readonly List<int> reacted = new();
+
+        public void SendReact(int reaction)
+        {
+            reacted.Add(reaction);
+            Inbox.Enqueue(new ReactionMessage { Seat = mySeat, Reaction = reaction });
+            Inbox.Enqueue(new Answered("react", Reply.Success()));
+        }
 
         public int stateAsked;
 
