@@ -25,6 +25,9 @@ public sealed class OnlineSeatBadges : Component
     public Text? coolDown;
     public GameObject? reactionRow;
     Image? reactFace;
+    /// <summary>The match's layout: in a landscape window the button and its row stand in the user's seat column.</summary>
+    public MatchLayout? layout;
+    SeatLayout.Arrangement placedFor;
 
     /// <summary>The pictures of the quick reactions, as the painter names them.</summary>
     public static readonly string[] ReactionSprites =
@@ -107,6 +110,7 @@ public sealed class OnlineSeatBadges : Component
         if ((!playing || o?.rules?.GameUIRef?.IsGamePanel == true) && reactionRow is { activeSelf: true }) reactionRow.SetActive(false);
         if (o == null || !o.Built) return;
         double now = host.Time.realtimeSinceStartup;
+        PlaceButton();
         // The button counts the cool-down out, its face dimmed until another may go.
         double wait = o.ReactionCoolDown;
         if (coolDown != null)
@@ -152,6 +156,23 @@ public sealed class OnlineSeatBadges : Component
             bool show = now - reactionAt[s] < ShowSeconds && (s == 0 || !o.muted);
             if (img.gameObject.activeSelf != show) img.gameObject.SetActive(show);
         }
+    }
+
+    // Portrait: between the bottom seats, the row above over the board's edge. Landscape: under the
+    // user's plate, the row above the plate, both inside the seat's column and clear of the board.
+    void PlaceButton()
+    {
+        var a = layout?.Now ?? SeatLayout.Portrait;
+        if (a == placedFor || reactButton == null || reactionRow == null) return;
+        placedFor = a;
+        var plate = new Vector2(-(SeatLayout.DieX + SeatLayout.AvatarX) / 2, -SeatLayout.SeatY);
+        Vector2 button = a.Landscape ? a.SeatPart(0, plate + new Vector2(0, -140)) : new Vector2(0, -SeatLayout.SeatY);
+        // Above the seat's status pill.
+        Vector2 row = a.Landscape ? a.SeatPart(0, plate + new Vector2(0, 250)) : button + new Vector2(0, 135);
+        float k = a.Landscape ? a.Seat : 1;
+        reactButton.transform.localPosition = new Vector3(button, 0);
+        reactButton.transform.localScale = new Vector3(k, k, 1);
+        reactionRow.transform.localPosition = new Vector3(row, 0);
     }
 
     bool SeatPlays(int s) => online?.rules is { } r && Enumerable.Range(0, r.currentGameDice.Length).Any(p => r.SeatOf(p) == s);

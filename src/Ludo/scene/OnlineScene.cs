@@ -41,8 +41,7 @@ public static class OnlineScene
             for (int s = 0; s < 4; s++)
                 foreach (var part in new[] { "Status", "Reaction" })
                     if (badges.Find(part + s) is { } t) layout.seatParts[s].Add(t);
-            foreach (var part in new[] { "React", "ReactionRow" })
-                if (badges.Find(part) is { } t) layout.seatParts[0].Add(t);
+            if (badges.gameObject.GetComponent<OnlineSeatBadges>() is { } b) b.layout = layout;
         }
         BuildMuteRow(r);
     }
