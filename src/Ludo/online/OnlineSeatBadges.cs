@@ -69,6 +69,8 @@ public sealed class OnlineSeatBadges : Component
             b.coolDown = MenuKit.Label(button.transform, "CoolDown", "", 0, 2, 90, 70, 46, Color.white, bold: true);
             b.coolDown.outlineColor = new Color(0, 0, 0, 0.5f);
             b.coolDown.gameObject.SetActive(false);
+            // Shown only while an online match is on the board.
+            button.gameObject.SetActive(false);
             b.reactButton = button;
             var row = MenuKit.Picture(root.transform, "ReactionRow", "menu:pill", mine.X, mine.Y + 135, 700, 120, touch: true);
             for (int k = 0; k < Protocol.ReactionCount; k++)
@@ -84,9 +86,11 @@ public sealed class OnlineSeatBadges : Component
         return b;
     }
 
+    bool Playing => online is { Built: true } o && o.rules?.remote == o && o.ended == null;
+
     void ToggleRow()
     {
-        if (reactionRow == null || online == null) return;
+        if (reactionRow == null || online == null || !Playing) return;
         reactionRow.SetActive(!reactionRow.activeSelf && online.ReactionCoolDown <= 0);
     }
 
@@ -104,7 +108,7 @@ public sealed class OnlineSeatBadges : Component
     public override void Update()
     {
         var o = online;
-        bool playing = o is { Built: true } && o.rules?.remote == o && o.ended == null;
+        bool playing = Playing;
         if (reactButton != null && reactButton.gameObject.activeSelf != playing) reactButton.gameObject.SetActive(playing);
         // A panel over the board (settings, leaving) closes the row under it.
         if ((!playing || o?.rules?.GameUIRef?.IsGamePanel == true) && reactionRow is { activeSelf: true }) reactionRow.SetActive(false);

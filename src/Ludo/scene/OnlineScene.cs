@@ -79,6 +79,9 @@ public static class OnlineScene
         float builtHeight;
         bool laidOnline;
 
+        // Lays out when the panel opens; nothing of its own moves after.
+        public override float IdleFor => float.PositiveInfinity;
+
         public override void OnEnable()
         {
             if (card == null || row == null) return;
