@@ -47,6 +47,9 @@ public sealed class PressWatch
             Closes(panel, "Card/Close", panels[t] + " close");
             Expect(panel.transform.Find("Card/Play")?.gameObject, "Play on " + panels[t], "the match starting", MatchUp);
         }
+        // Play Online's panels open on the menu like the game panels.
+        foreach (var name in new[] { "OnlinePanel", "OnlineLobby" })
+            if (host.Find($"{menu}/Panels/{name}") is { } online) menuPanels.Add(online);
         var e = r.economy;
         if (e != null)
         {

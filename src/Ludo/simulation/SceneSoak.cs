@@ -141,6 +141,8 @@ public sealed class SceneSoak
         foreach (var root in host.Roots) root.GetComponentsInChildren(buttons);
         // Quitting would end the program, not the run.
         buttons.RemoveAll(b => b.gameObject.name == "Quit");
+        // A room would start a server process and reach the network: the run plays on this machine alone.
+        buttons.RemoveAll(b => b.gameObject.name is "Create" or "JoinRoom" or "Room" or "RejoinOnline");
         foreach (var p in new[] { ui.confirmationUI, ui.settingOBJ, ui.wantToWatchAdPanel, ui.watchPanel })
             if (p != null) pausing.Add(p);
         host.Step(MinFrame);
