@@ -10,7 +10,10 @@ public sealed class ClipBank
 
     public ClipBank(IEnumerable<string> names)
     {
-        foreach (var name in names) made[name] = Task.Run(() => Synth.Make(name));
+        // Threads of their own, not the shared pool: the music takes seconds on a busy machine, and the
+        // runtime delivers some stop signals (SIGHUP) through the pool, behind whatever waits there.
+        foreach (var name in names)
+            made[name] = Task.Factory.StartNew(() => Synth.Make(name), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Every effect and the music.</summary>
