@@ -301,8 +301,15 @@ public sealed class StartWindowTests
         // The autopilot keeps moving, so the signal lands among its saves.
         Thread.Sleep(1500);
         if (p.HasExited) Assert.Fail("the game ended before the signal: " + await stderr);
-        using (var kill = Process.Start("kill", new[] { "-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
-            kill.WaitForExit();
+        Send(signal, p.Id);
+        if (signal == "HUP" && HangupsIgnored())
+        {
+            // A run started under nohup hands its ignored hangup down to the game, which honours it as
+            // any program should: it keeps playing, and TERM then ends it the ordinary way.
+            Assert.False(p.WaitForExit(2_000), "SIGHUP ended a game started with hangups ignored");
+            signal = "TERM";
+            Send(signal, p.Id);
+        }
         if (!p.WaitForExit(30_000))
         {
             p.Kill(true);
@@ -324,6 +331,21 @@ public sealed class StartWindowTests
         var (outcome, held, _) = DataFolderLock.Take(data);
         held?.Dispose();
         Assert.Equal(DataFolderLock.Outcome.Held, outcome);
+    }
+
+    static void Send(string signal, int pid)
+    {
+        using var kill = Process.Start("kill", new[] { "-s", signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill!.WaitForExit();
+    }
+
+    /// <summary>Whether this process ignores SIGHUP (bit 0 of SigIgn), as everything started under nohup does.</summary>
+    static bool HangupsIgnored()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & 1) != 0;
+        return false;
     }
 }
 
