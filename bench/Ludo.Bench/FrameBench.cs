@@ -155,14 +155,7 @@ public static class FrameBench
     static Result? MeasureGame(int frames, string screen, TextWriter output)
     {
         var host = new HeadlessHost(7);
-        // Today's reward and spin are taken: nothing covers the menu.
-        var today = host.Date.Today;
-        host.Store.SetInt(StoreKeys.LastDay, today.day);
-        host.Store.SetInt(StoreKeys.LastMonth, today.month);
-        host.Store.SetInt(StoreKeys.LastYear, today.year);
-        host.Store.SetInt(StoreKeys.DailySpinUse, 1);
-        // Launched before: no language panel waits for a choice after the loading screen.
-        host.Store.SetInt(StoreKeys.FirstRun, 1);
+        ReturningPlayer.Seed(host);
         string? statsDir = null;
         if (screen == "opens")
         {

@@ -103,12 +103,7 @@ public static class StatsBench
     static (HeadlessHost host, GameSceneRefs r) Game(StatsBook book)
     {
         var host = new HeadlessHost(7);
-        var today = host.Date.Today;
-        host.Store.SetInt(StoreKeys.LastDay, today.day);
-        host.Store.SetInt(StoreKeys.LastMonth, today.month);
-        host.Store.SetInt(StoreKeys.LastYear, today.year);
-        host.Store.SetInt(StoreKeys.DailySpinUse, 1);
-        host.Store.SetInt(StoreKeys.FirstRun, 1);
+        ReturningPlayer.Seed(host);
         StatsBook.Use(host, book);
         var r = GameScene.Build(host);
         if (host.Services.mediation is LocalMediation ads) ads.fillRate = 0;

@@ -28,12 +28,7 @@ internal static class WarmUp
             var host = new HeadlessHost(1);
             host.Sounds.limit = 8;
             host.Recorded.limit = 8;
-            var today = host.Date.Today;
-            host.Store.SetInt(StoreKeys.LastDay, today.day);
-            host.Store.SetInt(StoreKeys.LastMonth, today.month);
-            host.Store.SetInt(StoreKeys.LastYear, today.year);
-            host.Store.SetInt(StoreKeys.DailySpinUse, 1);
-            host.Store.SetInt(StoreKeys.FirstRun, 1);
+            ReturningPlayer.Seed(host);
             var r = GameScene.Build(host);
             if (host.Services.mediation is LocalMediation ads) ads.fillRate = 0;
             if (r.loading != null) r.loading.waitTime = 0.1f;
