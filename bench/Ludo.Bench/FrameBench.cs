@@ -17,7 +17,7 @@ namespace Ludo.Bench;
 /// player touches it), when a panel opens and when results appear, beside the blank window's longest. Needs a display (Xvfb will do).
 /// Arguments: [frames per screen, default 600] [WxH window, default 540x960] [screens, default
 /// blank,menu,match,results; also opens: the first open of each screen from the menu, by a touch] [--fps N: cap the frame rate, as the game does; default uncapped]
-/// [--layers: list what each screen paints over its cached picture]. The screen "idle" (not in the
+/// [--layers: list what each screen paints over its cached picture; --every: each long frame of an open, with the GL driver's own part]. The screen "idle" (not in the
 /// default list: it takes minutes) adds what the game costs while nothing moves, as whole processes
 /// against the blank window ([--pairs N], default 3; see <see cref="FrameIdle"/>).
 /// With only "blank" or one screen and --fps 60 it doubles as a whole process to time from outside.
@@ -32,6 +32,8 @@ public static class FrameBench
         {
             if (args[i] == "--fps" && i + 1 < args.Length) fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--layers") showLayer = true;
+            else if (args[i] == "--every") showLayer = showEvery = true;
+            else if (args[i] == "--finish") StaticLayer.Finish = GlFinish;
             else if (args[i] == "--memory") showMemory = true;
             else if (args[i] == "--no-warm-up") noWarmUp = true;
             else if (args[i] == "--pairs" && i + 1 < args.Length) pairs = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -80,7 +82,7 @@ public static class FrameBench
     }
 
     const int Warmup = 120;
-    static bool showLayer, showMemory, noWarmUp;
+    static bool showLayer, showEvery, showMemory, noWarmUp;
     static Thread? warmUp;
     static readonly Stopwatch warmUpClock = new();
 
@@ -275,10 +277,22 @@ public static class FrameBench
             Raylib.BeginDrawing();
             renderer.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             long t2 = Stopwatch.GetTimestamp();
+            // With --every the GL driver finishes the frame's painting before the present, so the two are told apart.
+            if (showEvery)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish();
+            }
+            long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (ms > worst && showLayer) Console.WriteLine($"frame:   {ms:F1} ms: game {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1}, draw {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F1}, present {Stopwatch.GetElapsedTime(t2).TotalMilliseconds:F1}, compiling code {(System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds:F1} (sprites {renderer.RasterMs:F1}: {string.Join(", ", renderer.RasterLog)})");
+            if ((ms > worst && showLayer) || (showEvery && ms > 8)) Console.WriteLine($"frame:   {(showEvery ? $"#{i} " : "")}{ms:F1} ms: game {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1}, draw {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F1},{(showEvery ? $" driver {Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds:F1}," : "")} present {Stopwatch.GetElapsedTime(t3).TotalMilliseconds:F1}, compiling code {(System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds:F1} (sprites {renderer.RasterMs:F1}: {string.Join(", ", renderer.RasterLog)})");
             worst = Math.Max(worst, ms);
+            if (showEvery && i == 15)
+            {
+                Console.WriteLine($"frame:   #{i}: cached {renderer.CachedQuads} of {renderer.Quads} quads");
+                foreach (var q in renderer.LiveQuads()) Console.WriteLine("frame:     live " + q);
+            }
         }
         return worst;
     }
@@ -300,6 +314,9 @@ public static class FrameBench
     }
 
     static Result? blankResult;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
 
     static string VersusBlank(double ms) => blankResult is { Longest: > 0 } b
         ? string.Format(CultureInfo.InvariantCulture, " ({0:F2}x the blank window's longest, {1:F3} ms; budget 16.7 ms)", ms / b.Longest, b.Longest)

@@ -41,9 +41,9 @@ internal sealed class PaintAhead
     int framesDrawn;
     bool letGo;
     readonly Queue<SpriteKey> prewarm = new();
-    /// <summary>Texts laid out by this look; past <see cref="ShapesPerLook"/> the rest wait for the next.</summary>
-    int shaped;
-    const int ShapesPerLook = 12;
+    /// <summary>When this look started laying out texts; past <see cref="ShapingMs"/> of it the rest wait for the next.</summary>
+    long shapingFrom;
+    const double ShapingMs = 2;
     readonly HashSet<SpriteKey> queued = new();
 
     /// <summary>At the start of a frame: twice a second, keeps (or queues for painting) what the shown screens may
@@ -78,7 +78,7 @@ internal sealed class PaintAhead
         LookOwed = false;
         if (!pictures.Synchronous)
         {
-            shaped = 0;
+            shapingFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             var declaring = host.Shared<OpensNext.All>().screens;
             if (soon == null || declared != declaring.Count) Gather(declaring);
             for (int i = 0; i < soon!.Length; i++)
@@ -203,13 +203,10 @@ internal sealed class PaintAhead
             }
             else
             {
-                // Texts are laid out here, on this thread: a few a look, so a screen full of them costs no frame much.
-                if (components[i] is HostText txt && shaped < ShapesPerLook)
-                {
-                    int known = text.LayoutsMade;
+                // Texts are laid out here, on this thread: a few milliseconds a look, so a screen full of them
+                // costs no frame much (once laid out, a text costs next to nothing to look at again).
+                if (components[i] is HostText txt && System.Diagnostics.Stopwatch.GetElapsedTime(shapingFrom).TotalMilliseconds < ShapingMs)
                     TextDrawer.Prefetch(text, txt, scale.X, scale.Y, paintBox.Scale);
-                    shaped += text.LayoutsMade - known;
-                }
                 continue;
             }
             Want(sprite, w, h, paintBox);

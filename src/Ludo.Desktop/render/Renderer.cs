@@ -147,7 +147,7 @@ internal sealed class Renderer : IDisposable
         cache.Gathering = Text.Gathering = false;
         if (cache.Gathered + Text.Gathered > 0)
         {
-            RasterLog?.Add($"painted side by side: {cache.Gathered} pictures, {Text.Gathered} texts; pictures being painted: {string.Join(", ", cache.BeingPainted.Select(k => $"{k.Name} {k.Width}x{k.Height}"))}");
+            RasterLog?.Add($"painted side by side: {cache.Gathered} pictures, {Text.Gathered} texts; pictures being painted: {string.Join(", ", cache.BeingPainted.Select(k => $"{k.Name} {k.Width}x{k.Height}"))}; texts: {string.Join(", ", Text.BeingPainted.Select(k => $"'{k.Text}' {k.Pixels}px{(k.Outline ? " outline" : "")}"))}");
             Record();
         }
         Text.DropPending();
@@ -158,7 +158,7 @@ internal sealed class Renderer : IDisposable
         Notices.Draw(this, host.Time.unscaledTime);
         double now = host.Time.unscaledTime;
         if (layer.Changed) ahead.LookOwed = true;
-        Settled = !layer.Changed && pictures.StandingIn + Text.StandingIn == 0 && pictures.Cache.Painting == 0 && ahead.Queued == 0
+        Settled = !layer.Changed && pictures.StandingIn + Text.StandingIn == 0 && pictures.Cache.Painting == 0 && ahead.Queued + Text.Queued == 0
             && Notices.NextChange(now) > now;
         WakeAt = Math.Min(Notices.NextChange(now), ahead.LookOwed ? Math.Max(ahead.NextLook, now) : double.PositiveInfinity);
         if (enlarged)
@@ -174,7 +174,7 @@ internal sealed class Renderer : IDisposable
             static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
             long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             RasterLog.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again: " + layer.Why + ")" : "")}, notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
+                $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again: " + layer.Why + ")" : "")}{(layer.Added > 0 ? $" ({layer.Added} quads painted into the layer)" : "")} [{layer.Timing}], notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
         }
     }
 

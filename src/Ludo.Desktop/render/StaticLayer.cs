@@ -67,7 +67,7 @@ internal sealed class StaticLayer : IDisposable
 
     List<Quad> cmds = new(512), last = new(512);
     readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
-    bool[] want = new bool[512], inLayer = new bool[512];
+    bool[] want = new bool[512], inLayer = new bool[512], add = new bool[512];
     int part;
     Component? partOf;
     readonly List<Rectangle> live = new(64);
@@ -152,6 +152,7 @@ internal sealed class StaticLayer : IDisposable
         {
             Array.Resize(ref want, n * 2);
             Array.Resize(ref inLayer, n * 2);
+            Array.Resize(ref add, n * 2);
         }
         live.Clear();
         int wanted = 0, j = 0;
@@ -189,6 +190,14 @@ internal sealed class StaticLayer : IDisposable
         bool usable = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && UseLayer(n);
         sinceRedraw++;
         Redrawn = false;
+        Added = 0;
+        // What came to rest on top of the picture is painted into it as it stands: the frame paints those
+        // quads once, as it would have over the picture, instead of painting the whole picture again (a
+        // panel settling over the menu).
+        long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (usable && PickAdditions(n, sx, sy, sw, sh) > 0) Add(sx, sy, sw, sh, canvas, drawItem);
+        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
+        long d1 = System.Diagnostics.Stopwatch.GetTimestamp();
         float resting = usable ? RestingOutside(n) : 0;
         if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
         {
@@ -196,6 +205,8 @@ internal sealed class StaticLayer : IDisposable
             layerValid = false;
             if (wanted > 0) Redraw(w, h, sx, sy, sw, sh, canvas, clear, drawItem);
         }
+        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
+        long d2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (layerValid)
         {
@@ -208,11 +219,19 @@ internal sealed class StaticLayer : IDisposable
             else Rlgl.DisableFramebuffer();
         }
         else clear(w, h, sx, sy, sw, sh);
+        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
+        long d3 = System.Diagnostics.Stopwatch.GetTimestamp();
         CachedQuads = layerValid ? cached.Count : 0;
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         for (int i = 0; i < n; i++)
             if (!(layerValid && inLayer[i])) PlayOne(cmds[i], drawItem);
         Raylib.EndScissorMode();
+        if (Finish != null)
+        {
+            Rlgl.DrawRenderBatchActive(); Finish();
+            static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            Timing = $"add {Ms(d0, d1):F1} redraw {Ms(d1, d2):F1} blit {Ms(d2, d3):F1} live {Ms(d3, System.Diagnostics.Stopwatch.GetTimestamp()):F1}";
+        }
         (last, cmds) = (cmds, last);
         partOf = null;
     }
@@ -240,6 +259,78 @@ internal sealed class StaticLayer : IDisposable
         }
         why = "a held quad changed or went";
         return c == cached.Count;
+    }
+
+    /// <summary>
+    /// Marks the quads at rest that can be painted into the picture as it stands: none of the quads it
+    /// holds comes after one of them where they overlap, and no quad left to paint over the picture
+    /// comes before one where they overlap (so the order of everything that overlaps is kept).
+    /// Returns their pixels within the canvas.
+    /// </summary>
+    float PickAdditions(int n, int sx, int sy, int sw, int sh)
+    {
+        float area = 0;
+        int last = -1;
+        for (int i = 0; i < n; i++)
+        {
+            add[i] = false;
+            if (want[i] && !inLayer[i]) last = i;
+        }
+        if (last < 0) return 0;
+        live.Clear();
+        var canvasRect = new Rectangle(sx, sy, sw, sh);
+        for (int i = 0; i <= last; i++)
+        {
+            if (inLayer[i]) continue;
+            var b = cmds[i].bounds;
+            bool ok = want[i];
+            for (int k = 0; ok && k < live.Count; k++)
+                if (Overlap(b, live[k])) ok = false;
+            for (int j = i + 1; ok && j < n; j++)
+                if (inLayer[j] && Overlap(b, cmds[j].bounds)) ok = false;
+            if (!ok)
+            {
+                live.Add(b);
+                continue;
+            }
+            add[i] = true;
+            area += Within(b, canvasRect);
+        }
+        return area;
+    }
+
+    static float Within(in Rectangle a, in Rectangle c)
+    {
+        float w = MathF.Min(a.X + a.Width, c.X + c.Width) - MathF.Max(a.X, c.X);
+        float h = MathF.Min(a.Y + a.Height, c.Y + c.Height) - MathF.Max(a.Y, c.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
+    internal static Action? Finish;
+    internal string Timing = "";
+
+    /// <summary>How many quads the last frame painted into the picture as it stood.</summary>
+    public int Added { get; private set; }
+
+    /// <summary>Paints the marked quads into the picture, over what it holds, in order.</summary>
+    void Add(int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int> drawItem)
+    {
+        Raylib.BeginTextureMode(layer);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        cached.Clear();
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            if (add[i])
+            {
+                PlayOne(cmds[i], drawItem);
+                inLayer[i] = true;
+                Added++;
+            }
+            if (inLayer[i]) cached.Add(cmds[i]);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        if (canvas is { } c) Raylib.BeginTextureMode(c);
     }
 
     /// <summary>Pixels of quads at rest that the picture could take but does not hold.</summary>

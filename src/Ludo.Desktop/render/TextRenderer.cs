@@ -177,6 +177,8 @@ internal sealed class TextRenderer : IDisposable
     /// the frame is recorded again once they are in (see <see cref="Gathered"/>).
     /// </summary>
     public bool Gathering { get => textures.Gathering; set => textures.Gathering = value; }
+    /// <summary>The texts being painted on worker threads (for diagnostics).</summary>
+    public IEnumerable<TextKey> BeingPainted => textures.BeingPainted;
     /// <summary>Texts started on worker threads since this was last cleared.</summary>
     public int Gathered { get => textures.Gathered; set => textures.Gathered = value; }
 
@@ -211,17 +213,33 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>At most this many texts are painted ahead at once.</summary>
     const int MaxAhead = 4;
 
+    /// <summary>Texts wanted ahead, waiting for a worker: a screen's worth is painted over a few frames, not a few a look.</summary>
+    readonly Queue<TextKey> ahead = new();
+    readonly HashSet<TextKey> queued = new();
+
     /// <summary>Paints a text ahead, in the background, for a screen that may open next; keeps it when it is held.</summary>
     public void Prefetch(string text, int px, bool bold, int wrap, bool outline, TextShaper.HAlign lineAlign)
     {
         if (wrap == 0 && text.IndexOf('\n') < 0) lineAlign = TextShaper.HAlign.Left;
         var key = new TextKey(text, px, bold, wrap, outline, lineAlign);
-        if (textures.Keep(key) || textures.IsPainting(key) || textures.Painting >= MaxAhead) return;
-        textures.Start(key, later(key));
+        if (textures.Keep(key) || textures.IsPainting(key) || !queued.Add(key)) return;
+        ahead.Enqueue(key);
     }
 
-    /// <summary>Makes the textures of texts painted ahead, a few a frame.</summary>
-    public void Collect() => textures.Collect(MaxAhead);
+    /// <summary>Texts waiting to be painted ahead.</summary>
+    public int Queued => ahead.Count;
+
+    /// <summary>Makes the textures of texts painted ahead, a few a frame, and starts the next ones waiting.</summary>
+    public void Collect()
+    {
+        textures.Collect(MaxAhead);
+        while (ahead.Count > 0 && textures.Painting < MaxAhead)
+        {
+            var key = ahead.Dequeue();
+            queued.Remove(key);
+            if (!textures.Contains(key) && !textures.IsPainting(key)) textures.Start(key, later(key));
+        }
+    }
 
     /// <summary>Texts painted for a frame that did not ask for them again (none, as frames are recorded twice alike).</summary>
     public void DropPending() => textures.DropPending();
