@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the archives a player downloads: self-contained (no .NET needed), one per system,
-# each with the program, its native libraries, the fonts, a README and the licences, and for
-# Linux also a Debian package. The same tree gives the same files, byte for byte: timestamps
+# each with the program, its native libraries, the fonts, the room server (server/, for "Host on
+# this computer"), a README and the licences, and for Linux also a Debian package. The same tree gives the same files, byte for byte: timestamps
 # are the last commit's (or $SOURCE_DATE_EPOCH), names are sorted, owners are root.
 #
 #   tools/release.sh                     all four: linux-x64, win-x64, osx-x64, osx-arm64
@@ -16,6 +16,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 templates="$root/tools/release"
 project="$root/src/Ludo.Desktop/Ludo.Desktop.csproj"
+server_project="$root/src/Ludo.Server/Ludo.Server.csproj"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 out="$root/dist"
@@ -103,7 +104,7 @@ debian() {
     local from=$1 deb="$build/deb/ludo" pkg="$out/ludo_${version}_amd64.deb" s
     rm -rf "$deb"
     mkdir -p "$deb/DEBIAN" "$deb/usr/lib/ludo" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/metainfo" "$deb/usr/share/doc/ludo"
-    cp -R "$from/ludo" "$from"/lib*.so "$from/assets" "$deb/usr/lib/ludo/"
+    cp -R "$from/ludo" "$from"/lib*.so "$from/assets" "$from/server" "$deb/usr/lib/ludo/"
     ln -s ../lib/ludo/ludo "$deb/usr/bin/ludo"
     cp "$templates/ludo.desktop" "$deb/usr/share/applications/ludo.desktop"
     cp "$from/$appid.metainfo.xml" "$deb/usr/share/metainfo/"
@@ -145,8 +146,20 @@ for rid in "${rids[@]}"; do
     # No symbols and no build folder in the output: what differs between two build folders.
     dotnet publish "$project" -c Release -r "$rid" -p:DebugType=none "-p:PathMap=$root=/src" -p:Deterministic=true \
         --disable-build-servers --artifacts-path "$build/artifacts" -o "$pub" -v quiet -nologo "${bundle[@]}" "${extra[@]}" >/dev/null
+    # The room server: one file, self-contained but untrimmed (its web framework and grains are
+    # not trim-safe), compressed in its bundle. Single-file even when the game is unbundled, as
+    # nothing but the game starts it.
+    spub="$build/publish/$rid-server"
+    rm -rf "$spub"
+    dotnet publish "$server_project" -c Release -r "$rid" --self-contained -p:PublishSingleFile=true \
+        -p:IncludeNativeLibrariesForSelfExtract=true -p:EnableCompressionInSingleFile=true -p:EnableSingleFileAnalyzer=false -p:DebugType=none \
+        "-p:PathMap=$root=/src" -p:Deterministic=true --disable-build-servers --artifacts-path "$build/server-artifacts" \
+        -o "$spub" -v quiet -nologo >/dev/null
+    server_exe=Ludo.Server$([[ $rid == win-* ]] && echo .exe || true)
+    [[ -s "$spub/$server_exe" ]] || { echo "error: the server build for $rid lacks $server_exe" >&2; exit 1; }
     mkdir -p "$stage/LICENSES"
-    python3 "$templates/licences.py" "$build/artifacts/obj/Ludo.Desktop/project.assets.json" "$rid" "$stage"
+    python3 "$templates/licences.py" "$build/artifacts/obj/Ludo.Desktop/project.assets.json" "$rid" "$stage" \
+        --server "$build/server-artifacts/obj/Ludo.Server/project.assets.json"
     cp "$pub/assets/fonts/OFL.txt" "$stage/LICENSES/fonts-OFL.txt"
 
     case "$rid" in
@@ -160,13 +173,17 @@ for rid in "${rids[@]}"; do
             cp "$templates/ludo.desktop" "$templates/install.sh" "$stage/"
             sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$day/" "$templates/ludo.metainfo.xml" > "$stage/$appid.metainfo.xml"
             sed "s/@VERSION@/$version/" "$templates/README-linux.txt" > "$stage/README.txt"
-            chmod 755 "$stage/ludo" "$stage/install.sh" "$stage"/*.so
+            mkdir -p "$stage/server"
+            cp "$spub/$server_exe" "$stage/server/"
+            chmod 755 "$stage/ludo" "$stage/install.sh" "$stage"/*.so "$stage/server/$server_exe"
             ;;
         win-*)
             check_files "$pub" Ludo.Desktop.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll
             cp -R "$pub/assets" "$pub"/*.dll "$stage/"
             cp "$pub/Ludo.Desktop.exe" "$stage/Ludo.exe"
             copy_runtime "$stage"
+            mkdir -p "$stage/server"
+            cp "$spub/$server_exe" "$stage/server/"
             sed "s/@VERSION@/$version/" "$templates/README-windows.txt" | sed 's/$/\r/' > "$stage/README.txt"
             ;;
         osx-*)
@@ -176,6 +193,8 @@ for rid in "${rids[@]}"; do
             cp "$pub/Ludo.Desktop" "$app/MacOS/Ludo"
             cp "$pub"/*.dylib "$app/MacOS/"
             copy_runtime "$app/MacOS"
+            mkdir -p "$app/MacOS/server"
+            cp "$spub/$server_exe" "$app/MacOS/server/"
             cp -R "$pub/assets" "$app/Resources/"
             cp "$icons/ludo.icns" "$app/Resources/"
             sed -e "s/@VERSION@/$version/" -e "s/@YEAR@/$year/" "$templates/Info.plist" > "$app/Info.plist"
@@ -194,7 +213,7 @@ for rid in "${rids[@]}"; do
                     mv "$lib.thin" "$lib"
                 fi
             done
-            chmod 755 "$app/MacOS/Ludo" "$app/MacOS"/*.dylib
+            chmod 755 "$app/MacOS/Ludo" "$app/MacOS"/*.dylib "$app/MacOS/server/$server_exe"
             ;;
     esac
     notices=()

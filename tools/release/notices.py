@@ -57,12 +57,27 @@ PROGRAM = {
     "MessagePack": ([b"MessagePackSerializer"], ["MessagePack", "Yoshifumi Kawai"]),
     "ASP.NET Core SignalR": ([b"Microsoft.AspNetCore.SignalR"], [".NET Foundation", ".NET Core uses third-party"]),
 }
+SERVER = {
+    "Ludo": ([b"Ludo.Server"], ["The Ludo developers"]),
+    ".NET runtime": ([b"System.Private.CoreLib"], ["Microsoft", ".NET"]),
+    "ASP.NET Core": ([b"Microsoft.AspNetCore.Server.Kestrel"], [".NET Foundation", ".NET Core uses third-party"]),
+    "Orleans": ([b"Orleans.Runtime"], ["Microsoft Orleans"]),
+    "MessagePack": ([b"MessagePack.Annotations"], ["MessagePack", "Yoshifumi Kawai"]),
+    "Json.NET": ([b"Newtonsoft.Json"], ["James Newton-King"]),
+    "Polly": ([b"Polly.Core"], ["App vNext"]),
+    "Humanizer": ([b"Humanizer"], ["Humanizer"]),
+    "Roslyn": ([b"Microsoft.CodeAnalysis"], [".NET Compiler Platform"]),
+}
 NOTICES_RAYLIB = ["raylib-LICENSE.txt", "Apache-2.0.txt"]
 NOTICES_SKIA = ["SkiaSharp-LICENSE.txt", "SkiaSharp-THIRD-PARTY-NOTICES.txt", "wuffs-LICENSE.txt", "Apache-2.0.txt"]
 NOTICES_HARFBUZZ = ["HarfBuzzSharp-LICENSE.txt", "HarfBuzzSharp-THIRD-PARTY-NOTICES.txt"]
 NOTICES_PROGRAM = ["../LICENSE.txt", "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "raylib-LICENSE.txt",
                    "SkiaSharp-LICENSE.txt", "HarfBuzzSharp-LICENSE.txt", "MessagePack-LICENSE.txt",
                    "aspnetcore-THIRD-PARTY-NOTICES.txt"]
+
+NOTICES_SERVER = ["../LICENSE.txt", "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "aspnetcore-LICENSE.txt",
+                  "aspnetcore-runtime-THIRD-PARTY-NOTICES.txt", "Orleans-LICENSE.txt", "MessagePack-LICENSE.txt",
+                  "Newtonsoft.Json-LICENSE.txt", "Polly-LICENSE.txt", "Humanizer-LICENSE.txt", "Roslyn-THIRD-PARTY-NOTICES.rtf"]
 
 # Binary file names, by system, and what they are. The program file is the .NET host with the
 # runtime and the game's code bundled in (unbundled, the runtime's own files sit beside it).
@@ -72,6 +87,8 @@ BINARIES = {
     "libHarfBuzzSharp.so": (HARFBUZZ, NOTICES_HARFBUZZ), "libHarfBuzzSharp.dll": (HARFBUZZ, NOTICES_HARFBUZZ),
     "libHarfBuzzSharp.dylib": (HARFBUZZ, NOTICES_HARFBUZZ),
     "ludo": (PROGRAM, NOTICES_PROGRAM), "Ludo.exe": (PROGRAM, NOTICES_PROGRAM), "Ludo": (PROGRAM, NOTICES_PROGRAM),
+    # The room server: one file with its runtime and libraries bundled.
+    "Ludo.Server": (SERVER, NOTICES_SERVER), "Ludo.Server.exe": (SERVER, NOTICES_SERVER),
 }
 # Unbundled (for Wine), the runtime's own files lie beside the program: its notices cover them.
 RUNTIME_FILE = re.compile(r"^(System(\..*)?|Microsoft\..*|mscor.*|msquic|netstandard|WindowsBase|coreclr|clrjit|clrgc.*|clretwrc|hostfxr|hostpolicy|createdump"
