@@ -415,7 +415,8 @@ public sealed class ReleaseTests
         }
         var linux = Path.Combine(win.Work, "notices-linux-x64", $"ludo-{Version}-linux-x64");
         var found = Exec("python3", new[] { check, linux }, env).Stdout;
-        foreach (var part in new[] { "cgltf", "par_shapes", "tinyobj_loader_c", "QOI", "m3d", "msf_gif", "glad", "GLFW", "miniaudio", "stb", "Wuffs", "libpng" })
+        foreach (var part in new[] { "cgltf", "par_shapes", "tinyobj_loader_c", "QOI", "m3d", "msf_gif", "glad", "GLFW", "miniaudio", "stb", "Wuffs", "libpng",
+                     "server/Ludo.Server", "Orleans", "ASP.NET Core", "Polly" })
             Assert.Contains(part, found, StringComparison.Ordinal);
 
         // A notice taken away, and a library nobody listed: each fails, naming what is missing.
@@ -441,6 +442,128 @@ public sealed class ReleaseTests
         var a = File.ReadAllLines(Path.Combine(first, sums));
         Assert.Equal(5, a.Length); // four archives and the Debian package
         Assert.Equal(a, File.ReadAllLines(Path.Combine(second, sums)));
+    }
+
+    /// <summary>A program of the release, its output lines kept as they come.</summary>
+    sealed class Started : IDisposable
+    {
+        readonly Process p;
+        readonly List<string> lines = new();
+
+        public Started(string file, IEnumerable<string> args, IDictionary<string, string> env)
+        {
+            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment.Clear();
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+            p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add("! " + e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+
+        public string[] Lines { get { lock (lines) return lines.ToArray(); } }
+        public string Shown => string.Join("\n", Lines.TakeLast(20));
+        public int? ExitCode => p.HasExited ? p.ExitCode : null;
+
+        public string? Wait(Func<string, bool> line, double seconds)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                if (Lines.FirstOrDefault(line) is { } found) return found;
+                if (p.HasExited) { p.WaitForExit(); return Lines.FirstOrDefault(line); }
+                Thread.Sleep(50);
+            }
+            return null;
+        }
+
+        public bool Exit(double seconds)
+        {
+            if (!p.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
+            p.WaitForExit(); // the last lines
+            return true;
+        }
+
+        public void Dispose()
+        {
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            p.WaitForExit(10_000);
+            p.Dispose();
+        }
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public void The_linux_release_hosts_a_room_on_its_own_server_and_two_trimmed_programs_play_it_to_the_end()
+    {
+        var dist = Everything();
+        var unpacked = Path.Combine(win.Work, "unpacked-online");
+        Unpack(Path.Combine(dist, $"ludo-{Version}-linux-x64.tar.gz"), unpacked);
+        var game = Path.Combine(unpacked, $"ludo-{Version}-linux-x64");
+        // The server where "Host on this computer" looks for it: beside the game, in server/.
+        var serverFile = Path.Combine(game, "server", "Ludo.Server");
+        Assert.True(File.Exists(serverFile), "the archive lacks server/Ludo.Server");
+        var home = Path.Combine(win.Work, "online-home");
+        Directory.CreateDirectory(home);
+        var env = PlayerEnvironment(home);
+
+        int port = FreePort();
+        var address = "127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var started = new List<Started>();
+        try
+        {
+            var server = new Started(serverFile, new[]
+            {
+                "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+                "--data-dir", Path.Combine(home, "server"), "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--gateway-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--robot-seconds", "0.02", "--quiet",
+            }, env);
+            started.Add(server);
+            Assert.True(server.Wait(l => l.StartsWith("listening", StringComparison.Ordinal), 90) != null, "the server listens: " + server.Shown);
+
+            // The players' data folders apart, as on two computers.
+            var hostEnv = new Dictionary<string, string>(env) { ["HOME"] = Path.Combine(home, "host") };
+            var guestEnv = new Dictionary<string, string>(env) { ["HOME"] = Path.Combine(home, "guest") };
+            var host = new Started(Path.Combine(game, "ludo"), new[]
+            {
+                "--autoplay", "--online-host", address, "--online-name", "Host", "--online-players", "2", "--online-start-with", "2",
+                "--online-mode", "quick", "--online-turn", "10",
+            }, hostEnv);
+            started.Add(host);
+            var room = host.Wait(l => l.StartsWith("room ", StringComparison.Ordinal), 60);
+            Assert.True(room != null, "the host has a room: " + host.Shown);
+            var guest = new Started(Path.Combine(game, "ludo"), new[] { "--autoplay", "--online-join", address, room!.Split(' ')[1], "--online-name", "Guest" }, guestEnv);
+            started.Add(guest);
+
+            string? places = null;
+            foreach (var (who, c) in new[] { ("host", host), ("guest", guest) })
+            {
+                Assert.True(c.Exit(300), $"the {who}'s match ended: {c.Shown}");
+                Assert.True(c.ExitCode == 0, $"the {who} exited {c.ExitCode}: {c.Shown}");
+                var lines = c.Lines;
+                Assert.Contains("started", lines);
+                Assert.Contains("board agrees", lines);
+                var p = lines.First(l => l.StartsWith("places ", StringComparison.Ordinal));
+                places ??= p;
+                Assert.Equal(places, p);
+            }
+            Assert.Null(server.ExitCode); // still serving after the match
+        }
+        finally
+        {
+            foreach (var s in started) s.Dispose();
+        }
     }
 
     /// <summary>The resource types (RT_ICON is 3, RT_GROUP_ICON 14) at the top of a Windows program's resources.</summary>
