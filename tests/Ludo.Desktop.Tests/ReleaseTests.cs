@@ -236,6 +236,7 @@ public sealed class ReleaseTests
         var entry = File.ReadAllLines(entryFile);
         var exec = ExecArgument(entry.Single(l => l.StartsWith("Exec=", StringComparison.Ordinal)));
         Assert.Equal(Path.Combine(local, "lib", "ludo", "ludo"), exec);
+        Assert.True(File.Exists(Path.Combine(local, "lib", "ludo", "server", "Ludo.Server")), "install.sh leaves out the room server");
         Assert.Contains("Icon=ludo", entry);
         foreach (var s in Ludo.Desktop.Platform.AppIcon.PngSizes)
         {

@@ -77,7 +77,7 @@ make_dir "$bin"
 make_dir "$apps"
 for s in $sizes; do make_dir "$icons/${s}x$s/apps"; done
 mkdir "$lib.new"
-cp -R "$here/ludo" "$here"/lib*.so "$here/assets" "$here/LICENSES" "$here/LICENSE.txt" "$here/README.txt" "$lib.new/"
+cp -R "$here/ludo" "$here"/lib*.so "$here/assets" "$here/server" "$here/LICENSES" "$here/LICENSE.txt" "$here/README.txt" "$lib.new/"
 printf '%s\n' "$created" | grep -v '^$' | sort -u > "$lib.new/.made" || true
 rm -rf "$lib"
 mv "$lib.new" "$lib"
