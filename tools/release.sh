@@ -216,6 +216,8 @@ for rid in "${rids[@]}"; do
             chmod 755 "$app/MacOS/Ludo" "$app/MacOS"/*.dylib "$app/MacOS/server/$server_exe"
             ;;
     esac
+    # The server's build output is large and staged now: a build of all four fits a small disk.
+    rm -rf "$spub" "$build/server-artifacts/bin"
     notices=()
     ((${#bundle[@]})) && notices=(--unbundled)
     python3 "$templates/notices.py" "${notices[@]}" "$stage"
