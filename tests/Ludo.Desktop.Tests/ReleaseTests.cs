@@ -506,7 +506,7 @@ public sealed class ReleaseTests
     }
 
     [Fact]
-    public void The_linux_release_hosts_a_room_on_its_own_server_and_two_trimmed_programs_play_it_to_the_end()
+    public void A_room_on_the_linux_release_s_own_server_is_played_to_the_end_by_two_trimmed_programs()
     {
         var dist = Everything();
         var unpacked = Path.Combine(win.Work, "unpacked-online");
