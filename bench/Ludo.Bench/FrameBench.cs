@@ -122,9 +122,9 @@ public static class FrameBench
         const double MiB = 1024.0 * 1024;
         using var p = Process.GetCurrentProcess();
         o.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "memory: {0}: working set {1:0.0} MiB (peak {2:0.0}), sprites {3} {4:0.0} MiB, texts {5} {6:0.0} MiB, managed heap {7:0.0} MiB, committed {8:0.0} MiB",
+            "memory: {0}: working set {1:0.0} MiB (peak {2:0.0}), sprites {3} {4:0.0} MiB, texts {5} {6:0.0} MiB, the window's cached pictures {9:0.0} MiB, managed heap {7:0.0} MiB, committed {8:0.0} MiB",
             when, p.WorkingSet64 / MiB, p.PeakWorkingSet64 / MiB, r.SpriteTextures, r.SpriteBytes / MiB, r.Text.TextureCount, r.Text.TextureBytes / MiB,
-            GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB));
+            GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB, r.LayerBytes / MiB));
         long recent = r.HeldSprites().Where(e => e.idle < 60).Sum(e => e.bytes);
         o.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory:   sprites drawn in the last second {0:0.0} MiB; resident by mapping: {1}", recent / MiB, Mappings()));
         if (!showLayer) return;
@@ -339,14 +339,18 @@ public static class FrameBench
             ("play", "Screens/Menu/Panels/BotPanel/Card/Play", null),
         };
         AfterWarmUp(output);
+        bool first = true;
         foreach (var (name, open, close) in opens)
         {
             Paint(host, renderer, 180, 1f / 60f);
+            if (first && showMemory) PrintMemory(output, "menu, before the opens", renderer);
+            first = false;
             bool taken = false;
             double worst = Longest(host, renderer, 60, () => taken = Touch(host, open));
             output.WriteLine(string.Format(inv, "frame: first open of {0,-6}: longest frame {1,7:F3} ms{2}{3}", name, worst, VersusBlank(worst), taken ? "" : " (the touch was not taken)"));
             if (close != null && !Touch(host, close)) output.WriteLine($"frame: {name} did not close");
         }
+        if (showMemory) PrintMemory(output, "match, after the opens", renderer);
         return null;
     }
 

@@ -6,7 +6,9 @@ namespace Ludo.Desktop.Tests;
 /// <summary>
 /// The window paints what stands still from a cached picture and the rest over it. The same
 /// script painted with the cache and without it (every quad in turn, LUDO_PAINT_DIRECT=1) must
-/// give the same pictures: the menu, a panel over it, a match under way and a pausing panel.
+/// give the same pictures: the menu, a panel over it, the menu as the panel closes (the picture
+/// under the panel's serves again) and as it opens again, a match under way, a pausing panel and
+/// the match as it closes.
 /// </summary>
 [Collection("window")]
 [Trait("Category", "Window")]
@@ -22,6 +24,12 @@ public sealed class CachedPaintingTests
         press Screens/Menu/GameTypes/WithBot
         wait 2.5
         screenshot {out}/panel.png
+        press Screens/Menu/Panels/BotPanel/Card/Close
+        wait 0.2
+        screenshot {out}/closed.png
+        press Screens/Menu/GameTypes/WithBot
+        wait 0.2
+        screenshot {out}/reopened.png
         press Screens/Menu/Panels/BotPanel/Card/Count4
         press Screens/Menu/Panels/BotPanel/Card/Play
         wait 12
@@ -29,6 +37,9 @@ public sealed class CachedPaintingTests
         press MatchScreen/Hud/TopBar/Settings
         wait 2.5
         screenshot {out}/paused.png
+        press MatchScreen/Hud/SettingsPanel/Card/Resume
+        wait 0.2
+        screenshot {out}/resumed.png
         quit
         """;
 
@@ -42,7 +53,7 @@ public sealed class CachedPaintingTests
         var env = new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1", ["LUDO_PAINT_DIRECT"] = direct ? "1" : "0" };
         var r = win.RunWith(env, "--windowed", size, "--script", script, "--autoplay", "--seed", "4", "--data-dir", Path.Combine(dir, "data"), "--date", WindowFixture.Today);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        return new[] { "menu", "panel", "match", "paused" }.Select(n => Path.Combine(dir, n + ".png")).ToArray();
+        return new[] { "menu", "panel", "closed", "reopened", "match", "paused", "resumed" }.Select(n => Path.Combine(dir, n + ".png")).ToArray();
     }
 
     [Theory]

@@ -69,6 +69,10 @@ internal sealed class Renderer : IDisposable
     public int Quads => layer.Quads;
     /// <summary>How many times the cached picture was painted again.</summary>
     public int LayerRedraws => layer.LayerRedraws;
+    /// <summary>How many times the picture kept under the cached one served again (a panel closed).</summary>
+    public int LayerWentBack => layer.WentBack;
+    /// <summary>The memory of the cached picture of the window and the one kept under it.</summary>
+    public long LayerBytes => layer.Bytes;
     /// <summary>The quads painted over the cached picture last frame: whose, and how many pixels.</summary>
     public IEnumerable<string> LiveQuads() => layer.LiveQuads();
 

@@ -23,6 +23,7 @@ internal struct Quad
     public Component owner; // whose quad it is, and which of its quads: what follows it from frame to frame
     public int part;
     public int age;         // frames it has stood unchanged
+    public bool opened;     // came with a screen opening (many quads at once) and has not changed since
 
     public readonly bool Same(in Quad o) =>
         special < 0 && o.special < 0 && kind == o.kind && tex == o.tex
@@ -61,6 +62,12 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>Frames a quad must stand unchanged before it goes into the cached picture (half a second:
     /// what moves now and then stays out, rather than making the picture be painted again and again).</summary>
     const int SteadyFrames = 30;
+
+    /// <summary>Frames that the quads of a screen opening must stand still before they go into the picture, and how
+    /// many new quads in one frame make an opening: a panel that pops up costs its whole painting for a few
+    /// frames, not for half a second.</summary>
+    const int OpenedFrames = 3, OpeningQuads = 8;
+    readonly List<int> born = new(64);
 
     /// <summary>Paint every quad directly, with no cached picture (the reference the cache is checked against).</summary>
     public bool Direct = EnvironmentHooks.PaintDirect;
@@ -155,6 +162,7 @@ internal sealed class StaticLayer : IDisposable
             Array.Resize(ref add, n * 2);
         }
         live.Clear();
+        born.Clear();
         int wanted = 0, j = 0;
         bool changed = n != last.Count;
         for (int i = 0; i < n; i++)
@@ -165,10 +173,17 @@ internal sealed class StaticLayer : IDisposable
             while (k < last.Count && k < j + 8 && !(last[k].owner == q.owner && last[k].part == q.part)) k++;
             if (k < last.Count && last[k].owner == q.owner && last[k].part == q.part)
             {
-                q.age = q.Same(last[k]) ? last[k].age + 1 : 0;
+                bool same = q.Same(last[k]);
+                q.age = same ? last[k].age + 1 : 0;
+                q.opened = same && last[k].opened;
                 j = k + 1;
             }
-            else q.age = 0;
+            else
+            {
+                q.age = 0;
+                q.opened = true;
+                born.Add(i);
+            }
             if (q.age == 0) changed = true;
             cmds[i] = q;
             bool take = !Direct && q.age >= SteadyFrames;
@@ -181,32 +196,61 @@ internal sealed class StaticLayer : IDisposable
         }
 
         Changed = changed;
+        // A few quads new at once are things coming and going; many are a screen opening, whose quads may go
+        // into the picture as soon as they have stood a few frames.
+        if (born.Count < OpeningQuads)
+            foreach (int b in born)
+            {
+                var q = cmds[b];
+                q.opened = false;
+                cmds[b] = q;
+            }
         int sx = (int)MathF.Floor(paintBox.OffsetX), sy = (int)MathF.Floor(paintBox.OffsetY);
         int sw = (int)MathF.Ceiling(paintBox.PixelWidth), sh = (int)MathF.Ceiling(paintBox.PixelHeight);
+        long d0 = Finish != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         // The picture as it stands serves while every quad in it is still there unchanged and no
-        // quad painted over it comes before one of its own where they overlap. It is painted again
-        // when it does not, or when enough has come to rest that it would spare a good part of the
-        // window, or a little has and the picture has not been painted for two seconds.
-        bool usable = layerValid && haveLayer && layer.Texture.Width == w && layer.Texture.Height == h && UseLayer(n);
+        // quad painted over it comes before one of its own where they overlap. When it does not, the
+        // picture it was painted over may (a panel closed over the menu).
+        bool fits = haveLayer && layer.Texture.Width == w && layer.Texture.Height == h;
+        bool usable = layerValid && fits && UseLayer(n, cached);
+        string failed = !layerValid ? "none held" : !fits ? "the window changed size" : why;
+        if (!usable && underValid && fits && UseLayer(n, underCached)) usable = GoBackUnder(w, h, canvas);
+        if (!usable) layerValid = false;
         sinceRedraw++;
         Redrawn = false;
         Added = 0;
         // What came to rest on top of the picture is painted into it as it stands: the frame paints those
-        // quads once, as it would have over the picture, instead of painting the whole picture again (a
-        // panel settling over the menu).
-        long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (usable && PickAdditions(n, sx, sy, sw, sh) > 0) Add(sx, sy, sw, sh, canvas, drawItem);
-        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
-        long d1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        float resting = usable ? RestingOutside(n) : 0;
-        if (!usable || resting > w * h / 16f || resting > 0 && sinceRedraw > 120)
+        // quads once, as it would have over the picture, not the whole picture again (a panel settling over
+        // the menu). It is painted afresh when it no longer serves, or when enough at rest is left out of
+        // it to spare a good part of the window, or a little is and it has not been painted for two seconds.
+        float resting = 0;
+        Array.Clear(add, 0, n);
+        // The frame a screen opens paints enough already: what rests waits for the next.
+        if (usable && born.Count < OpeningQuads)
         {
-            Why = !layerValid ? "none held" : !usable ? why : resting > w * h / 16f ? "much came to rest" : "a little came to rest a while ago";
-            layerValid = false;
-            if (wanted > 0) Redraw(w, h, sx, sy, sw, sh, canvas, clear, drawItem);
+            PickAdditions(n, true);
+            resting = RestingOutside(n);
         }
-        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
-        long d2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool afresh = !usable ? wanted > 0 : resting > w * h / 16f || resting > 0 && sinceRedraw > 120;
+        if (afresh)
+        {
+            // Begun afresh, the picture takes only what has stood for a while: what just opened may still change
+            // (a match that starts), and would make it be painted afresh again.
+            Why = !usable ? failed : resting > w * h / 16f ? "much came to rest" : "a little came to rest a while ago";
+            StartAfresh(w, h);
+            PickAdditions(n, false);
+        }
+        bool adding = afresh || AnyAdditions(n);
+        if (adding) Add(w, h, sx, sy, sw, sh, canvas, drawItem, afresh ? clear : null);
+        // A picture begun afresh is copied under in a frame that paints little else, so the frame a panel
+        // opens over it does not pay for the copy.
+        else if (underOwed && usable && born.Count == 0)
+        {
+            KeepUnder(w, h, canvas);
+            underOwed = false;
+        }
+        long d2 = 0;
+        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); d2 = System.Diagnostics.Stopwatch.GetTimestamp(); }
 
         if (layerValid)
         {
@@ -230,14 +274,14 @@ internal sealed class StaticLayer : IDisposable
         {
             Rlgl.DrawRenderBatchActive(); Finish();
             static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
-            Timing = $"add {Ms(d0, d1):F1} redraw {Ms(d1, d2):F1} blit {Ms(d2, d3):F1} live {Ms(d3, System.Diagnostics.Stopwatch.GetTimestamp()):F1}";
+            Timing = $"into the layer {Ms(d0, d2):F1} blit {Ms(d2, d3):F1} over it {Ms(d3, System.Diagnostics.Stopwatch.GetTimestamp()):F1}";
         }
         (last, cmds) = (cmds, last);
         partOf = null;
     }
 
-    /// <summary>Marks this frame's quads that the picture holds; false when it no longer fits the frame.</summary>
-    bool UseLayer(int n)
+    /// <summary>Marks this frame's quads that a picture holding <paramref name="cached"/> holds; false when it no longer fits the frame.</summary>
+    bool UseLayer(int n, List<Quad> cached)
     {
         live.Clear();
         int c = 0;
@@ -265,57 +309,56 @@ internal sealed class StaticLayer : IDisposable
     /// Marks the quads at rest that can be painted into the picture as it stands: none of the quads it
     /// holds comes after one of them where they overlap, and no quad left to paint over the picture
     /// comes before one where they overlap (so the order of everything that overlaps is kept).
-    /// Returns their pixels within the canvas.
     /// </summary>
-    float PickAdditions(int n, int sx, int sy, int sw, int sh)
+    void PickAdditions(int n, bool early)
     {
-        float area = 0;
         int last = -1;
         for (int i = 0; i < n; i++)
         {
             add[i] = false;
-            if (want[i] && !inLayer[i]) last = i;
+            if (!inLayer[i] && Ready(cmds[i], want[i], early)) last = i;
         }
-        if (last < 0) return 0;
+        if (last < 0) return;
         live.Clear();
-        var canvasRect = new Rectangle(sx, sy, sw, sh);
         for (int i = 0; i <= last; i++)
         {
             if (inLayer[i]) continue;
             var b = cmds[i].bounds;
-            bool ok = want[i];
+            bool ok = Ready(cmds[i], want[i], early);
             for (int k = 0; ok && k < live.Count; k++)
                 if (Overlap(b, live[k])) ok = false;
             for (int j = i + 1; ok && j < n; j++)
                 if (inLayer[j] && Overlap(b, cmds[j].bounds)) ok = false;
-            if (!ok)
-            {
-                live.Add(b);
-                continue;
-            }
-            add[i] = true;
-            area += Within(b, canvasRect);
+            if (ok) add[i] = true;
+            else live.Add(b);
         }
-        return area;
     }
 
-    static float Within(in Rectangle a, in Rectangle c)
+    /// <summary>Whether a quad may go into the picture: at rest for <see cref="SteadyFrames"/>, or (<paramref name="early"/>)
+    /// come with a screen opening and still for <see cref="OpenedFrames"/>.</summary>
+    bool Ready(in Quad q, bool wanted, bool early) => wanted || early && !Direct && q.opened && q.special < 0 && q.age >= OpenedFrames;
+
+    bool AnyAdditions(int n)
     {
-        float w = MathF.Min(a.X + a.Width, c.X + c.Width) - MathF.Max(a.X, c.X);
-        float h = MathF.Min(a.Y + a.Height, c.Y + c.Height) - MathF.Max(a.Y, c.Y);
-        return w > 0 && h > 0 ? w * h : 0;
+        for (int i = 0; i < n; i++)
+            if (add[i]) return true;
+        return false;
     }
 
+    /// <summary>The frame bench's hook: waits for the GL driver after each step of a frame, so their times tell apart (in <see cref="Timing"/>).</summary>
     internal static Action? Finish;
     internal string Timing = "";
 
     /// <summary>How many quads the last frame painted into the picture as it stood.</summary>
     public int Added { get; private set; }
 
-    /// <summary>Paints the marked quads into the picture, over what it holds, in order.</summary>
-    void Add(int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int> drawItem)
+    /// <summary>Paints the marked quads into the picture, over what it holds (or over the canvas cleared by
+    /// <paramref name="clearFirst"/>), in order; the picture as it stood is kept under it first.</summary>
+    void Add(int w, int h, int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int> drawItem, Action<int, int, int, int, int, int>? clearFirst)
     {
+        if (clearFirst == null && !underValid) KeepUnder(w, h, canvas);
         Raylib.BeginTextureMode(layer);
+        clearFirst?.Invoke(w, h, sx, sy, sw, sh);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         cached.Clear();
         for (int i = 0; i < cmds.Count; i++)
@@ -330,20 +373,12 @@ internal sealed class StaticLayer : IDisposable
         }
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        // Back to painting the canvas's picture after painting into the layer.
         if (canvas is { } c) Raylib.BeginTextureMode(c);
     }
 
-    /// <summary>Pixels of quads at rest that the picture could take but does not hold.</summary>
-    float RestingOutside(int n)
-    {
-        if (!layerValid) return 0;
-        float area = 0;
-        for (int i = 0; i < n; i++)
-            if (want[i] && !inLayer[i]) area += cmds[i].bounds.Width * cmds[i].bounds.Height;
-        return area;
-    }
-
-    void Redraw(int w, int h, int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)
+    /// <summary>A picture begun afresh, holding nothing yet (cleared when its quads are painted into it).</summary>
+    void StartAfresh(int w, int h)
     {
         if (!haveLayer || layer.Texture.Width != w || layer.Texture.Height != h)
         {
@@ -352,30 +387,87 @@ internal sealed class StaticLayer : IDisposable
             haveLayer = true;
             Largest = Math.Max(Largest, Math.Max(w, h));
         }
-        Raylib.BeginTextureMode(layer);
-        clear(w, h, sx, sy, sw, sh);
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
         cached.Clear();
-        for (int i = 0; i < cmds.Count; i++)
-        {
-            inLayer[i] = want[i];
-            if (!want[i]) continue;
-            cached.Add(cmds[i]);
-            PlayOne(cmds[i], drawItem);
-        }
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
-        // Back to painting the canvas's picture after painting into the layer.
-        if (canvas is { } c) Raylib.BeginTextureMode(c);
+        for (int i = 0; i < cmds.Count; i++) inLayer[i] = false;
         layerValid = true;
         LayerRedraws++;
         Redrawn = true;
         sinceRedraw = 0;
+        // The picture under the last one shows a screen gone by now.
+        underValid = false;
+        underCached.Clear();
+        underOwed = true;
+    }
+
+    /// <summary>The picture as it stood when begun afresh (or before quads were first painted into it), kept under
+    /// it; what it holds. Painting into the picture leaves it as it was, so a panel that closes finds the menu.</summary>
+    RenderTexture2D under;
+    bool haveUnder, underValid, underOwed;
+    readonly List<Quad> underCached = new(512);
+
+    void KeepUnder(int w, int h, RenderTexture2D? canvas)
+    {
+        if (!haveUnder || under.Texture.Width != w || under.Texture.Height != h)
+        {
+            if (haveUnder) Raylib.UnloadRenderTexture(under);
+            under = Gpu.ColourTarget(w, h);
+            haveUnder = true;
+        }
+        Copy(layer, under, w, h, canvas);
+        underCached.Clear();
+        underCached.AddRange(cached);
+        underValid = true;
+    }
+
+    /// <summary>The picture kept under serves again: copied back, holding what it held.</summary>
+    bool GoBackUnder(int w, int h, RenderTexture2D? canvas)
+    {
+        Copy(under, layer, w, h, canvas);
+        cached.Clear();
+        cached.AddRange(underCached);
+        layerValid = true;
+        WentBack++;
+        return true;
+    }
+
+    /// <summary>The memory of the window's pictures held: the cached one and the one kept under it.</summary>
+    public long Bytes => (haveLayer ? 4L * layer.Texture.Width * layer.Texture.Height : 0) + (haveUnder ? 4L * under.Texture.Width * under.Texture.Height : 0);
+
+    /// <summary>How many times the picture kept under served again.</summary>
+    public int WentBack { get; private set; }
+
+    void DropUnder()
+    {
+        if (haveUnder) Raylib.UnloadRenderTexture(under);
+        haveUnder = underValid = underOwed = false;
+        underCached.Clear();
+    }
+
+    /// <summary>Copies one picture into another, then goes back to painting the frame's target.</summary>
+    static void Copy(RenderTexture2D from, RenderTexture2D to, int w, int h, RenderTexture2D? canvas)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(Gpu.ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(Gpu.DrawFramebuffer, to.Id);
+        Gpu.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gpu.ColourBufferBit);
+        if (canvas is { } c) Rlgl.EnableFramebuffer(c.Id);
+        else Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Pixels of quads at rest that the picture could take but does not hold.</summary>
+    float RestingOutside(int n)
+    {
+        if (!layerValid) return 0;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+            if (want[i] && !inLayer[i] && !add[i]) area += cmds[i].bounds.Width * cmds[i].bounds.Height;
+        return area;
     }
 
     public void Dispose()
     {
         if (haveLayer) Raylib.UnloadRenderTexture(layer);
         haveLayer = false;
+        DropUnder();
     }
 }
