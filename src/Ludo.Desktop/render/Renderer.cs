@@ -178,7 +178,7 @@ internal sealed class Renderer : IDisposable
             static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
             long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             RasterLog.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again: " + layer.Why + ")" : "")}{(layer.Added > 0 ? $" ({layer.Added} quads painted into the layer)" : "")} [{layer.Timing}], notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
+                $"look ahead and upload {Ms(t0, t1):F1} ms, record {Ms(t1, t2):F1}, composite {Ms(t2, t3):F1}{(layer.Redrawn ? " (layer painted again: " + layer.Why + ")" : "")}{(layer.Added > 0 ? $" ({layer.Added} quads painted into the layer)" : "")}{(layer.Evicted > 0 ? $" ({layer.Evicted} parts of the layer painted again)" : "")} [{layer.Timing}], notices {Ms(t3, t4):F1}, letting go {Ms(t4, t5):F1}"));
         }
     }
 

@@ -212,9 +212,12 @@ internal sealed class StaticLayer : IDisposable
         // quad painted over it comes before one of its own where they overlap. When it does not, the
         // picture it was painted over may (a panel closed over the menu).
         bool fits = haveLayer && layer.Texture.Width == w && layer.Texture.Height == h;
+        Evicted = 0;
         bool usable = layerValid && fits && UseLayer(n, cached);
         string failed = !layerValid ? "none held" : !fits ? "the window changed size" : why;
         if (!usable && underValid && fits && UseLayer(n, underCached)) usable = GoBackUnder(w, h, canvas);
+        // Else, when what changed or went covers a little of the window, the picture is painted again there alone.
+        if (!usable && layerValid && fits) usable = Evict(n, w, h, sx, sy, sw, sh, canvas, clear, drawItem);
         if (!usable) layerValid = false;
         sinceRedraw++;
         Redrawn = false;
@@ -231,14 +234,13 @@ internal sealed class StaticLayer : IDisposable
             PickAdditions(n, true);
             resting = RestingOutside(n);
         }
-        bool afresh = !usable ? wanted > 0 : resting > w * h / 16f || resting > 0 && sinceRedraw > 120;
+        bool opening = !usable && born.Count < OpeningQuads && AnyOpened(n);
+        bool afresh = !usable ? wanted > 0 || opening : resting > w * h / 16f || resting > 0 && sinceRedraw > 120;
         if (afresh)
         {
-            // Begun afresh, the picture takes only what has stood for a while: what just opened may still change
-            // (a match that starts), and would make it be painted afresh again.
             Why = !usable ? failed : resting > w * h / 16f ? "much came to rest" : "a little came to rest a while ago";
             StartAfresh(w, h);
-            PickAdditions(n, false);
+            PickAdditions(n, opening);
         }
         bool adding = afresh || AnyAdditions(n);
         if (adding) Add(w, h, sx, sy, sw, sh, canvas, drawItem, afresh ? clear : null);
@@ -337,6 +339,89 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>Whether a quad may go into the picture: at rest for <see cref="SteadyFrames"/>, or (<paramref name="early"/>)
     /// come with a screen opening and still for <see cref="OpenedFrames"/>.</summary>
     bool Ready(in Quad q, bool wanted, bool early) => wanted || early && !Direct && q.opened && q.special < 0 && q.age >= OpenedFrames;
+
+    /// <summary>Whether a screen that opened has stood long enough to go into a picture begun afresh.</summary>
+    bool AnyOpened(int n)
+    {
+        for (int i = 0; i < n; i++)
+            if (Ready(cmds[i], false, true)) return true;
+        return false;
+    }
+
+    readonly Dictionary<(Component, int), int> heldAt = new();
+    bool[] matched = new bool[512];
+    readonly List<Quad> kept = new(512);
+    readonly List<Rectangle> dirty = new(32);
+
+    /// <summary>
+    /// Takes out of the picture the quads it holds that changed or went (and those that must now be painted over
+    /// one of them), painting it again within their bounds alone from what it keeps; false when they cover too
+    /// much of the window for that to be worth it (the picture is then begun afresh).
+    /// </summary>
+    bool Evict(int n, int w, int h, int sx, int sy, int sw, int sh, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)
+    {
+        heldAt.Clear();
+        for (int c = 0; c < cached.Count; c++) heldAt[(cached[c].owner, cached[c].part)] = c;
+        if (matched.Length < cached.Count) matched = new bool[cached.Count * 2];
+        Array.Clear(matched, 0, cached.Count);
+        live.Clear();
+        dirty.Clear();
+        kept.Clear();
+        int after = -1;
+        float area = 0, most = w * h / 4f;
+        for (int i = 0; i < n; i++)
+        {
+            var q = cmds[i];
+            inLayer[i] = false;
+            if (heldAt.TryGetValue((q.owner, q.part), out int c) && c > after)
+            {
+                after = c;
+                matched[c] = true;
+                bool serves = q.Same(cached[c]);
+                for (int k = 0; serves && k < live.Count; k++)
+                    if (Overlap(q.bounds, live[k])) serves = false;
+                if (serves)
+                {
+                    inLayer[i] = true;
+                    kept.Add(q);
+                    continue;
+                }
+                area += Dirty(cached[c].bounds, sx, sy, sw, sh);
+            }
+            live.Add(q.bounds);
+        }
+        for (int c = 0; c < cached.Count; c++)
+            if (!matched[c]) area += Dirty(cached[c].bounds, sx, sy, sw, sh);
+        if (area > most) return false;
+        Raylib.BeginTextureMode(layer);
+        foreach (var r in dirty)
+        {
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            clear(w, h, sx, sy, sw, sh);
+            foreach (var q in kept)
+                if (Overlap(q.bounds, r)) PlayOne(q, drawItem);
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+        if (canvas is { } cv) Raylib.BeginTextureMode(cv);
+        cached.Clear();
+        cached.AddRange(kept);
+        Evicted = dirty.Count;
+        return true;
+    }
+
+    /// <summary>Notes the pixels of a quad taken out of the picture, within the canvas; returns their count.</summary>
+    float Dirty(in Rectangle b, int sx, int sy, int sw, int sh)
+    {
+        int x0 = Math.Max(sx, (int)MathF.Floor(b.X)), y0 = Math.Max(sy, (int)MathF.Floor(b.Y));
+        int x1 = Math.Min(sx + sw, (int)MathF.Ceiling(b.X + b.Width)), y1 = Math.Min(sy + sh, (int)MathF.Ceiling(b.Y + b.Height));
+        if (x1 <= x0 || y1 <= y0) return 0;
+        dirty.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        return (float)(x1 - x0) * (y1 - y0);
+    }
+
+    /// <summary>How many parts of the picture the last frame painted again alone.</summary>
+    public int Evicted { get; private set; }
 
     bool AnyAdditions(int n)
     {
