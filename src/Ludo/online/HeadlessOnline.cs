@@ -37,7 +37,7 @@ public static class HeadlessOnline
     {
         var host = new HeadlessHost(o.seed);
         host.Sounds.limit = 64;
-        var m = MatchScene.Build(host);
+        var m = MatchAlone.Build(host);
         var online = m.rules.gameObject.AddComponent<OnlineMatch>();
         online.rules = m.rules;
         online.setup = m.setup;

@@ -57,8 +57,6 @@ public static class GameScene
             r.logic = m.rules;
             r.setup = m.setup;
             m.setup.GameUIRef = r.ui;
-            // The match's own stand-in panels give way to the designed screens built here.
-            m.HideStandIns();
 
             var screens = new GameObject(host, "Screens");
             screens.AddComponent<Canvas>().sortingLayerName = "UI";

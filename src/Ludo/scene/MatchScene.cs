@@ -20,8 +20,8 @@ public sealed class MatchSceneOptions
 /// <summary>
 /// Builds the board, the four seats (die, name, avatar, plate; laid out by <see cref="SeatLayout"/>),
 /// the token template, the trail marks and the confetti of a match, wires their members, and hands
-/// back the references. Usable alone by headless tests and the simulator, with the stand-in screens
-/// of MatchScene.StandIns.cs; MatchScene.Driving.cs starts and clears matches.
+/// back the references. The screens around it are built by others: the game's own (GameScene), or the
+/// plain ones of a match run alone (MatchAlone); MatchScene.Driving.cs starts and clears matches.
 /// </summary>
 public sealed partial class MatchScene
 {
@@ -48,10 +48,15 @@ public sealed partial class MatchScene
     public GameDice[] dice = new GameDice[4];
     /// <summary>The plate behind each seat's die, name and avatar, by seat.</summary>
     public SpriteRenderer[] seatPlates = new SpriteRenderer[4];
-    public GameObject board = null!, screen = null!, overlay = null!;
-    public GameObject results = null!, teamResult = null!, watchPanel = null!, reward = null!, confetti = null!;
+    public GameObject board = null!, screen = null!, confetti = null!;
     public GameObject pieceTemplate = null!;
-    /// <summary>Closes the watch panel and lets the match go on.</summary>
+    /// <summary>
+    /// Where a match ends: the results list, the team result, the results' coin award and the watch
+    /// panel with its button that lets the match go on. The screens built around the match set them
+    /// (GameScene in the game, MatchAlone for a match run alone).
+    /// </summary>
+    public GameObject results = null!, teamResult = null!, watchPanel = null!, reward = null!;
+    /// <inheritdoc cref="results"/>
     public Button watchContinue = null!;
 
     static string Colour(int c) => SpriteNames.ColourName((PlayerColor)c);
@@ -345,9 +350,6 @@ public sealed partial class MatchScene
         setup.team_b = markers.transform.GetChild(1).gameObject;
         setup.team_c = markers.transform.GetChild(2).gameObject;
         setup.team_d = markers.transform.GetChild(3).gameObject;
-
-        BuildRosterPanel();
-        BuildStandInHud();
     }
 
     GameDice BuildDie(GameObject parent, int seat)
@@ -425,8 +427,6 @@ public sealed partial class MatchScene
         fx.sortingLayerName = "Effects";
         fx.colors = new[] { new Color(0.2f, 0.6f, 1f), new Color(1f, 0.25f, 0.25f), new Color(0.25f, 0.85f, 0.35f), new Color(1f, 0.85f, 0.1f) };
         rules.confectiParticles = confetti;
-
-        BuildStandInOverlay();
 
         if (music == null)
         {

@@ -42,6 +42,36 @@ public static class MenuKit
         return img;
     }
 
+    /// <summary>A card: a panel face that takes touches, so nothing under it reacts.</summary>
+    public static Image Panel(Transform parent, string name, float x, float y, float w, float h, string sprite = "ui:panel",
+        bool active = true)
+    {
+        var img = Picture(parent, name, sprite, x, y, w, h, touch: true);
+        if (!active) img.gameObject.SetActive(false);
+        return img;
+    }
+
+    /// <summary>
+    /// A picture in the world rather than on a canvas (the board, the dice, the tokens): drawn in the
+    /// order of its drawing layer, then <paramref name="order"/>, at the sprite's size unless given one.
+    /// </summary>
+    public static SpriteRenderer Figure(Transform parent, string name, Sprite sprite, string layer, int order = 0,
+        float x = 0, float y = 0, Vector2? size = null)
+    {
+        var go = Node(parent, name, x, y);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        if (size is { } s) r.size = s;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>A world picture at its sprite's size, <paramref name="w"/> by <paramref name="h"/>.</summary>
+    public static SpriteRenderer Figure(Transform parent, string name, string sprite, float w, float h, string layer,
+        int order = 0, float x = 0, float y = 0) =>
+        Figure(parent, name, new Sprite(sprite, w, h), layer, order, x, y);
+
     public static Text Label(Transform parent, string name, string text, float x, float y, float w, float h,
         float size = 40, Color? color = null, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
     {

@@ -53,7 +53,7 @@ public static class Simulator
     {
         var host = new HeadlessHost(matchSeed);
         host.Sounds.limit = 64;
-        var m = MatchScene.Build(host);
+        var m = MatchAlone.Build(host);
         var pilot = new Autopilot(m, matchSeed ^ Autopilot.SeedMix, bot) { level = userLevel };
         var watch = new MatchObserver(m);
         host.Step(frame);

@@ -19,7 +19,7 @@ public class HighlightedListTests
     {
         var (type, mode, count, colour) = Simulator.Choice(choice);
         var host = new HeadlessHost(Simulator.MatchSeed(3, choice));
-        var m = MatchScene.Build(host);
+        var m = MatchAlone.Build(host);
         var pilot = new Autopilot(m, 11);
         host.Step(Simulator.Frame);
         m.StartMatch(type, mode, count, colour);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Host;
 using Ludo.Scene;
+using Ludo.Simulation;
 
 namespace Ludo.Tests.Match;
 
@@ -17,7 +18,7 @@ public sealed class MatchFixture
         PlayerColor colour = PlayerColor.Blue, ulong seed = 3)
     {
         host = new HeadlessHost(seed);
-        m = MatchScene.Build(host);
+        m = MatchAlone.Build(host);
         host.Step();
         m.StartMatch(type, mode, count, colour);
         host.Step();

@@ -81,7 +81,7 @@ public class SimulatorTests
     public void The_autopilot_sees_a_token_that_became_touchable_after_a_look_that_found_nothing(string change)
     {
         var host = new HeadlessHost(7);
-        var m = MatchScene.Build(host);
+        var m = MatchAlone.Build(host);
         var pilot = new Autopilot(m, 1);
         host.Step(Simulator.Frame);
         m.StartMatch(GameType.Local, GameMode.Classic, PlayerCount.Two, PlayerColor.Blue);

@@ -171,7 +171,7 @@ public class RemoteSeatsTests
     {
         var host = new HeadlessHost(seed);
         host.Sounds.limit = 64;
-        var m = MatchScene.Build(host);
+        var m = MatchAlone.Build(host);
         OnlineMatch online;
         using (host.Build())
         {

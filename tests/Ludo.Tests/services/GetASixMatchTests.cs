@@ -1,5 +1,6 @@
 using Ludo.Host;
 using Ludo.Scene;
+using Ludo.Simulation;
 
 namespace Ludo.Tests.Services;
 
@@ -14,7 +15,7 @@ public class GetASixMatchTests
         var host = new HeadlessHost(3);
         var mediation = new RecordingMediation(host);
         host.Services.mediation = mediation;
-        var match = MatchScene.Build(host);
+        var match = MatchAlone.Build(host);
         AdManager ads;
         using (host.Build())
         {

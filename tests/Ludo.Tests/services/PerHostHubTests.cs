@@ -1,5 +1,6 @@
 using Ludo.Host;
 using Ludo.Scene;
+using Ludo.Simulation;
 
 namespace Ludo.Tests.Services;
 
@@ -68,7 +69,7 @@ public class PerHostHubTests
     public void Five_matches_in_different_colours_leave_exactly_one_get_a_six_listener()
     {
         var host = new HeadlessHost(3);
-        var match = MatchScene.Build(host);
+        var match = MatchAlone.Build(host);
         host.Step();
         var colours = new[] { PlayerColor.Blue, PlayerColor.Red, PlayerColor.Green, PlayerColor.Yellow, PlayerColor.Red };
         var counts = new[] { PlayerCount.Four, PlayerCount.Two, PlayerCount.Three, PlayerCount.Two, PlayerCount.Four };
@@ -90,7 +91,7 @@ public class PerHostHubTests
         for (int i = 0; i < 5; i++)
         {
             var host = new HeadlessHost((ulong)i);
-            MatchScene.Build(host).StartMatch(GameType.WithBot, GameMode.Quick, PlayerCount.Two, (PlayerColor)(i % 4));
+            MatchAlone.Build(host).StartMatch(GameType.WithBot, GameMode.Quick, PlayerCount.Two, (PlayerColor)(i % 4));
             host.Advance(0.5f);
             hosts.Add(host);
         }
