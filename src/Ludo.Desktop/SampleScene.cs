@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ludo.Host;
 using Ludo.Scene;
-using HostText = Ludo.Host.Text;
+using static Ludo.Scene.MenuKit;
 using HostImage = Ludo.Host.Image;
 
 namespace Ludo.Desktop;
@@ -48,55 +48,43 @@ public static class SampleScene
         using (host.Build())
         {
             root = new GameObject(host, Root);
+            var r = root.transform;
 
             // Confetti behind everything, so it never hides what the tests look at.
-            var confetti = new GameObject("Confetti", root.transform).AddComponent<ParticleEffect>();
-            confetti.transform.localPosition = new Vector3(0, 700, 0);
-            confetti.kind = "confetti";
+            var confetti = Effect(r, "Confetti", "confetti", 70, 4, new Vector2(1080, 200), 0, 700);
             confetti.loop = true;
-            confetti.duration = 4;
-            confetti.count = 70;
-            confetti.area = new Vector2(1080, 200);
             confetti.sortingLayerName = "Default";
 
             // The die that rolls and lands on 1, 2, ... 6 in turn.
-            var die = new GameObject("Die", root.transform);
-            die.transform.localPosition = new Vector3(-270, 560, 0);
+            var die = Node(r, "Die", -270, 560);
             var cube = die.AddComponent<CubeRenderer>();
             cube.edge = 170;
             cube.sortingLayerName = "Board";
             for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite($"dice:ocean:{v}", 128, 128);
             die.AddComponent<CyclingDie>();
 
-            Picture(root, "Hand", "hand", new Vector2(-110, 650), new Vector2(90, 90), "Tokens", 30);
-            Picture(root, "Lock", "lock", new Vector2(-420, 660), new Vector2(64, 64), "Tokens");
-            Picture(root, "Chip6", "chip:6", new Vector2(-310, 420), new Vector2(64, 64), "Tokens");
-            Picture(root, "Chip3", "chip:3", new Vector2(-236, 420), new Vector2(64, 64), "Tokens");
+            Figure(r, "Hand", "hand", 90, 90, "Tokens", 0, -110, 650).transform.localEulerAngles = new Vector3(0, 0, 30);
+            Figure(r, "Lock", "lock", 64, 64, "Tokens", 0, -420, 660);
+            Figure(r, "Chip6", "chip:6", 64, 64, "Tokens", 0, -310, 420);
+            Figure(r, "Chip3", "chip:3", 64, 64, "Tokens", 0, -236, 420);
 
             // A small board with a token of each colour on its start square.
-            var board = Picture(root, "Board", "board:classic", new Vector2(230, 560), new Vector2(360, 360), "Board");
+            var board = Figure(r, "Board", "board:classic", 360, 360, "Board", 0, 230, 560).gameObject;
             float cell = 360 / 15f;
             string[] colours = { "blue", "red", "green", "yellow" };
             (int x, int y)[] starts = { (-1, -6), (-6, 1), (1, 6), (6, -1) };
             for (int s = 0; s < 4; s++)
-            {
-                var tok = Picture(board, "Token" + s, $"token:classic:{colours[s]}", new Vector2(starts[s].x * cell, starts[s].y * cell + cell * 0.3f),
-                    new Vector2(cell * 1.1f, cell * 1.3f), "Tokens");
-                tok.GetComponent<SpriteRenderer>()!.sortingOrder = s;
-            }
-            var sparkles = new GameObject("Sparkles", board.transform).AddComponent<ParticleEffect>();
-            sparkles.kind = "sparkles";
+                Figure(board.transform, "Token" + s, $"token:classic:{colours[s]}", cell * 1.1f, cell * 1.3f, "Tokens", s,
+                    starts[s].x * cell, starts[s].y * cell + cell * 0.3f);
+            var sparkles = Effect(board.transform, "Sparkles", "sparkles", 14, 3, new Vector2(380, 380));
             sparkles.loop = true;
-            sparkles.count = 14;
-            sparkles.area = new Vector2(380, 380);
             sparkles.sortingLayerName = "Tokens";
 
             // The six faces at rest, each turned by its value's angles.
-            var faces = new GameObject("Faces", root.transform);
+            var faces = Node(r, "Faces");
             for (int v = 1; v <= 6; v++)
             {
-                var d = new GameObject("Die" + v, faces.transform);
-                d.transform.localPosition = new Vector3(FaceX(v), FacesY, 0);
+                var d = Node(faces.transform, "Die" + v, FaceX(v), FacesY);
                 d.transform.localEulerAngles = FaceEuler[v - 1];
                 var c = d.AddComponent<CubeRenderer>();
                 c.edge = FacesEdge;
@@ -105,61 +93,49 @@ public static class SampleScene
             }
 
             // Screen elements.
-            var canvasGo = new GameObject("Canvas", root.transform);
+            var canvasGo = Node(r, "Canvas");
             canvasGo.AddComponent<Canvas>().sortingLayerName = "UI";
-            var title = Label(canvasGo, "Title", "Ludo", new Vector2(0, 850), new Vector2(1000, 130), 110, true, Color.white);
+            var ui = canvasGo.transform;
+            var title = Label(ui, "Title", "Ludo", 0, 850, 1000, 130, 110, White, bold: true);
             title.outlineColor = Color.Hex("#151B3A");
-            Label(canvasGo, "Subtitle", "Drawing, text and sound", new Vector2(0, 765), new Vector2(1000, 50), 36, false, Color.Hex("#C9D3FF"));
+            Label(ui, "Subtitle", "Drawing, text and sound", 0, 765, 1000, 50, 36, Color.Hex("#C9D3FF"));
             for (int v = 1; v <= 6; v++)
-                Label(canvasGo, "Value" + v, v.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(FaceX(v), FacesY - 88), new Vector2(80, 44), 34, true, Color.white);
+                Label(ui, "Value" + v, v.ToString(System.Globalization.CultureInfo.InvariantCulture), FaceX(v), FacesY - 88, 80, 44, 34, White, bold: true);
 
-            var panel = Panel(canvasGo, "Panel", "ui:panel", new Vector2(0, -245), new Vector2(1000, 900));
-            panel.raycastTarget = false;
-            var langs = new GameObject("Languages", canvasGo.transform);
+            Picture(ui, "Panel", "ui:panel", 0, -245, 1000, 900);
+            var langs = Node(ui, "Languages").transform;
             for (int i = 0; i < Languages.Length; i++)
             {
                 var (code, name, text) = Languages[i];
                 float y = LanguageY(i);
-                Label(langs, code + "-name", name, new Vector2(-300, y), new Vector2(260, LanguageHeight), 30, false, Color.Hex("#6B6E85"))
-                    .alignment = TextAlign.MiddleLeft;
-                var l = Label(langs, code, text, new Vector2(LanguageX, y), new Vector2(LanguageWidth, LanguageHeight), 40, code == "bn", Color.Hex("#2B2D42"));
-                l.alignment = TextAlign.MiddleCenter;
+                Label(langs, code + "-name", name, -300, y, 260, LanguageHeight, 30, Color.Hex("#6B6E85"), align: TextAlign.MiddleLeft);
+                Label(langs, code, text, LanguageX, y, LanguageWidth, LanguageHeight, 40, Color.Hex("#2B2D42"), bold: code == "bn");
             }
 
             // A name field: press it and type.
-            var fieldBg = Panel(canvasGo, "Name", "ui:panel", new Vector2(0, -740), new Vector2(700, 84));
+            var fieldBg = Panel(ui, "Name", 0, -740, 700, 84);
             var field = fieldBg.gameObject.AddComponent<InputField>();
             field.characterLimit = 16;
-            var fieldText = Label(fieldBg.gameObject, "Text", "", Vector2.Zero, new Vector2(640, 60), 38, false, Color.Hex("#2B2D42"));
-            var placeholder = Label(fieldBg.gameObject, "Placeholder", "Type a name", Vector2.Zero, new Vector2(640, 60), 38, false, Color.Hex("#9AA0AE"));
-            field.textComponent = fieldText;
-            field.placeholder = placeholder;
+            field.textComponent = Label(fieldBg.transform, "Text", "", 0, 0, 640, 60, 38, Color.Hex("#2B2D42"));
+            field.placeholder = Label(fieldBg.transform, "Placeholder", "Type a name", 0, 0, 640, 60, 38, Color.Hex("#9AA0AE"));
 
             // Progress bar and a radial timer.
-            Panel(canvasGo, "Bar", "ui:bar", new Vector2(-40, -815), new Vector2(700, 36)).raycastTarget = false;
-            var fill = Panel(canvasGo, "BarFill", "ui:fill:gold", new Vector2(-40, -815), new Vector2(700, 36));
-            fill.raycastTarget = false;
+            Picture(ui, "Bar", "ui:bar", -40, -815, 700, 36);
+            var fill = Picture(ui, "BarFill", "ui:fill:gold", -40, -815, 700, 36);
             fill.filled = true;
             fill.fillMethod = FillMethod.Horizontal;
-            var ring = Panel(canvasGo, "Timer", "ui:round:purple", new Vector2(400, -815), new Vector2(72, 72));
-            ring.raycastTarget = false;
+            var ring = Picture(ui, "Timer", "ui:round:purple", 400, -815, 72, 72);
             ring.filled = true;
             ring.fillMethod = FillMethod.Radial360;
             var filler = fill.gameObject.AddComponent<FillCycle>();
             filler.images = new[] { fill, ring };
 
             // Buttons: one shows a notice, one rolls the coins.
-            var play = Panel(canvasGo, "Play", "ui:button:green", new Vector2(-230, -890), new Vector2(380, 110));
-            var playButton = play.gameObject.AddComponent<Button>();
-            Label(play.gameObject, "Label", "Play", new Vector2(0, 6), new Vector2(320, 70), 48, true, Color.white);
-            var coinsBtn = Panel(canvasGo, "Coins", "ui:button:blue", new Vector2(230, -890), new Vector2(380, 110));
-            var coinsButton = coinsBtn.gameObject.AddComponent<Button>();
-            Label(coinsBtn.gameObject, "Label", "Coins", new Vector2(0, 6), new Vector2(320, 70), 48, true, Color.white);
-            var coins = new GameObject("CoinTrail", coinsBtn.transform).AddComponent<ParticleEffect>();
-            coins.kind = "coins";
-            coins.count = 12;
-            coins.duration = 1.6f;
-            coins.area = new Vector2(150, 1500);
+            var playButton = Press(ui, "Play", "ui:button:green", -230, -890, 380, 110, null);
+            Label(playButton.transform, "Label", "Play", 0, 6, 320, 70, 48, White, bold: true);
+            var coinsButton = Press(ui, "Coins", "ui:button:blue", 230, -890, 380, 110, null);
+            Label(coinsButton.transform, "Label", "Coins", 0, 6, 320, 70, 48, White, bold: true);
+            var coins = Effect(coinsButton.transform, "CoinTrail", "coins", 12, 1.6f, new Vector2(150, 1500));
             coins.playOnShow = false;
             coins.sortingLayerName = "UI";
             coins.sortingOrder = 100;
@@ -169,7 +145,7 @@ public static class SampleScene
             music.loop = true;
             music.volume = 0.8f;
             music.playOnAwake = true;
-            var fx = new GameObject("Fx", root.transform).AddComponent<AudioSource>();
+            var fx = Node(r, "Fx").AddComponent<AudioSource>();
             playButton.onClick.Add(() =>
             {
                 fx.PlayOneShot(new AudioClip("ButtonClicked"));
@@ -183,23 +159,6 @@ public static class SampleScene
 
     public static float FaceX(int v) => -FacesStep * 2.5f + (v - 1) * FacesStep;
     public static float LanguageY(int i) => LanguageTop - i * LanguageStep;
-
-    static GameObject Picture(GameObject parent, string name, string sprite, Vector2 at, Vector2 size, string layer, float rotation = 0)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        go.transform.localEulerAngles = new Vector3(0, 0, rotation);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = new Sprite(sprite, size.X, size.Y);
-        sr.sortingLayerName = layer;
-        return go;
-    }
-
-    static HostImage Panel(GameObject parent, string name, string sprite, Vector2 at, Vector2 size) =>
-        MenuKit.Picture(parent.transform, name, sprite, at.X, at.Y, size.X, size.Y, touch: true);
-
-    static HostText Label(GameObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, bool bold, Color colour) =>
-        MenuKit.Label(parent.transform, name, text, at.X, at.Y, size.X, size.Y, fontSize, colour, bold);
 }
 
 /// <summary>Tumbles for 0.8 s, then rests on the next value for 0.8 s, on game time, forever.</summary>

@@ -242,13 +242,7 @@ public static class EconomyScene
         state.spentFace = new Sprite(SpriteNames.Button("gray"), 560, 160);
 
         // The coins of the burst fly to the balance pill and land there with a sparkle.
-        var land = Node(coinAt, "Landing");
-        var burst = land.AddComponent<ParticleEffect>();
-        burst.kind = "sparkles";
-        burst.count = 18;
-        burst.duration = 0.7f;
-        burst.area = new Vector2(90, 90);
-        burst.colors = new[] { Gold, White, Color.Hex("#FFE7A0") };
+        var land = Effect(coinAt, "Landing", "sparkles", 18, 0.7f, new Vector2(90, 90), 0, 0, Gold, White, Color.Hex("#FFE7A0")).gameObject;
         land.SetActive(false);
         var flying = Node(root.transform, "FlyingCoins");
         var frames = Enumerable.Range(0, 8).Select(k => new Sprite(SpriteNames.EcoArt("coinframe:" + N(k)), 90, 90)).ToList();
@@ -495,13 +489,9 @@ public static class EconomyScene
         // Ornaments at the board's centre that boards 2, 3 and 5 bring along.
         foreach (int b in new[] { 2, 3, 5 })
         {
-            var icon = new GameObject("Ornament" + N(b), picture.transform);
+            var icon = Figure(picture.transform, "Ornament" + N(b), new Sprite(SpriteNames.BoardIconOf(Skins.BoardSkin(b)), 90, 90),
+                "Board", 2, size: new Vector2(1.1f, 1.1f)).gameObject;
             icon.SetActive(false);
-            var sr = icon.AddComponent<SpriteRenderer>();
-            sr.sprite = new Sprite(SpriteNames.BoardIconOf(Skins.BoardSkin(b)), 90, 90);
-            sr.size = new Vector2(1.1f, 1.1f);
-            sr.sortingLayerName = "Board";
-            sr.sortingOrder = 2;
             shelf.board_icon.Add(icon);
         }
         return shelf;

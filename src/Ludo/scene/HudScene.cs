@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Host;
 using static Ludo.Scene.MenuKit;
 
@@ -67,7 +68,7 @@ public static class HudScene
         CaptionBeside(six, Picture(six.transform, "Video", "icon:video", -98, 5, 50, 50).transform, gap: 8, margin: 14);
         // HOL DIR EINE 6, OBTENIR UN 6: two lines rather than a size nobody reads.
         var sixCaption = six.transform.Find("Caption")!;
-        sixCaption.size = new System.Numerics.Vector2(sixCaption.size.X, 86);
+        sixCaption.size = new Vector2(sixCaption.size.X, 86);
         sixCaption.gameObject.GetComponent<Text>()!.wrap = true;
         six.gameObject.SetActive(false);
         ui.getASixButton = six.gameObject;
@@ -186,22 +187,14 @@ public static class HudScene
     public static void BuildKillLocks(GameSceneRefs r)
     {
         var board = r.match.board;
-        var root = new GameObject("KillLocks", board.transform);
+        var root = Node(board.transform, "KillLocks");
         var locks = root.AddComponent<KillLocks>();
         locks.GameLogicRef = r.logic;
         for (int s = 0; s < 4; s++)
         {
-            var go = new GameObject("Lock" + s, root.transform);
+            var go = Figure(root.transform, "Lock" + s, new Sprite("menu:diecover", 150, 150), "Trail", size: new Vector2(0.92f, 0.92f)).gameObject;
             go.SetActive(false);
-            var disc = go.AddComponent<SpriteRenderer>();
-            disc.sprite = new Sprite("menu:diecover", 150, 150);
-            disc.size = new System.Numerics.Vector2(0.92f, 0.92f);
-            disc.sortingLayerName = "Trail";
-            var icon = new GameObject("Icon", go.transform).AddComponent<SpriteRenderer>();
-            icon.sprite = new Sprite("lock", 48, 48);
-            icon.size = new System.Numerics.Vector2(0.7f, 0.7f);
-            icon.sortingLayerName = "Trail";
-            icon.sortingOrder = 1;
+            Figure(go.transform, "Icon", new Sprite("lock", 48, 48), "Trail", 1, size: new Vector2(0.7f, 0.7f));
             locks.locks[s] = go;
         }
         BuildStackCounts(r, board);
@@ -210,27 +203,18 @@ public static class HudScene
     /// <summary>The count badges of stacked tokens, on the board above the tokens.</summary>
     static void BuildStackCounts(GameSceneRefs r, GameObject board)
     {
-        var root = new GameObject("StackCounts", board.transform);
+        var root = Node(board.transform, "StackCounts");
         var counts = root.AddComponent<StackCounts>();
         counts.GameLogicRef = r.logic;
         // Sixteen tokens make at most eight stacks.
         for (int i = 0; i < 8; i++)
         {
-            var go = new GameObject("Stack" + i, root.transform);
+            var go = Figure(root.transform, "Stack" + i, new Sprite("ui:round:red", 100, 100), "Effects", size: new Vector2(0.46f, 0.46f)).gameObject;
             go.SetActive(false);
-            var disc = go.AddComponent<SpriteRenderer>();
-            disc.sprite = new Sprite("ui:round:red", 100, 100);
-            disc.size = new System.Numerics.Vector2(0.46f, 0.46f);
-            disc.sortingLayerName = "Effects";
             // The label is laid out in design units, so it undoes the board's scale of one unit a square.
-            var label = new GameObject("Count", go.transform);
-            label.transform.localScale = new System.Numerics.Vector3(1 / BoardGeometry.CellSize, 1 / BoardGeometry.CellSize, 1);
-            label.transform.size = new System.Numerics.Vector2(40, 36);
-            label.AddComponent<Canvas>().sortingLayerName = "Effects";
-            var text = label.AddComponent<Text>();
-            text.fontSize = 28;
-            text.bold = true;
-            text.color = Color.white;
+            var text = Label(go.transform, "Count", "", 0, 0, 40, 36, 28, White, bold: true);
+            text.transform.localScale = new Vector3(1 / BoardGeometry.CellSize, 1 / BoardGeometry.CellSize, 1);
+            text.gameObject.AddComponent<Canvas>().sortingLayerName = "Effects";
             counts.badges.Add((go, text));
         }
     }
@@ -285,7 +269,7 @@ public static class HudScene
             }, 34);
             remove.gameObject.SetActive(false);
             // ENTFERNEN, ADICIONAR: the caption may use the face's width.
-            foreach (var b in new[] { add, remove }) b.transform.Find("Caption")!.size = new System.Numerics.Vector2(170, 64);
+            foreach (var b in new[] { add, remove }) b.transform.Find("Caption")!.size = new Vector2(170, 64);
             controls.removeButtons[s] = remove;
             if (setup != null)
             {

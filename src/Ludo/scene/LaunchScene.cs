@@ -56,13 +56,8 @@ public static class LaunchScene
         var cube = die.AddComponent<CubeRenderer>();
         cube.edge = 120;
         for (int v = 1; v <= 6; v++) cube.faces[v - 1] = new Sprite($"dice:classic:{v}", 120, 120);
-        var effect = Node(parent, "DiceEffect", x, y, active: false);
-        var fx = effect.AddComponent<ParticleEffect>();
-        fx.kind = "sparkles";
-        fx.count = 18;
-        fx.duration = 0.8f;
-        fx.area = new System.Numerics.Vector2(170, 170);
-        fx.colors = new[] { Gold, White };
+        var effect = Effect(parent, "DiceEffect", "sparkles", 18, 0.8f, new System.Numerics.Vector2(170, 170), x, y, Gold, White).gameObject;
+        effect.SetActive(false);
         var roll = die.AddComponent<dicerollAnimation>();
         roll.spinPos = die.transform;
         roll.AudioFXRef = r.fx;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ludo.Host;
+using static Ludo.Scene.MenuKit;
 
 namespace Ludo.Scene;
 
@@ -81,15 +82,11 @@ public sealed partial class MatchScene
         rules = rulesGo.AddComponent<GameLogic>();
         rules.AudioFXRef = audio;
         rules.dice_face_sprites = Enumerable.Range(1, 6).Select(v => (Sprite?)FaceSprite(v)).ToArray();
-        var faces = new GameObject("FaceIcons", rulesGo.transform);
+        var faces = Node(rulesGo.transform, "FaceIcons");
         for (int v = 1; v <= 6; v++)
         {
-            var f = new GameObject("Face" + N(v), faces.transform);
+            var f = Figure(faces.transform, "Face" + N(v), FaceSprite(v), "Dice", size: new Vector2(44, 44)).gameObject;
             f.SetActive(false);
-            var r = f.AddComponent<SpriteRenderer>();
-            r.sprite = FaceSprite(v);
-            r.size = new Vector2(44, 44);
-            r.sortingLayerName = "Dice";
             rules.dice_faces[v - 1] = f;
         }
 
@@ -136,50 +133,34 @@ public sealed partial class MatchScene
         setup.GameLogicRef = rules;
         setup.AudioFXRef = audio;
 
-        var picture = new GameObject("Picture", board.transform);
-        var pr = picture.AddComponent<SpriteRenderer>();
-        pr.sprite = Skins.BoardSprite(0, BoardUnits);
-        pr.size = new Vector2(15, 15);
-        pr.sortingLayerName = "Board";
-        pr.sortingOrder = 1;
-        setup.boardTransform = picture.transform;
+        var picture = Figure(board.transform, "Picture", Skins.BoardSprite(0, BoardUnits), "Board", 1, size: new Vector2(15, 15)).transform;
+        setup.boardTransform = picture;
 
         // The colour-blind marks lie on the picture so they turn with it.
-        var marks = new GameObject("Shapes", picture.transform);
-        var mr = marks.AddComponent<SpriteRenderer>();
-        mr.sprite = new Sprite(SpriteNames.ShapesOnBoard, BoardUnits, BoardUnits);
-        mr.size = new Vector2(15, 15);
-        mr.sortingLayerName = "Board";
-        mr.sortingOrder = 2;
+        var marks = Figure(picture, "Shapes", new Sprite(SpriteNames.ShapesOnBoard, BoardUnits, BoardUnits), "Board", 2,
+            size: new Vector2(15, 15)).gameObject;
         marks.SetActive(false);
         shapes = board.AddComponent<ColourShapes>();
         shapes.setup = setup;
         shapes.boardMarks = marks;
 
-        var backdrop = new GameObject("Backdrop", board.transform);
-        var bg = backdrop.AddComponent<SpriteRenderer>();
-        bg.sprite = new Sprite("menu:bg", 1080, 1920);
         // The board frame counts in squares; the backdrop fills the canvas around it.
-        bg.size = new Vector2(1080f / BoardGeometry.CellSize * 1.02f, 1920f / BoardGeometry.CellSize * 1.02f);
-        bg.sortingLayerName = "Default";
+        Figure(board.transform, "Backdrop", new Sprite("menu:bg", 1080, 1920), "Default",
+            size: new Vector2(1080f / BoardGeometry.CellSize * 1.02f, 1920f / BoardGeometry.CellSize * 1.02f));
 
-        var trails = new GameObject("Trails", board.transform);
+        var trails = Node(board.transform, "Trails");
         rules.moveTrails = new GameObject[6];
         for (int i = 0; i < 6; i++)
         {
-            var t = new GameObject("Trail" + N(i), trails.transform);
+            var fx = Effect(trails.transform, "Trail" + N(i), "sparkles", 6, 0.6f, new Vector2(BoardGeometry.CellSize * 0.8f, BoardGeometry.CellSize * 0.8f));
+            fx.useRealTime = false;
+            fx.sortingLayerName = "Trail";
+            fx.sortingOrder = 0;
+            var t = fx.gameObject;
             t.SetActive(false);
             // Particle sizes are drawn in the units of the effect's own frame; the board's frame
             // counts in squares, so the marks get a frame of design units of their own.
             t.transform.localScale = new Vector3(1f / BoardGeometry.CellSize, 1f / BoardGeometry.CellSize, 1);
-            var fx = t.AddComponent<ParticleEffect>();
-            fx.kind = "sparkles";
-            fx.duration = 0.6f;
-            fx.count = 6;
-            fx.area = new Vector2(BoardGeometry.CellSize * 0.8f, BoardGeometry.CellSize * 0.8f);
-            fx.useRealTime = false;
-            fx.sortingLayerName = "Trail";
-            fx.sortingOrder = 0;
             rules.moveTrails[i] = t;
         }
 
@@ -198,7 +179,7 @@ public sealed partial class MatchScene
 
     GameObject BuildPieceTemplate()
     {
-        var token = new GameObject("PieceTemplate", board.transform);
+        var token = Node(board.transform, "PieceTemplate");
         token.SetActive(false);
         token.transform.localScale = new Vector3(1.1f, 1.1f, 1);
         var piece = token.AddComponent<GamePiece>();
@@ -208,26 +189,20 @@ public sealed partial class MatchScene
         piece.pieceCollider = area;
         piece.transformToMove = token.transform;
 
-        var figure = new GameObject("Figure", token.transform);
+        var figure = Node(token.transform, "Figure");
         figure.transform.localScale = new Vector3(0.8f, 0.8f, 1);
         piece.transformToScale = figure.transform;
-        var body = new GameObject("Body", figure.transform).AddComponent<SpriteRenderer>();
-        body.size = new Vector2(1f, 1.2f);
-        body.sortingLayerName = "PlayerNormal";
-        piece.pieceColorRenderer = body;
-        var marker = new GameObject("Marker", figure.transform);
+        // The body's picture is the seat's token, given when the match deals the seats.
+        piece.pieceColorRenderer = Figure(figure.transform, "Body", null, "PlayerNormal", size: new Vector2(1f, 1.2f));
+        // The movable mark: a turning ring of gold dashes.
+        var mr = Figure(figure.transform, "Marker", new Sprite("menu:halo", 280, 280), "PlayerNormal", 1, size: new Vector2(4f, 4f));
+        var marker = mr.gameObject;
         marker.SetActive(false);
         marker.transform.localScale = new Vector3(0.22218f, 0.22218f, 1);
-        var mr = marker.AddComponent<SpriteRenderer>();
-        // The movable mark: a turning ring of gold dashes.
-        mr.sprite = new Sprite("menu:halo", 280, 280);
-        mr.size = new Vector2(4f, 4f);
-        mr.sortingLayerName = "PlayerNormal";
-        mr.sortingOrder = 1;
         piece.piecePlusSign = marker.transform;
         piece.piecePlusSignRenderer = mr;
 
-        var chooserGo = new GameObject("Chooser", token.transform);
+        var chooserGo = Node(token.transform, "Chooser");
         var chooser = chooserGo.AddComponent<myScrollMovement>();
         chooser.my_token = piece;
         piece.my_scroller = chooser;
@@ -238,28 +213,20 @@ public sealed partial class MatchScene
         float[] twoX = { 0, 0.6f, -0.6f }, threeX = { 0, 1.1f, -1.1f };
         for (int i = 0; i < 6; i++)
         {
-            var a = new GameObject("Anchor" + N(i), chooserGo.transform);
-            a.transform.localPosition = new Vector3(i < 3 ? twoX[i] : threeX[i - 3], 1.15f, 0);
-            chooser.scroll_position[i] = a.transform;
+            chooser.scroll_position[i] = Node(chooserGo.transform, "Anchor" + N(i), i < 3 ? twoX[i] : threeX[i - 3], 1.15f).transform;
         }
         return token;
     }
 
     static SpriteRenderer ChooserPanel(GameObject chooserGo, string name, Vector2 size, float[] xs, int firstButton, myScrollMovement chooser, GamePiece piece)
     {
-        var go = new GameObject(name, chooserGo.transform);
+        // Faces and buttons get their pictures when the chooser opens.
+        var r = Figure(chooserGo.transform, name, null, "Chooser", size: size);
+        var go = r.gameObject;
         go.SetActive(false);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.size = size;
-        r.sortingLayerName = "Chooser";
         for (int k = 0; k < xs.Length; k++)
         {
-            var b = new GameObject("Btn" + N(firstButton + k), go.transform);
-            b.transform.localPosition = new Vector3(xs[k], 0, 0);
-            var face = b.AddComponent<SpriteRenderer>();
-            face.size = new Vector2(0.8f, 0.8f);
-            face.sortingLayerName = "Chooser";
-            face.sortingOrder = 1;
+            var b = Figure(go.transform, "Btn" + N(firstButton + k), null, "Chooser", 1, xs[k], 0, new Vector2(0.8f, 0.8f)).gameObject;
             b.AddComponent<CircleArea>().radius = 0.45f;
             var call = b.AddComponent<calltokenmovement>();
             call.my_token = piece;
@@ -272,14 +239,14 @@ public sealed partial class MatchScene
     void BuildScreen()
     {
         screen = new GameObject(host, "MatchScreen");
-        var anchors = new GameObject("DiceAnchors", screen.transform);
-        var diceRoot = new GameObject("Dice", screen.transform);
-        var labels = new GameObject("Percentages", screen.transform);
+        var anchors = Node(screen.transform, "DiceAnchors");
+        var diceRoot = Node(screen.transform, "Dice");
+        var labels = Node(screen.transform, "Percentages");
         labels.AddComponent<Canvas>().sortingLayerName = "UI";
-        var emojis = new GameObject("Emojis", screen.transform);
-        var profiles = new GameObject("Profiles", screen.transform);
+        var emojis = Node(screen.transform, "Emojis");
+        var profiles = Node(screen.transform, "Profiles");
         profiles.AddComponent<Canvas>().sortingLayerName = "UI";
-        var markers = new GameObject("TeamMarkers", screen.transform);
+        var markers = Node(screen.transform, "TeamMarkers");
         markers.AddComponent<Canvas>().sortingLayerName = "UI";
         ui.percentage_obj = labels;
         ui.emoji_obj = emojis;
@@ -287,64 +254,37 @@ public sealed partial class MatchScene
         for (int s = 0; s < 4; s++)
         {
             var at = SeatLayout.DieAt(s);
-            var anchor = new GameObject("Anchor" + N(s), anchors.transform);
-            anchor.transform.localPosition = new Vector3(at, 0);
-            setup.dicePositions[s] = anchor.transform;
+            setup.dicePositions[s] = Node(anchors.transform, "Anchor" + N(s), at.X, at.Y).transform;
 
             var d = BuildDie(diceRoot, s);
             dice[s] = d;
             setup.gameDice[s] = d.gameObject;
 
-            var label = new GameObject("Percent" + N(s), labels.transform);
-            label.transform.localPosition = new Vector3(SeatLayout.PercentAt(s), 0);
-            label.transform.size = new Vector2(120, 44);
-            label.SetActive(false);
-            var lt = label.AddComponent<Text>();
-            lt.text = "0%";
-            lt.fontSize = 30;
-            lt.bold = true;
+            var percentAt = SeatLayout.PercentAt(s);
+            var lt = Label(labels.transform, "Percent" + N(s), "0%", percentAt.X, percentAt.Y, 120, 44, 30, White, bold: true);
             lt.outlineColor = new Color(0, 0, 0, 0.55f);
+            lt.gameObject.SetActive(false);
             d.percentagetext = lt;
             ui.percentageTexts.Add(lt);
 
-            var holder = new GameObject("Emoji" + N(s), emojis.transform);
-            holder.transform.localPosition = new Vector3(SeatLayout.EmojiAt(s), 0);
+            var emojiAt = SeatLayout.EmojiAt(s);
+            var holder = Node(emojis.transform, "Emoji" + N(s), emojiAt.X, emojiAt.Y);
             foreach (var kind in new[] { "angry", "happy", "taunt" })
-            {
-                var e = new GameObject(char.ToUpperInvariant(kind[0]) + kind[1..], holder.transform);
-                e.SetActive(false);
-                var er = e.AddComponent<SpriteRenderer>();
-                er.sprite = new Sprite("emoji:" + kind, 90, 90);
-                er.sortingLayerName = "Effects";
-            }
+                Figure(holder.transform, char.ToUpperInvariant(kind[0]) + kind[1..], "emoji:" + kind, 90, 90, "Effects").gameObject.SetActive(false);
             d.emojiParent = holder;
 
-            var profile = new GameObject("Profile" + N(s), profiles.transform);
-            profile.transform.localPosition = new Vector3(SeatLayout.AvatarAt(s), 0);
-            profile.transform.size = new Vector2(SeatLayout.AvatarSize, SeatLayout.AvatarSize);
-            profile.SetActive(false);
-            var img = profile.AddComponent<Image>();
-            img.sprite = setup.playerAvatars[s];
-            img.raycastTarget = false;
+            var avatarAt = SeatLayout.AvatarAt(s);
+            var img = Picture(profiles.transform, "Profile" + N(s), setup.playerAvatars[s], avatarAt.X, avatarAt.Y,
+                SeatLayout.AvatarSize, SeatLayout.AvatarSize);
+            img.gameObject.SetActive(false);
             setup.playerProfiles[s] = img;
             ui.player_profiles.Add(img);
 
-            var mk = new GameObject("Team" + N(s), markers.transform);
-            mk.transform.localPosition = new Vector3(SeatLayout.TeamMarkAt(s), 0);
-            mk.transform.size = new Vector2(64, 64);
-            mk.SetActive(false);
             // A gold badge with the team's letter, readable at a glance.
-            var badge = mk.AddComponent<Image>();
-            badge.sprite = new Sprite("ui:round:gold", 64, 64);
-            badge.raycastTarget = false;
-            var letter = new GameObject("Letter", mk.transform);
-            letter.transform.localPosition = new Vector3(0, 3, 0);
-            letter.transform.size = new Vector2(54, 54);
-            var mt = letter.AddComponent<Text>();
-            mt.text = s % 2 == 0 ? "A" : "B";
-            mt.bold = true;
-            mt.fontSize = 42;
-            mt.color = MenuKit.Ink;
+            var markAt = SeatLayout.TeamMarkAt(s);
+            var mk = Picture(markers.transform, "Team" + N(s), "ui:round:gold", markAt.X, markAt.Y, 64, 64).gameObject;
+            mk.SetActive(false);
+            Label(mk.transform, "Letter", s % 2 == 0 ? "A" : "B", 0, 3, 54, 54, 42, Ink, bold: true);
         }
         setup.team_a = markers.transform.GetChild(0).gameObject;
         setup.team_b = markers.transform.GetChild(1).gameObject;
@@ -354,8 +294,8 @@ public sealed partial class MatchScene
 
     GameDice BuildDie(GameObject parent, int seat)
     {
-        var go = new GameObject("Dice" + N(seat), parent.transform);
-        go.transform.localPosition = new Vector3(SeatLayout.DieAt(seat), 0);
+        var at = SeatLayout.DieAt(seat);
+        var go = Node(parent.transform, "Dice" + N(seat), at.X, at.Y);
         // Dice show only while their seat plays; built hidden, each first shows already bound to its player.
         go.SetActive(false);
         var d = go.AddComponent<GameDice>();
@@ -369,7 +309,7 @@ public sealed partial class MatchScene
 
         seatPlates[seat] = DiePart(go, "SeatPlate", "menu:seat", new Vector2(470, 160), "Dice", -1, new Vector2(SeatLayout.PlateX(seat), 0));
         DiePart(go, "Plate", "menu:dieplate", new Vector2(150, 150), "Dice", 0, Vector2.Zero);
-        var model = new GameObject("Model", go.transform);
+        var model = Node(go.transform, "Model");
         var cube = model.AddComponent<CubeRenderer>();
         for (int v = 1; v <= 6; v++) cube.faces[v - 1] = FaceSprite(v);
         cube.edge = 100;
@@ -383,36 +323,21 @@ public sealed partial class MatchScene
         d.kill_lock = DiePart(go, "KillLock", SpriteNames.Lock, new Vector2(48, 48), "Dice", 3, SeatLayout.LockAt(seat)).gameObject;
         d.kill_lock.SetActive(false);
 
-        var plateName = new GameObject("NamePlate", go.transform);
-        plateName.transform.localPosition = new Vector3(SeatLayout.NameX(seat), 0, 0);
-        plateName.transform.size = SeatLayout.NameSize;
-        plateName.AddComponent<Canvas>().sortingLayerName = "UI";
-        var name = plateName.AddComponent<Text>();
-        name.text = setup.localNames[seat];
-        name.fontSize = 36;
-        name.bold = true;
-        name.color = Color.white;
+        // The name is a screen element on the die, so it keeps a canvas of its own.
+        var name = Label(go.transform, "NamePlate", setup.localNames[seat], SeatLayout.NameX(seat), 0,
+            SeatLayout.NameSize.X, SeatLayout.NameSize.Y, 36, White, bold: true);
         name.outlineColor = new Color(0, 0, 0, 0.45f);
+        name.gameObject.AddComponent<Canvas>().sortingLayerName = "UI";
         setup.playersNames[seat] = name;
-        d.playe_name = plateName;
+        d.playe_name = name.gameObject;
 
-        var place = new GameObject("FacePlace", go.transform);
-        place.transform.localPosition = new Vector3(SeatLayout.FacePlaceX(seat), 0, 0);
-        d.dice_face_position = place.transform;
+        d.dice_face_position = Node(go.transform, "FacePlace", SeatLayout.FacePlaceX(seat)).transform;
         d.dice_face_pos_difference = SeatLayout.ChipStep(seat);
         return d;
     }
 
-    static SpriteRenderer DiePart(GameObject die, string name, string sprite, Vector2 size, string layer, int order, Vector2 at)
-    {
-        var go = new GameObject(name, die.transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = new Sprite(sprite, size.X, size.Y);
-        r.sortingLayerName = layer;
-        r.sortingOrder = order;
-        return r;
-    }
+    static SpriteRenderer DiePart(GameObject die, string name, string sprite, Vector2 size, string layer, int order, Vector2 at) =>
+        Figure(die.transform, name, sprite, size.X, size.Y, layer, order, at.X, at.Y);
 
     void BuildOverlay(GameObject? music)
     {

@@ -4,8 +4,8 @@ using Ludo.Host;
 namespace Ludo.Scene;
 
 /// <summary>
-/// Small builders for screen elements, so the menu, HUD and results read as layouts.
-/// Positions are local, in design units, y up.
+/// The builders every screen is made with (menu, match, HUD, results, shop, the plain screens of a
+/// match run alone), so a builder reads as a layout. Positions are local, in design units, y up.
 /// </summary>
 public static class MenuKit
 {
@@ -30,13 +30,19 @@ public static class MenuKit
         return go;
     }
 
+    /// <summary>A picture on a canvas, <paramref name="w"/> by <paramref name="h"/>; it takes touches only when asked.</summary>
     public static Image Picture(Transform parent, string name, string sprite, float x, float y, float w, float h,
+        Color? tint = null, bool touch = false) =>
+        Picture(parent, name, new Sprite(sprite, w, h), x, y, w, h, tint, touch);
+
+    /// <summary>A picture of a sprite made elsewhere (one a component swaps in and out, say).</summary>
+    public static Image Picture(Transform parent, string name, Sprite? sprite, float x, float y, float w, float h,
         Color? tint = null, bool touch = false)
     {
         var go = Node(parent, name, x, y);
         go.transform.size = new Vector2(w, h);
         var img = go.AddComponent<Image>();
-        img.sprite = new Sprite(sprite, w, h);
+        img.sprite = sprite;
         img.color = tint ?? Color.white;
         img.raycastTarget = touch;
         return img;
@@ -55,7 +61,7 @@ public static class MenuKit
     /// A picture in the world rather than on a canvas (the board, the dice, the tokens): drawn in the
     /// order of its drawing layer, then <paramref name="order"/>, at the sprite's size unless given one.
     /// </summary>
-    public static SpriteRenderer Figure(Transform parent, string name, Sprite sprite, string layer, int order = 0,
+    public static SpriteRenderer Figure(Transform parent, string name, Sprite? sprite, string layer, int order = 0,
         float x = 0, float y = 0, Vector2? size = null)
     {
         var go = Node(parent, name, x, y);
@@ -71,6 +77,22 @@ public static class MenuKit
     public static SpriteRenderer Figure(Transform parent, string name, string sprite, float w, float h, string layer,
         int order = 0, float x = 0, float y = 0) =>
         Figure(parent, name, new Sprite(sprite, w, h), layer, order, x, y);
+
+    /// <summary>
+    /// Particles of <paramref name="kind"/> (confetti, sparkles, coins) starting over <paramref name="area"/>,
+    /// in <paramref name="colors"/> (white when none); they play each time the object shows.
+    /// </summary>
+    public static ParticleEffect Effect(Transform parent, string name, string kind, int count, float duration, Vector2 area,
+        float x = 0, float y = 0, params Color[] colors)
+    {
+        var fx = Node(parent, name, x, y).AddComponent<ParticleEffect>();
+        fx.kind = kind;
+        fx.count = count;
+        fx.duration = duration;
+        fx.area = area;
+        if (colors.Length > 0) fx.colors = colors;
+        return fx;
+    }
 
     public static Text Label(Transform parent, string name, string text, float x, float y, float w, float h,
         float size = 40, Color? color = null, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
@@ -102,19 +124,22 @@ public static class MenuKit
         return label;
     }
 
-    /// <summary>A pressable picture; <paramref name="click"/> runs on press and release over it.</summary>
+    /// <summary>
+    /// A pressable picture; <paramref name="click"/> runs on press and release over it (null: the caller
+    /// gives it its actions once what they need is built).
+    /// </summary>
     public static Button Press(Transform parent, string name, string sprite, float x, float y, float w, float h,
-        Action click, Color? tint = null)
+        Action? click, Color? tint = null)
     {
         var img = Picture(parent, name, sprite, x, y, w, h, tint, touch: true);
         var b = img.gameObject.AddComponent<Button>();
-        b.onClick.Add(click);
+        if (click != null) b.onClick.Add(click);
         return b;
     }
 
     /// <summary>A button with a caption over its face.</summary>
     public static Button TextButton(Transform parent, string name, string sprite, string caption, float x, float y,
-        float w, float h, Action click, float size = 52, Color? captionColor = null)
+        float w, float h, Action? click, float size = 52, Color? captionColor = null)
     {
         var b = Press(parent, name, sprite, x, y, w, h, click);
         var t = Label(b.transform, "Caption", caption, 0, 6, w - 40, h - 30, size, captionColor ?? White, bold: true);

@@ -84,15 +84,9 @@ public static class MenuScene
     static void BuildLogo(GameSceneRefs r, Transform menu)
     {
         var logo = Node(menu, "Logo", 0, 620);
-        var sparkle = Node(logo.transform, "Sparkle");
-        var fx = sparkle.AddComponent<ParticleEffect>();
-        fx.kind = "sparkles";
         // A glitter as the menu comes up, not for ever: between the die's tumbles the menu rests.
-        fx.loop = false;
-        fx.count = 40;
-        fx.duration = 4;
-        fx.area = new System.Numerics.Vector2(760, 300);
-        fx.colors = new[] { Gold, White, Color.Hex("#FFE7A0") };
+        var sparkle = Effect(logo.transform, "Sparkle", "sparkles", 40, 4, new System.Numerics.Vector2(760, 300), 0, 0,
+            Gold, White, Color.Hex("#FFE7A0")).gameObject;
         r.ui.logo_particle = sparkle;
         Picture(logo.transform, "Emblem", "logo", 0, 0, 840, 340);
         var title = Label(logo.transform, "Title", "LUDO", -60, 36, 600, 200, 190, Gold, bold: true);

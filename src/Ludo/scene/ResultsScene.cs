@@ -159,14 +159,7 @@ public static class ResultsScene
 
     static GameObject Confetti(Transform root)
     {
-        var confetti = Node(root, "Confetti", 0, 700);
-        var fx = confetti.AddComponent<ParticleEffect>();
-        fx.kind = "confetti";
-        fx.count = 120;
-        fx.duration = 4;
-        fx.area = new Vector2(1080, 100);
-        fx.colors = SeatColors.Append(Gold).ToArray();
-        return confetti;
+        return Effect(root, "Confetti", "confetti", 120, 4, new Vector2(1080, 100), 0, 700, SeatColors.Append(Gold).ToArray()).gameObject;
     }
 
     static void BuildTeamResult(GameSceneRefs r, Transform screens)

@@ -24,14 +24,12 @@ public static class MatchAlone
         }
     }
 
-    static readonly Action None = () => { };
-
     static void BuildHud(MatchScene m)
     {
         var hud = Node(m.screen.transform, "HUD");
         hud.AddComponent<Canvas>().sortingLayerName = "UI";
-        m.ui.getASixButton = TextButton(hud.transform, "GetASix", "ui:button:green", "Get a 6", 0, -860, 200, 90, None, 40).gameObject;
-        m.ui.addRemoveBtn = TextButton(hud.transform, "AddRemove", "ui:button:blue", "+/-", 460, -860, 200, 90, None, 40).gameObject;
+        m.ui.getASixButton = TextButton(hud.transform, "GetASix", "ui:button:green", "Get a 6", 0, -860, 200, 90, null, 40).gameObject;
+        m.ui.addRemoveBtn = TextButton(hud.transform, "AddRemove", "ui:button:blue", "+/-", 460, -860, 200, 90, null, 40).gameObject;
         m.ui.getASixButton.SetActive(false);
         m.ui.addRemoveBtn.SetActive(false);
     }
@@ -47,8 +45,8 @@ public static class MatchAlone
             var row = Node(panel.transform, "Seat" + s, 0, 240 - 160 * s);
             setup.addremoveRobots[s] = Picture(row.transform, "Icon", SpriteNames.RobotAvatar, -330, 0, 90, 90);
             setup.arInputF[s] = NameField(row.transform, "Name", "", 0, 0, 380, 80);
-            setup.addBtns[s] = TextButton(row.transform, "Add", "ui:button:green", "+", 320, 0, 100, 80, None, 40).gameObject;
-            setup.removeBtns[s] = TextButton(row.transform, "Remove", "ui:button:green", "-", 320, 0, 100, 80, None, 40).gameObject;
+            setup.addBtns[s] = TextButton(row.transform, "Add", "ui:button:green", "+", 320, 0, 100, 80, null, 40).gameObject;
+            setup.removeBtns[s] = TextButton(row.transform, "Remove", "ui:button:green", "-", 320, 0, 100, 80, null, 40).gameObject;
             setup.removeBtns[s]!.SetActive(false);
         }
     }
