@@ -59,66 +59,59 @@ public sealed partial class LocalMediation
         var root = transform;
 
         // banner strip
-        bannerStrip = Panel("Banner", root, Vector2.Zero, new Vector2(BannerWidth, BannerHeight), "ui:panel");
-        bannerIcon = Picture("Icon", bannerStrip.transform, new Vector2(-395, 0), new Vector2(120, 120), "promo:master");
-        bannerTitle = Label("Title", bannerStrip.transform, new Vector2(55, 32), new Vector2(740, 56), "", 42, Ink, bold: true, TextAlign.MiddleLeft);
+        bannerStrip = MenuKit.Panel(root, "Banner", 0, 0, BannerWidth, BannerHeight).gameObject;
+        bannerIcon = Art(bannerStrip.transform, "Icon", "promo:master", -395, 0, 120, 120);
+        bannerTitle = MenuKit.Label(bannerStrip.transform, "Title", "", 55, 32, 740, 56, 42, Ink, bold: true, align: TextAlign.MiddleLeft);
         // Two lines, so a long promise stays readable rather than shrinking to a smudge.
-        bannerBody = Label("Body", bannerStrip.transform, new Vector2(55, -34), new Vector2(740, 72), "", 26, InkSoft, bold: false, TextAlign.MiddleLeft);
+        bannerBody = MenuKit.Label(bannerStrip.transform, "Body", "", 55, -34, 740, 72, 26, InkSoft, align: TextAlign.MiddleLeft);
         bannerBody.wrap = true;
         // Readable in every language: "Anzeige", "Anúncio" as well as "Ad".
-        Say(Label("Tag", bannerStrip.transform, new Vector2(375, 48), new Vector2(150, 38), "", 26, InkSoft, bold: true, TextAlign.MiddleRight), TextId.AdTag);
+        Say(MenuKit.Label(bannerStrip.transform, "Tag", "", 375, 48, 150, 38, 26, InkSoft, bold: true, align: TextAlign.MiddleRight), TextId.AdTag);
         bannerStrip.SetActive(false);
         PlaceBanner();
 
         // full-screen card
-        card = new GameObject("Card", root);
-        Panel("Shade", card.transform, Vector2.Zero, host.CanvasSize, "ui:shade").AddComponent<CanvasFill>();
-        var panel = Panel("Panel", card.transform, Vector2.Zero, new Vector2(920, 1400), "ui:panel").transform;
-        cardTag = Label("Tag", panel, new Vector2(0, 612), new Vector2(700, 50), "", 32, InkSoft, bold: true);
-        cardArt = Picture("Art", panel, new Vector2(0, 240), new Vector2(780, 640), "promo:master");
-        cardTitle = Label("Title", panel, new Vector2(0, -150), new Vector2(820, 100), "", 72, Ink, bold: true);
-        cardBody = Label("Body", panel, new Vector2(0, -300), new Vector2(780, 170), "", 44, InkSoft, bold: false);
+        card = MenuKit.Node(root, "Card");
+        MenuKit.Panel(card.transform, "Shade", 0, 0, host.CanvasSize.X, host.CanvasSize.Y, "ui:shade").gameObject.AddComponent<CanvasFill>();
+        var panel = MenuKit.Panel(card.transform, "Panel", 0, 0, 920, 1400).transform;
+        cardTag = MenuKit.Label(panel, "Tag", "", 0, 612, 700, 50, 32, InkSoft, bold: true);
+        cardArt = Art(panel, "Art", "promo:master", 0, 240, 780, 640);
+        cardTitle = MenuKit.Label(panel, "Title", "", 0, -150, 820, 100, 72, Ink, bold: true);
+        cardBody = MenuKit.Label(panel, "Body", "", 0, -300, 780, 170, 44, InkSoft);
         cardBody.wrap = true;
-        cardCountdown = Label("Countdown", panel, new Vector2(0, -440), new Vector2(800, 70), "", 44, Accent, bold: true);
-        var close = Panel("Close", panel, new Vector2(0, -585), new Vector2(480, 130), "ui:button:green");
+        cardCountdown = MenuKit.Label(panel, "Countdown", "", 0, -440, 800, 70, 44, Accent, bold: true);
+        closeButton = MenuKit.Press(panel, "Close", "ui:button:green", 0, -585, 480, 130, CloseCard);
+        var close = closeButton.gameObject;
         closeImage = close.GetComponent<Image>();
-        closeButton = close.AddComponent<Button>();
-        closeButton.onClick.Add(CloseCard);
-        closeLabel = Label("Label", close.transform, Vector2.Zero, new Vector2(440, 100), "CLOSE", 50, Color.white, bold: true);
+        closeLabel = MenuKit.Label(close.transform, "Label", "CLOSE", 0, 0, 440, 100, 50, Color.white, bold: true);
         card.SetActive(false);
 
         // mediation debugger
-        debugger = new GameObject("Debugger", root);
-        Panel("Shade", debugger.transform, Vector2.Zero, host.CanvasSize, "ui:shade").AddComponent<CanvasFill>();
-        var dp = Panel("Panel", debugger.transform, Vector2.Zero, new Vector2(1000, 1500), "ui:panel").transform;
-        Label("Title", dp, new Vector2(0, 640), new Vector2(900, 90), "Mediation debugger", 64, Ink, bold: true);
-        debugStatus = Label("Status", dp, new Vector2(0, 550), new Vector2(900, 60), "", 34, InkSoft, bold: false);
-        debugSettings = Label("Settings", dp, new Vector2(0, 490), new Vector2(900, 60), "", 30, InkSoft, bold: false);
+        debugger = MenuKit.Node(root, "Debugger");
+        MenuKit.Panel(debugger.transform, "Shade", 0, 0, host.CanvasSize.X, host.CanvasSize.Y, "ui:shade").gameObject.AddComponent<CanvasFill>();
+        var dp = MenuKit.Panel(debugger.transform, "Panel", 0, 0, 1000, 1500).transform;
+        MenuKit.Label(dp, "Title", "Mediation debugger", 0, 640, 900, 90, 64, Ink, bold: true);
+        debugStatus = MenuKit.Label(dp, "Status", "", 0, 550, 900, 60, 34, InkSoft);
+        debugSettings = MenuKit.Label(dp, "Settings", "", 0, 490, 900, 60, 30, InkSoft);
         debugSettings.wrap = true;
         debugSettings.shrinkToFit = true;
         for (int i = 0; i < DebugRowCount; i++)
         {
-            var row = new GameObject($"Row{i}", dp);
-            row.transform.localPosition = new Vector3(0, 380 - i * 128, 0);
-            debugRows.Add(Label("Unit", row.transform, new Vector2(-110, 22), new Vector2(640, 52), "", 36, Ink, bold: true, TextAlign.MiddleLeft));
-            debugStates.Add(Label("State", row.transform, new Vector2(290, 22), new Vector2(240, 52), "", 36, InkSoft, bold: true, TextAlign.MiddleRight));
-            debugDetails.Add(Label("Detail", row.transform, new Vector2(-10, -26), new Vector2(820, 44), "", 28, InkSoft, bold: false, TextAlign.MiddleLeft));
+            var row = MenuKit.Node(dp, $"Row{i}", 0, 380 - i * 128);
+            debugRows.Add(MenuKit.Label(row.transform, "Unit", "", -110, 22, 640, 52, 36, Ink, bold: true, align: TextAlign.MiddleLeft));
+            debugStates.Add(MenuKit.Label(row.transform, "State", "", 290, 22, 240, 52, 36, InkSoft, bold: true, align: TextAlign.MiddleRight));
+            debugDetails.Add(MenuKit.Label(row.transform, "Detail", "", -10, -26, 820, 44, 28, InkSoft, align: TextAlign.MiddleLeft));
         }
-        var dclose = Panel("Close", dp, new Vector2(0, -640), new Vector2(420, 120), "ui:button:blue");
-        debuggerCloseButton = dclose.AddComponent<Button>();
-        debuggerCloseButton.onClick.Add(CloseMediationDebugger);
-        Say(Label("Label", dclose.transform, Vector2.Zero, new Vector2(380, 90), "", 48, Color.white, bold: true), TextId.Close);
+        debuggerCloseButton = MenuKit.Press(dp, "Close", "ui:button:blue", 0, -640, 420, 120, CloseMediationDebugger);
+        var dclose = debuggerCloseButton.gameObject;
+        Say(MenuKit.Label(dclose.transform, "Label", "", 0, 0, 380, 90, 48, Color.white, bold: true), TextId.Close);
         debugger.SetActive(false);
     }
 
-    // Panels take touches, so nothing under a card can be pressed.
-    static GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size, string sprite) =>
-        MenuKit.Picture(parent, name, sprite, at.X, at.Y, size.X, size.Y, touch: true).gameObject;
-
-    static Image Picture(string name, Transform parent, Vector2 at, Vector2 size, string sprite)
+    // Art keeps its shape in any box and lets touches through to the card under it.
+    static Image Art(Transform parent, string name, string sprite, float x, float y, float w, float h)
     {
-        var img = Panel(name, parent, at, size, sprite).GetComponent<Image>()!;
-        img.raycastTarget = false;
+        var img = MenuKit.Picture(parent, name, sprite, x, y, w, h);
         img.preserveAspect = true;
         return img;
     }
@@ -134,9 +127,6 @@ public sealed partial class LocalMediation
             changer.Show(id);
         }
     }
-
-    static Text Label(string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter) =>
-        MenuKit.Label(parent, name, text, at.X, at.Y, size.X, size.Y, fontSize, color, bold, align);
 
     // Scenes set their own drawing layers; ours must stay the last one whatever they set.
     void KeepOverlayOnTop()
