@@ -69,6 +69,8 @@ internal sealed class FrameStats
                 r.SpriteBytes / (1024.0 * 1024), r.Text.TextureCount, r.Text.Made, r.Text.TextureBytes / (1024.0 * 1024)),
             string.Format(ci, "  painted at most {0} px a side; canvas painted at {1:0}x{2:0} for a {3:0}x{4:0} canvas in the window", r.Largest,
                 r.PaintBox.PixelWidth, r.PaintBox.PixelHeight, r.Box.PixelWidth, r.Box.PixelHeight),
+            string.Format(ci, "  frames painted in part (what changed, over the last frame kept in the window) {0} of {1}; the back buffer's age from: {2}",
+                r.FramesInPart, ms.Count, Platform.BackBuffer.How),
             string.Format(ci, "  managed heap {0:0.0} MiB, committed {1:0.0} MiB", GC.GetTotalMemory(false) / (1024.0 * 1024),
                 GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024)));
     }

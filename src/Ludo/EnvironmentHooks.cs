@@ -22,6 +22,9 @@ public static class EnvironmentHooks
     /// <summary>1: paint every quad directly, with no cached static layer (the reference the cache is checked against).</summary>
     public static bool PaintDirect => On("LUDO_PAINT_DIRECT");
 
+    /// <summary>1: paint every frame whole, never only what changed over the last frame kept in the window (to compare).</summary>
+    public static bool PaintWhole => On("LUDO_PAINT_WHOLE");
+
     /// <summary>1: open no sound device and say nothing about it.</summary>
     public static bool NoAudio => On("LUDO_NO_AUDIO");
 

@@ -58,6 +58,7 @@ internal sealed unsafe class WindowRest : IDisposable
     {
         if (refreshChained != null) refreshChained(window);
         refreshAsked = true;
+        BackBuffer.Doubt();
     }
 
     /// <summary>

@@ -69,6 +69,10 @@ internal sealed class Renderer : IDisposable
     public int Quads => layer.Quads;
     /// <summary>How many times the cached picture was painted again.</summary>
     public int LayerRedraws => layer.LayerRedraws;
+    /// <summary>Whether the last frame painted only what it changed, over the last frame kept in the window.</summary>
+    public bool PaintedInPart => layer.InPart;
+    /// <summary>How many frames since the start painted only what they changed.</summary>
+    public int FramesInPart { get; private set; }
     /// <summary>How many times the picture kept under the cached one served again (a panel closed).</summary>
     public int LayerWentBack => layer.WentBack;
     /// <summary>The memory of the cached picture of the window and the one kept under it.</summary>
@@ -101,6 +105,8 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(int windowWidth, int windowHeight)
     {
+        // Asked before anything is painted: it may look at the back buffer's pixels.
+        int age = Platform.BackBuffer.Age();
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         // Past what the screen can show, the window is painted smaller and enlarged.
         var (w, h) = PaintSize(windowWidth, windowHeight);
@@ -156,7 +162,11 @@ internal sealed class Renderer : IDisposable
         }
         Text.DropPending();
         long t2 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        layer.Composite(w, h, PaintBox, enlarged ? canvasTarget : null, clearCanvas, drawItem);
+        // Notices are painted over the frame on their own: while one shows, or just went, the frame is painted whole.
+        bool notices = Notices.Current.Count > 0;
+        layer.Composite(w, h, PaintBox, enlarged ? canvasTarget : null, clearCanvas, drawItem, age, notices || noticesShown);
+        noticesShown = notices;
+        if (layer.InPart) FramesInPart++;
         long t3 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         Notices.Draw(this, host.Time.unscaledTime);
@@ -170,6 +180,8 @@ internal sealed class Renderer : IDisposable
             Raylib.EndTextureMode();
             Enlarge(windowWidth, windowHeight);
         }
+        else if (layer.ChangedArea.Width > 0)
+            Platform.BackBuffer.Painted((int)(layer.ChangedArea.X + layer.ChangedArea.Width / 2), (int)(layer.ChangedArea.Y + layer.ChangedArea.Height / 2), h);
         Raylib.EndBlendMode();
         long t4 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         ahead.LetGo();
@@ -200,7 +212,7 @@ internal sealed class Renderer : IDisposable
         recording = false;
     }
 
-    bool enlarged, haveCanvas;
+    bool enlarged, haveCanvas, noticesShown;
     RenderTexture2D canvasTarget;
     (int w, int h) paintFor = (-1, -1), paintSize;
 

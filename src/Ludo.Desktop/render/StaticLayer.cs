@@ -74,13 +74,29 @@ internal sealed class StaticLayer : IDisposable
 
     List<Quad> cmds = new(512), last = new(512);
     readonly List<Quad> cached = new(512); // what the cached picture holds, in painting order
-    bool[] want = new bool[512], inLayer = new bool[512], add = new bool[512];
+    bool[] want = new bool[512], inLayer = new bool[512], add = new bool[512], followed = new bool[512];
     int part;
     Component? partOf;
     readonly List<Rectangle> live = new(64);
     RenderTexture2D layer;
     bool haveLayer, layerValid;
     int sinceRedraw;
+
+    /// <summary>How many of the last painted frames' changes are kept: a back buffer that old can still be mended.</summary>
+    const int History = 4;
+    // What each of the last painted frames changed, newest first (x0, y0, x1, y1; x0 > x1: nothing), and
+    // whether one changed the whole window (painted elsewhere, the picture begun afresh or taken from under, a notice).
+    readonly (float x0, float y0, float x1, float y1)[] damage = new (float, float, float, float)[History];
+    readonly bool[] damagedWhole = [true, true, true, true];
+    (float x0, float y0, float x1, float y1) changedArea;
+    bool changedWhole;
+    (int w, int h) paintedAt;
+    int intoWindow; // the frames in a row before this one painted straight into the window at its present size
+
+    /// <summary>Whether the last frame painted only the pixels it changed, over the frame already in the window's back buffer.</summary>
+    public bool InPart { get; private set; }
+    /// <summary>The pixels the last frame changed (x, y from the top left, width, height; empty when none).</summary>
+    public Rectangle ChangedArea { get; private set; }
 
     /// <summary>The longest side of the cached picture made since the start.</summary>
     public int Largest { get; private set; }
@@ -152,7 +168,11 @@ internal sealed class StaticLayer : IDisposable
     /// <param name="canvas">The smaller target, or null to paint the window itself.</param>
     /// <param name="clear">Clears a target to the canvas and its bars: (w, h, canvas x, y, width, height in pixels).</param>
     /// <param name="drawItem">Paints a draw item that paints itself (particles).</param>
-    public void Composite(int w, int h, in Letterbox paintBox, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem)
+    /// <param name="age">How many painted frames old the picture in the window's back buffer is (1: the
+    /// last frame's; 0: unknown): a frame into the window paints only what changed since, when that is little.</param>
+    /// <param name="whole">Something besides the quads changes the frame this time (notices): paint it whole.</param>
+    public void Composite(int w, int h, in Letterbox paintBox, RenderTexture2D? canvas, Action<int, int, int, int, int, int> clear, Action<int> drawItem,
+        int age = 0, bool whole = false)
     {
         int n = cmds.Count;
         if (want.Length < n)
@@ -161,6 +181,10 @@ internal sealed class StaticLayer : IDisposable
             Array.Resize(ref inLayer, n * 2);
             Array.Resize(ref add, n * 2);
         }
+        if (followed.Length < last.Count) followed = new bool[last.Count * 2];
+        Array.Clear(followed, 0, last.Count);
+        changedArea = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        changedWhole = whole;
         live.Clear();
         born.Clear();
         int wanted = 0, j = 0;
@@ -176,6 +200,8 @@ internal sealed class StaticLayer : IDisposable
                 bool same = q.Same(last[k]);
                 q.age = same ? last[k].age + 1 : 0;
                 q.opened = same && last[k].opened;
+                followed[k] = true;
+                if (!same) Grow(last[k].bounds);
                 j = k + 1;
             }
             else
@@ -184,7 +210,11 @@ internal sealed class StaticLayer : IDisposable
                 q.opened = true;
                 born.Add(i);
             }
-            if (q.age == 0) changed = true;
+            if (q.age == 0)
+            {
+                changed = true;
+                Grow(q.bounds);
+            }
             cmds[i] = q;
             bool take = !Direct && q.age >= SteadyFrames;
             if (take)
@@ -195,6 +225,9 @@ internal sealed class StaticLayer : IDisposable
             else live.Add(q.bounds);
         }
 
+        // What went since the last frame leaves its pixels changed too.
+        for (int k = 0; k < last.Count; k++)
+            if (!followed[k]) Grow(last[k].bounds);
         Changed = changed;
         // A few quads new at once are things coming and going; many are a screen opening, whose quads may go
         // into the picture as soon as they have stood a few frames.
@@ -254,24 +287,35 @@ internal sealed class StaticLayer : IDisposable
         long d2 = 0;
         if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); d2 = System.Diagnostics.Stopwatch.GetTimestamp(); }
 
-        if (layerValid)
+        bool inPart = InPartOver(w, h, age, canvas != null, out var mend);
+        long d3;
+        if (inPart)
         {
-            // Opaque and covering the window: copied pixel for pixel, nothing cleared first.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(Gpu.ReadFramebuffer, layer.Id);
-            Rlgl.BindFramebuffer(Gpu.DrawFramebuffer, canvas?.Id ?? 0);
-            Gpu.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gpu.ColourBufferBit);
-            if (canvas is { } c) Rlgl.EnableFramebuffer(c.Id);
-            else Rlgl.DisableFramebuffer();
+            CachedQuads = cached.Count;
+            d3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (mend.x1 > mend.x0 && mend.y1 > mend.y0) Mend(mend.x0, mend.y0, mend.x1, mend.y1, h, sx, sy, sw, sh, drawItem);
         }
-        else clear(w, h, sx, sy, sw, sh);
-        if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
-        long d3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        CachedQuads = layerValid ? cached.Count : 0;
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
-        for (int i = 0; i < n; i++)
-            if (!(layerValid && inLayer[i])) PlayOne(cmds[i], drawItem);
-        Raylib.EndScissorMode();
+        else
+        {
+            if (layerValid)
+            {
+                // Opaque and covering the window: copied pixel for pixel, nothing cleared first.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(Gpu.ReadFramebuffer, layer.Id);
+                Rlgl.BindFramebuffer(Gpu.DrawFramebuffer, canvas?.Id ?? 0);
+                Gpu.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gpu.ColourBufferBit);
+                if (canvas is { } c) Rlgl.EnableFramebuffer(c.Id);
+                else Rlgl.DisableFramebuffer();
+            }
+            else clear(w, h, sx, sy, sw, sh);
+            if (Finish != null) { Rlgl.DrawRenderBatchActive(); Finish(); }
+            d3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            CachedQuads = layerValid ? cached.Count : 0;
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
+            for (int i = 0; i < n; i++)
+                if (!(layerValid && inLayer[i])) PlayOne(cmds[i], drawItem);
+            Raylib.EndScissorMode();
+        }
         if (Finish != null)
         {
             Rlgl.DrawRenderBatchActive(); Finish();
@@ -280,6 +324,72 @@ internal sealed class StaticLayer : IDisposable
         }
         (last, cmds) = (cmds, last);
         partOf = null;
+    }
+
+    /// <summary>
+    /// Whether this frame paints only the pixels that changed (<paramref name="mend"/>), over the frame
+    /// the window's back buffer holds from <paramref name="age"/> frames ago; notes what it changed.
+    /// </summary>
+    bool InPartOver(int w, int h, int age, bool intoCanvas, out (int x0, int y0, int x1, int y1) mend)
+    {
+        var (x0, y0, x1, y1) = Clip(changedArea, w, h);
+        ChangedArea = x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
+        if (intoCanvas || paintedAt != (w, h)) intoWindow = 0;
+        paintedAt = (w, h);
+        bool whole = changedWhole || Redrawn || intoCanvas;
+        var area = changedArea;
+        // The frames since the one the back buffer holds, all painted straight into the window, none whole.
+        bool inPart = !whole && layerValid && age >= 1 && age <= History && intoWindow >= age;
+        for (int a = 0; inPart && a < age - 1; a++)
+        {
+            inPart = !damagedWhole[a];
+            area = Union(area, damage[a]);
+        }
+        mend = Clip(area, w, h);
+        // Past a third of the window a partial repaint spares little.
+        inPart &= (long)(mend.x1 - mend.x0) * (mend.y1 - mend.y0) * 3 <= (long)w * h;
+        intoWindow = intoCanvas ? 0 : Math.Min(intoWindow + 1, History);
+        for (int a = History - 1; a > 0; a--)
+        {
+            damage[a] = damage[a - 1];
+            damagedWhole[a] = damagedWhole[a - 1];
+        }
+        damage[0] = changedArea;
+        damagedWhole[0] = whole;
+        InPart = inPart;
+        return inPart;
+    }
+
+    void Grow(in Rectangle r) => changedArea = Union(changedArea, (r.X, r.Y, r.X + r.Width, r.Y + r.Height));
+
+    static (float, float, float, float) Union((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        (MathF.Min(a.x0, b.x0), MathF.Min(a.y0, b.y0), MathF.Max(a.x1, b.x1), MathF.Max(a.y1, b.y1));
+
+    /// <summary>Whole pixels covering an area, inside the target.</summary>
+    static (int, int, int, int) Clip((float x0, float y0, float x1, float y1) a, int w, int h) =>
+        a.x0 > a.x1 ? (0, 0, 0, 0)
+        : ((int)Math.Clamp(MathF.Floor(a.x0), 0, w), (int)Math.Clamp(MathF.Floor(a.y0), 0, h),
+            (int)Math.Clamp(MathF.Ceiling(a.x1), 0, w), (int)Math.Clamp(MathF.Ceiling(a.y1), 0, h));
+
+    /// <summary>
+    /// Paints only the pixels from (x0, y0) to (x1, y1) of the window, over a back buffer holding
+    /// the frame they changed from: the cached picture's pixels there, then the quads that touch them.
+    /// </summary>
+    void Mend(int x0, int y0, int x1, int y1, int h, int sx, int sy, int sw, int sh, Action<int> drawItem)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(Gpu.ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(Gpu.DrawFramebuffer, 0);
+        // GL counts rows from the bottom; the library passes its "width" and "height" on as the far corner.
+        Gpu.BlitFramebuffer(x0, h - y1, x1, h - y0, x0, h - y1, x1, h - y0, Gpu.ColourBufferBit);
+        Rlgl.DisableFramebuffer();
+        int cx0 = Math.Max(x0, sx), cy0 = Math.Max(y0, sy), cx1 = Math.Min(x1, sx + sw), cy1 = Math.Min(y1, sy + sh);
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        var area = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        Raylib.BeginScissorMode(cx0, cy0, cx1 - cx0, cy1 - cy0);
+        for (int i = 0; i < cmds.Count; i++)
+            if (!inLayer[i] && Overlap(cmds[i].bounds, area)) PlayOne(cmds[i], drawItem);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Marks this frame's quads that a picture holding <paramref name="cached"/> holds; false when it no longer fits the frame.</summary>
@@ -407,6 +517,8 @@ internal sealed class StaticLayer : IDisposable
         cached.Clear();
         cached.AddRange(kept);
         Evicted = dirty.Count;
+        // The picture's pixels changed there: a frame painted in part shows them afresh too.
+        foreach (var r in dirty) Grow(r);
         return true;
     }
 
@@ -453,6 +565,7 @@ internal sealed class StaticLayer : IDisposable
                 PlayOne(cmds[i], drawItem);
                 inLayer[i] = true;
                 Added++;
+                Grow(cmds[i].bounds);
             }
             if (inLayer[i]) cached.Add(cmds[i]);
         }
@@ -511,6 +624,7 @@ internal sealed class StaticLayer : IDisposable
         cached.Clear();
         cached.AddRange(underCached);
         layerValid = true;
+        changedWhole = true;
         WentBack++;
         return true;
     }

@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+
+namespace Ludo.Desktop.Platform;
+
+/// <summary>
+/// What the window's back buffer holds when a frame starts, so a frame may repaint only what changed:
+/// the age of its picture in painted frames (1: the last frame's), or 0 when nothing is known, which
+/// means paint every pixel. After a swap the back buffer is undefined unless the driver says
+/// otherwise, so the age is taken only from where it is known:
+/// <list type="bullet">
+/// <item>the driver's own count (GLX_EXT_buffer_age), whatever the GPU;</item>
+/// <item>Mesa's software rasteriser drawing directly through GLX, which presents by copying its one
+/// back buffer into the window and keeps it; as that is the implementation's way rather than a
+/// promise, every frame painted in part checks a pixel of the last one against the buffer, and
+/// one that differs ends the trust for the rest of the run.</item>
+/// </list>
+/// Anywhere else (Windows, macOS, another GLX driver without the count) the age is 0 and every frame
+/// is painted whole, as before. <c>LUDO_PAINT_WHOLE=1</c> paints every frame whole anywhere.
+/// </summary>
+internal static unsafe class BackBuffer
+{
+    enum Source { Unknown, None, DriverAge, Kept }
+
+    static Source source;
+    static nint display, drawable;
+    static bool doubt = true, probing;
+    static int probeX, probeY, misses;
+    static uint probeValue;
+
+    /// <summary>Where the age comes from, for the trace: "driver", "kept", or "none".</summary>
+    public static string How => source switch { Source.DriverAge => "driver", Source.Kept => "kept", _ => "none" };
+
+    /// <summary>
+    /// The window may have lost or changed its picture (uncovered, resized, restored): the next frame is
+    /// painted whole. Safe from the window library's callbacks.
+    /// </summary>
+    public static void Doubt() => doubt = true;
+
+    /// <summary>
+    /// At the start of a frame painted into the window: how many painted frames old the back buffer's
+    /// picture is (1: the last one), or 0 when unknown. Call once a frame, with the GL context current.
+    /// </summary>
+    public static int Age()
+    {
+        if (source == Source.Unknown) source = Probe();
+        bool doubted = doubt;
+        doubt = false;
+        switch (source)
+        {
+            case Source.DriverAge:
+                uint age = 0;
+                glXQueryDrawable(display, glXGetCurrentDrawable(), BackBufferAgeExt, &age);
+                return doubted ? 0 : (int)Math.Min(age, 8);
+            case Source.Kept:
+                if (probing && ReadPixel(probeX, probeY) != probeValue)
+                {
+                    // The buffer was not the last frame's after all (a resize can lose it once): this
+                    // frame is painted whole, and after a few such frames no frame is painted in part again.
+                    if (++misses >= 3) source = Source.None;
+                    probing = false;
+                    return 0;
+                }
+                probing = false;
+                return doubted || glXGetCurrentDrawable() != drawable ? 0 : 1;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>
+    /// After painting a frame (before it is shown): a pixel the frame changed, in the window's pixels
+    /// from the top left, that the next frame checks is still there when the age is taken on trust.
+    /// </summary>
+    public static void Painted(int x, int y, int windowHeight)
+    {
+        if (source != Source.Kept || x < 0 || y < 0 || y >= windowHeight) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        probeX = x;
+        probeY = windowHeight - 1 - y; // GL counts rows from the bottom
+        probeValue = ReadPixel(probeX, probeY);
+        probing = true;
+    }
+
+    static Source Probe()
+    {
+        if (EnvironmentHooks.PaintWhole || !OperatingSystem.IsLinux()) return Source.None;
+        try
+        {
+            var context = glXGetCurrentContext();
+            display = glXGetCurrentDisplay();
+            drawable = glXGetCurrentDrawable();
+            if (context == 0 || display == 0 || drawable == 0) return Source.None;
+            string extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, DefaultScreen(display))) ?? "";
+            if (extensions.Split(' ').Contains("GLX_EXT_buffer_age")) return Source.DriverAge;
+            string renderer = Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "";
+            // Drawing straight into its own buffer in this process, never through the X server.
+            bool software = renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal);
+            return software && glXIsDirect(display, context) != 0 ? Source.Kept : Source.None;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Source.None;
+        }
+    }
+
+    static uint ReadPixel(int x, int y)
+    {
+        uint v = 0;
+        glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &v);
+        return v;
+    }
+
+    const int BackBufferAgeExt = 0x20F4, GlRenderer = 0x1F01, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const string Gl = "libGL.so.1";
+
+    static int DefaultScreen(nint dpy) => XDefaultScreen(dpy);
+
+    [DllImport(Gl)] static extern nint glXGetCurrentContext();
+    [DllImport(Gl)] static extern nint glXGetCurrentDisplay();
+    [DllImport(Gl)] static extern nint glXGetCurrentDrawable();
+    [DllImport(Gl)] static extern nint glXQueryExtensionsString(nint dpy, int screen);
+    [DllImport(Gl)] static extern void glXQueryDrawable(nint dpy, nint drawable, int attribute, uint* value);
+    [DllImport(Gl)] static extern int glXIsDirect(nint dpy, nint context);
+    [DllImport(Gl)] static extern nint glGetString(int name);
+    [DllImport(Gl)] static extern void glReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(nint dpy);
+}
