@@ -10,7 +10,8 @@ namespace Ludo.Bench;
 /// process's CPU (all threads, the GL driver's included) as a share of one core. Screens: the menu
 /// left alone for 30 s with its die tumbling, the same menu counted only while it rests (between two
 /// tumbles), an open panel and a match's results once they have settled; each also with
-/// <c>LUDO_NO_REST=1</c>, the window painting every frame, for comparison. Part of <c>frame</c>:
+/// <c>LUDO_NO_REST=1</c>, the window painting every frame, and the menu with <c>LUDO_PAINT_WHOLE=1</c>, every
+/// frame painted whole rather than only the pixels it changed, for comparison. Part of <c>frame</c>:
 /// <c>frame [pairs, default 3] [WxH] idle</c>.
 /// </summary>
 public static class FrameIdle
@@ -60,7 +61,12 @@ public static class FrameIdle
                     string tag = rest ? "" : " (no rest)";
                     var (menu, still) = Menu(game, size, Folder(root), rest);
                     Add("menu 30 s" + tag, menu, blank);
-                    if (rest) Add("menu between tumbles", still, blank);
+                    if (rest)
+                    {
+                        Add("menu between tumbles", still, blank);
+                        // The same menu with every frame painted whole: what painting only the die's pixels spares.
+                        Add("menu 30 s (whole)", Menu(game, size, Folder(root), rest, paintWhole: true).whole, blank);
+                    }
                     Add("open panel" + tag, Settled(game, size, Folder(root), rest, PanelScript), blank);
                     Add("results" + tag, Settled(game, size, Folder(root), rest, ResultsScript), blank);
                 }
@@ -126,9 +132,9 @@ public static class FrameIdle
     }
 
     /// <summary>The menu as a player leaves it: its share over 30 s, and its share over the time it rests (from the game's trace).</summary>
-    static (double whole, double resting) Menu(string game, string size, string data, bool rest)
+    static (double whole, double resting) Menu(string game, string size, string data, bool rest, bool paintWhole = false)
     {
-        using var p = Start(game, new[] { "--windowed", size, "--data-dir", data }, rest);
+        using var p = Start(game, new[] { "--windowed", size, "--data-dir", data }, rest, paintWhole);
         var lines = new System.Collections.Concurrent.BlockingCollection<(string line, long ticks)>();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add((e.Data, Ticks(p))); };
         p.BeginErrorReadLine();
@@ -203,7 +209,7 @@ public static class FrameIdle
         return false;
     }
 
-    static Process Start(string program, string[] args, bool rest)
+    static Process Start(string program, string[] args, bool rest, bool whole = false)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -212,6 +218,7 @@ public static class FrameIdle
         // The game says when it goes live and when it rests; with no rest it still says it is live.
         info.Environment["LUDO_REST_TRACE"] = "1";
         if (!rest) info.Environment["LUDO_NO_REST"] = "1";
+        if (whole) info.Environment["LUDO_PAINT_WHOLE"] = "1";
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
