@@ -7,7 +7,7 @@ namespace Ludo.Desktop.Tests;
 /// Where the window keeps its last frame, a frame paints only what changed over it. The same
 /// script painted that way and painted whole (LUDO_PAINT_WHOLE=1) must give the very same pixels:
 /// the menu's die through a tumble and its landing, a resize in the middle of one, and a panel
-/// sliding in over the die. A stale pixel left where the die was shows here.
+/// sliding in over the die, and a match under way. A stale pixel left where something was shows here.
 /// </summary>
 [Collection("window")]
 [Trait("Category", "Window")]
@@ -27,6 +27,9 @@ public sealed partial class PartialPaintingTests
         for (int i = 0; i < 8; i++) s.Append(CultureInfo.InvariantCulture, $"wait 0.3\nscreenshot {dir}/{shot++}.png\n");
         s.Append("press Screens/Menu/GameTypes/WithBot\n");
         for (int i = 0; i < 6; i++) s.Append(CultureInfo.InvariantCulture, $"wait 0.15\nscreenshot {dir}/{shot++}.png\n");
+        // A match played by the autopilot: dice, tokens moving, captions.
+        s.Append("wait 1\npress Screens/Menu/Panels/BotPanel/Card/Play\n");
+        for (int i = 0; i < 12; i++) s.Append(CultureInfo.InvariantCulture, $"wait 0.7\nscreenshot {dir}/{shot++}.png\n");
         s.Append("quit\n");
         return s.ToString();
     }
@@ -39,7 +42,7 @@ public sealed partial class PartialPaintingTests
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, Script(dir));
         var env = new Dictionary<string, string> { ["LUDO_NO_AUDIO"] = "1", ["LUDO_PAINT_WHOLE"] = whole ? "1" : "0" };
-        var r = win.RunWith(env, "--windowed", "540x960", "--script", script, "--seed", "11", "--stats", "--data-dir", Path.Combine(dir, "data"), "--date", WindowFixture.Today);
+        var r = win.RunWith(env, "--windowed", "540x960", "--script", script, "--seed", "11", "--autoplay", "--stats", "--data-dir", Path.Combine(dir, "data"), "--date", WindowFixture.Today);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         return (dir, r.Stdout);
     }
@@ -56,7 +59,7 @@ public sealed partial class PartialPaintingTests
         if (m.Groups["from"].Value != "none")
             Assert.True(int.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture) > 100, stats);
         var shots = Directory.GetFiles(part, "*.png").Select(Path.GetFileName).ToList();
-        Assert.Equal(28, shots.Count);
+        Assert.Equal(40, shots.Count);
         int moving = 0;
         byte[]? before = null;
         foreach (var name in shots.OrderBy(n => int.Parse(Path.GetFileNameWithoutExtension(n)!, CultureInfo.InvariantCulture)))
@@ -70,7 +73,7 @@ public sealed partial class PartialPaintingTests
             before = pa;
         }
         // The pictures do change between shots (the die tumbles, the panel comes): the comparison is not of still frames.
-        Assert.True(moving >= 8, $"only {moving} shots differ from the one before");
+        Assert.True(moving >= 16, $"only {moving} shots differ from the one before");
     }
 
     [GeneratedRegex(@"frames painted in part .*? (?<n>\d+) of \d+; the back buffer's age from: (?<from>\w+)")]
