@@ -91,11 +91,12 @@ public static class StatsScene
     static void Choices(GameSceneRefs r, Transform card, StatsScreen screen)
     {
         var types = Node(card, "Types", 0, 680);
-        TextId[] typeNames = { TextId.VsComputer, TextId.PassAndPlay, TextId.TeamUp };
-        for (int i = 0; i < 3; i++)
+        TextId[] typeNames = { TextId.VsComputer, TextId.PassAndPlay, TextId.TeamUp, TextId.StatsOnline };
+        for (int i = 0; i < StatsScreen.TypeChoices; i++)
         {
             int t = i;
-            screen.typeMarks[i] = Segment(r, types.transform, StatsScreen.Types[i].ToString(), typeNames[i], -310 + 310 * i, 0, 300, 100, 36, () => screen.ChooseType(t), twoLines: true);
+            string name = i == StatsScreen.OnlineChoice ? "Online" : StatsScreen.Types[i].ToString();
+            screen.typeMarks[i] = Segment(r, types.transform, name, typeNames[i], -345 + 230 * i, 0, 220, 100, 34, () => screen.ChooseType(t), twoLines: true);
         }
         var modes = Node(card, "Modes", 0, 572);
         TextId[] modeNames = { TextId.StatsAll, TextId.Classic, TextId.Master, TextId.Quick };

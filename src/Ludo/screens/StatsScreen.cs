@@ -12,10 +12,14 @@ namespace Ludo;
 public class StatsScreen : Component
 {
     public const int RowsPerPage = 6, ListLength = 50, ChartLength = 30;
+    /// <summary>The game types on this computer, in the order of the choices; online rooms come after them.</summary>
     public static readonly GameType[] Types = { GameType.WithBot, GameType.Local, GameType.Team };
+    /// <summary>The choice of online rooms' matches (either type, the player's own seat).</summary>
+    public const int OnlineChoice = 3;
+    public const int TypeChoices = 4;
 
     public int type, mode = -1, level = -1, page;
-    public GameObject?[] typeMarks = new GameObject?[3], modeMarks = new GameObject?[4], levelMarks = new GameObject?[3];
+    public GameObject?[] typeMarks = new GameObject?[TypeChoices], modeMarks = new GameObject?[4], levelMarks = new GameObject?[3];
     public GameObject? levelRow;
     public Text? playedOnly;
     /// <summary>Played, wins, win rate, average place, best streak, captures and sixes per match.</summary>
@@ -77,7 +81,7 @@ public class StatsScreen : Component
 
     public void ChooseType(int t)
     {
-        type = Math.Clamp(t, 0, Types.Length - 1);
+        type = Math.Clamp(t, 0, TypeChoices - 1);
         page = 0;
         Refresh();
     }
@@ -105,8 +109,11 @@ public class StatsScreen : Component
 
     int Pages => Math.Max(1, (shown.Count + RowsPerPage - 1) / RowsPerPage);
 
-    bool Selected(GameType t, GameMode m, BotLevel l) =>
-        t == Types[type] && (mode < 0 || (int)m == mode) && (t != GameType.WithBot || level < 0 || (int)l == level);
+    bool Online => type == OnlineChoice;
+
+    bool Selected(GameType t, GameMode m, BotLevel l, bool online) =>
+        online == Online && (online || t == Types[type]) && (mode < 0 || (int)m == mode)
+        && (online || t != GameType.WithBot || level < 0 || (int)l == level);
 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
     static string F1(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
@@ -114,21 +121,22 @@ public class StatsScreen : Component
     /// <summary>The summed totals of the choice on screen.</summary>
     public StatsTotals Summary()
     {
-        var sum = new StatsTotals { type = Types[type] };
+        var sum = new StatsTotals { type = Online ? GameType.WithBot : Types[type], online = Online };
         foreach (var t in Book.Totals())
-            if (Selected(t.type, t.mode, t.level)) sum.Add(t);
+            if (Selected(t.type, t.mode, t.level, t.online)) sum.Add(t);
         return sum;
     }
 
     public void Refresh()
     {
         filled = Book.version;
-        var t = Types[type];
-        bool own = t == GameType.WithBot;
+        bool computer = !Online && Types[type] == GameType.WithBot;
+        bool own = computer || Online;
         for (int i = 0; i < typeMarks.Length; i++) typeMarks[i]?.SetActive(i == type);
         for (int i = 0; i < modeMarks.Length; i++) modeMarks[i]?.SetActive(i - 1 == mode);
         for (int i = 0; i < levelMarks.Length; i++) levelMarks[i]?.SetActive(i - 1 == level);
-        levelRow?.SetActive(own);
+        // Online robots have one level, so only the computer's matches offer the choice.
+        levelRow?.SetActive(computer);
         playedOnly?.gameObject.SetActive(!own);
 
         var s = Summary();
@@ -150,7 +158,7 @@ public class StatsScreen : Component
         var all = Book.Matches();
         shown = new List<MatchRecord>(ListLength);
         for (int i = all.Count - 1; i >= 0 && shown.Count < ListLength; i--)
-            if (Selected(all[i].type, all[i].mode, all[i].level)) shown.Add(all[i]);
+            if (Selected(all[i].type, all[i].mode, all[i].level, all[i].online)) shown.Add(all[i]);
         FillChart(own);
         if (!own && playedOnly != null) Set(playedOnly, MostWins(shown));
         page = Math.Clamp(page, 0, Pages - 1);
@@ -255,6 +263,9 @@ public class StatsScreen : Component
 
     public static string What(MatchRecord m)
     {
+        if (m.online)
+            return LanguageTexts.Get(TextId.StatsOnline) + " · " + LanguageTexts.Get(TextIds.Of(m.mode))
+                + (m.type == GameType.Team ? " · " + LanguageTexts.Get(TextId.OnlineTeam) : "");
         var what = LanguageTexts.Get(TextIds.Of(m.type)) + " · " + LanguageTexts.Get(TextIds.Of(m.mode));
         if (m.type == GameType.WithBot) what += " · " + LanguageTexts.Get(m.level == BotLevel.Strong ? TextId.LevelStrong : TextId.LevelNormal);
         return what;
@@ -280,6 +291,7 @@ public class StatsScreen : Component
         {
             int place = m.Place;
             if (place > 0) return (LanguageTexts.Get(ranks[Math.Clamp(place - 1, 0, 3)]), place == 1 ? Win : Plain);
+            if (m.robotFinished) return (LanguageTexts.Get(TextId.StatsRobotFinished), Faint);
             return (LanguageTexts.Get(TextId.StatsLeft), Faint);
         }
         if (m.winner.Length > 0) return (LanguageTexts.Format(TextId.HeadlineNameWon, m.winner), Plain);

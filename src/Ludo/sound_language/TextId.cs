@@ -350,6 +350,9 @@ public enum TextId
     OnlineWaitingForPlayers,
     OnlineHostStarts,
     OnlineReactions,
+    // The Statistics screen's online choice, and an online place a robot reached for the player
+    StatsOnline,
+    StatsRobotFinished,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>

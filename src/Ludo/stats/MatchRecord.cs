@@ -11,6 +11,8 @@ public sealed class MatchRecord
     public string date = "";
     public GameType type;
     public GameMode mode;
+    /// <summary>Played in an online room (its type then says whether two against two); a record from before online play has none.</summary>
+    public bool online;
     /// <summary>The computer's level; only a match against the computer has one.</summary>
     public BotLevel level;
     /// <summary>Played to the end; false when it was left half way.</summary>
@@ -27,6 +29,11 @@ public sealed class MatchRecord
     public PlayerRecord[] players = Array.Empty<PlayerRecord>();
     /// <summary>The winning streak of this match's group before it: a left match continued later puts it back.</summary>
     public int streakBefore;
+    /// <summary>
+    /// Online: a robot still played the player's seat at the end, so the place it reached is the
+    /// robot's, not the player's (as with the coins, it counts only if the player was back).
+    /// </summary>
+    public bool robotFinished;
 
     /// <summary>The local player's place (1 first), 0 when there is none.</summary>
     [JsonIgnore]
@@ -34,6 +41,7 @@ public sealed class MatchRecord
     {
         get
         {
+            if (robotFinished) return 0;
             foreach (var p in players) if (p.seat == you) return p.place;
             return 0;
         }
@@ -79,6 +87,8 @@ public sealed class StatsTotals
     public GameType type;
     public GameMode mode;
     public BotLevel level;
+    /// <summary>Online rooms' matches, apart from the same type and rule set played on this computer.</summary>
+    public bool online;
     public long played, finished, wins;
     /// <summary>The local player's places summed, over <see cref="placed"/> matches that gave one.</summary>
     public long placeSum, placed;
@@ -87,8 +97,8 @@ public sealed class StatsTotals
     /// <summary>The matches whose captures and sixes are summed: the local player's own, or every seat's between friends.</summary>
     public long counted;
 
-    /// <summary>Does the local player own these matches' results (against the computer)?</summary>
-    [JsonIgnore] public bool Own => type == GameType.WithBot;
+    /// <summary>Does the local player own these matches' results (against the computer, or from their own seat online)?</summary>
+    [JsonIgnore] public bool Own => online || type == GameType.WithBot;
     [JsonIgnore] public double WinRate => played > 0 ? (double)wins / played : 0;
     [JsonIgnore] public double AveragePlace => placed > 0 ? (double)placeSum / placed : 0;
     [JsonIgnore] public double CapturesPerMatch => counted > 0 ? (double)captures / counted : 0;
@@ -96,7 +106,7 @@ public sealed class StatsTotals
 
     public StatsTotals Clone() => (StatsTotals)MemberwiseClone();
 
-    public bool Is(GameType t, GameMode m, BotLevel l) => type == t && mode == m && level == l;
+    public bool Is(GameType t, GameMode m, BotLevel l, bool onl) => type == t && mode == m && level == l && online == onl;
 
     /// <summary>Folds another group's sums in (a summary over several groups); streaks take the longest.</summary>
     public void Add(StatsTotals o)

@@ -18,6 +18,20 @@ public class MatchRecorder : Component
     /// <summary>The record last made (the results screen reads the tally, the tests this).</summary>
     public MatchRecord? last;
 
+    /// <summary>
+    /// The room's side of an online match being counted, given once its board is built: the record's
+    /// id (the same for a seat taken back after a restart), which board seats robots hold, and
+    /// whether a robot plays the player's seat now. Null for a match on this computer.
+    /// </summary>
+    public OnlineRecord? online;
+
+    public sealed class OnlineRecord
+    {
+        public string id = "";
+        public Func<int, bool>? robot;
+        public Func<bool>? robotPlaysMine;
+    }
+
     /// <summary>Where the records go; the host's own book unless a test gives another.</summary>
     public StatsBook Book => book ??= StatsBook.Of(host);
     StatsBook? book;
@@ -49,12 +63,14 @@ public class MatchRecorder : Component
                 Add(FromSave(saved));
         }
         tally.Reset();
+        online = null;
         counting = true;
     }
 
     /// <summary>A saved match plays on: its figures go on from the save's.</summary>
     public void Continued(MatchSnapshot s)
     {
+        online = null;
         tally.From(s.tally);
         counting = true;
     }
@@ -86,6 +102,13 @@ public class MatchRecorder : Component
             names[s] = setup?.playersNames.At(s)?.text ?? "";
             colours[s] = setup != null && s < setup.pieceColorSpritesIndex.Length ? setup.pieceColorSpritesIndex[s] : s;
         }
+        if (online is { } o)
+        {
+            var robots = new bool[4];
+            for (int s = 0; s < 4; s++) robots[s] = s != 0 && (o.robot?.Invoke(s) ?? false);
+            return Make(o.id, tally, r.currentGameType, r.current_mode, BotLevel.Normal, seats, names, colours, r.winnerIndexList, finished,
+                robots, o.robotPlaysMine?.Invoke() ?? false);
+        }
         return Make(CurrentId(), tally, r.currentGameType, r.current_mode, r.computerLevel, seats, names, colours, r.winnerIndexList, finished);
     }
 
@@ -101,10 +124,14 @@ public class MatchRecorder : Component
     /// <summary>
     /// A record from a match's figures. Places follow the finishing order; a finished match's last
     /// player takes the last place, and a team match gives both of the winning pair the first.
+    /// <paramref name="onlineRobots"/> marks an online room's match (the user's seat is the board's
+    /// first, as there), with the seats robots held; <paramref name="robotFinished"/>: a robot played
+    /// the user's seat at its end.
     /// </summary>
     public static MatchRecord Make(string id, MatchTally t, GameType type, GameMode mode, BotLevel level, List<int> seats, string[] names,
-        int[] colours, List<int> winners, bool finished)
+        int[] colours, List<int> winners, bool finished, bool[]? onlineRobots = null, bool robotFinished = false)
     {
+        bool online = onlineRobots != null;
         // Seats that left the roster half way still played: their figures stay.
         var all = new SortedSet<int>(seats.Where(s => s is >= 0 and <= 3));
         for (int s = 0; s < 4; s++) if (t.rolls[s] > 0) all.Add(s);
@@ -134,13 +161,14 @@ public class MatchRecorder : Component
                     if (place[s] == 0 && seats.Contains(s)) place[s] = winners.Count + 1;
             if (winners.Count > 0) winner = Name(winners[0]);
         }
-        bool bots = type == GameType.WithBot;
+        bool bots = type == GameType.WithBot && !online;
+        bool Robot(int s) => online ? s < onlineRobots!.Length && onlineRobots[s] : bots && s != 0;
         var players = all.Select(s => new PlayerRecord
         {
             seat = s,
             name = Trim(Name(s)),
             colour = (PlayerColor)(colours[s] & 3),
-            robot = bots && s != 0,
+            robot = Robot(s),
             level = bots && s != 0 ? level : BotLevel.Normal,
             place = place[s],
             rolls = t.rolls[s],
@@ -155,11 +183,14 @@ public class MatchRecorder : Component
             date = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             type = type,
             mode = mode,
+            online = online,
             level = bots ? level : BotLevel.Normal,
             finished = finished,
             turns = t.turns,
             seconds = Math.Round(t.seconds, 1),
-            you = bots ? 0 : -1,
+            // Online the user plays their own seat, the board's first, whatever the type.
+            you = bots || online ? 0 : -1,
+            robotFinished = online && robotFinished,
             winner = Trim(winner, 100),
             players = players,
         };

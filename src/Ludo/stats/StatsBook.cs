@@ -14,7 +14,8 @@ public sealed class StatsBook
 {
     public const string FileName = "stats.json";
     public const string Kind = "ludo-stats";
-    public const int FormatVersion = 1;
+    /// <summary>2: online matches make groups of their own, which a version-1 game would take for one group counted twice.</summary>
+    public const int FormatVersion = 2;
     public const int KeptMatches = 500;
     /// <summary>500 full matches are some 300 kB; past this it is not one of ours.</summary>
     public const int MaxFileBytes = 8 << 20;
@@ -164,7 +165,7 @@ public sealed class StatsBook
             if (t == null) return "missing totals";
             if (t.Check() is { } p) return p;
             for (int j = 0; j < i; j++)
-                if (f.totals[j].Is(t.type, t.mode, t.level)) return "a group counted twice";
+                if (f.totals[j].Is(t.type, t.mode, t.level, t.online)) return "a group counted twice";
         }
         var ids = new HashSet<string>();
         foreach (var m in f.matches)
@@ -245,8 +246,8 @@ public sealed class StatsBook
     StatsTotals Group(MatchRecord r)
     {
         var level = GroupLevel(r.type, r.level);
-        foreach (var t in totals) if (t.Is(r.type, r.mode, level)) return t;
-        var made = new StatsTotals { type = r.type, mode = r.mode, level = level };
+        foreach (var t in totals) if (t.Is(r.type, r.mode, level, r.online)) return t;
+        var made = new StatsTotals { type = r.type, mode = r.mode, level = level, online = r.online };
         totals.Add(made);
         return made;
     }
@@ -257,7 +258,7 @@ public sealed class StatsBook
         for (int i = matches.Count - 1; i >= 0; i--)
         {
             var m = matches[i];
-            if (m.type == r.type && m.mode == r.mode && GroupLevel(m.type, m.level) == level) return i;
+            if (m.type == r.type && m.mode == r.mode && m.online == r.online && GroupLevel(m.type, m.level) == level) return i;
         }
         return -1;
     }

@@ -167,6 +167,40 @@ public sealed class StatsBookTests : IDisposable
     }
 
     [Fact]
+    public void A_file_from_before_online_play_keeps_its_records_where_they_were_and_online_matches_group_apart()
+    {
+        var dir = Dir("before-online");
+        // An online match of that version counted against the computer, with no marker: it stays there.
+        const string totals = "{\"type\":\"WithBot\",\"mode\":\"Classic\",\"level\":\"Designed\",\"played\":1,\"finished\":1,\"wins\":1," +
+            "\"placeSum\":1,\"placed\":1,\"streak\":1,\"bestStreak\":1,\"captures\":0,\"sixes\":0,\"counted\":1}";
+        File.WriteAllText(StatsFile(dir), "{\"kind\":\"ludo-stats\",\"version\":1,\"totals\":[" + totals + "],\"matches\":[" + Rec("old") + "]}");
+        var book = new StatsBook(StatsFile(dir)).Loaded();
+        Assert.Null(book.Notice);
+        var old = book.Matches().Single();
+        Assert.False(old.online);
+        Assert.True(old.Won);
+
+        var online = Sample("o1", won: true);
+        online.online = true;
+        book.Add(online);
+        var away = Sample("o2", won: true);
+        away.online = true;
+        away.robotFinished = true;
+        book.Add(away);
+        // Read again: the same type, rule set and level twice, apart by the marker, is no group counted twice.
+        var reread = new StatsBook(StatsFile(dir)).Loaded();
+        Assert.Null(reread.Notice);
+        Assert.Contains("\"version\":2", File.ReadAllText(StatsFile(dir)));
+        var offline = reread.Totals().Single(t => !t.online);
+        var on = reread.Totals().Single(t => t.online);
+        Assert.Equal((1L, 1L), (offline.played, offline.wins));
+        // The player's own seat online; a place a robot reached for them counts as played only, and ends a streak.
+        Assert.Equal((2L, 1L, 1L, 0, 1), (on.played, on.wins, on.placed, on.streak, on.bestStreak));
+        Assert.Equal(new[] { false, true, true }, reread.Matches().Select(m => m.online));
+        Assert.Equal(new[] { 1, 1, 0 }, reread.Matches().Select(m => m.Place));
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_left_untouched_and_nothing_is_written_over_it()
     {
         var dir = Dir("newer");

@@ -73,6 +73,38 @@ public class StatsScreenTests
     }
 
     [Fact]
+    public void Online_is_a_choice_of_its_own_with_the_players_places_and_no_computer_level()
+    {
+        var f = new ScreenFixture();
+        var book = StatsBook.Of(f.host);
+        book.Add(Rec(1, GameType.WithBot, 1));
+        book.Add(Rec(2, GameType.WithBot, 2));
+        MatchRecord Online(int i, GameType type, int place, bool robot = false)
+        {
+            var r = Rec(i, type, place);
+            (r.online, r.you, r.robotFinished) = (true, 0, robot);
+            return r;
+        }
+        book.Add(Online(3, GameType.WithBot, 1));
+        book.Add(Online(4, GameType.Team, 2));
+        book.Add(Online(5, GameType.WithBot, 1, robot: true));
+
+        f.Tap(ScreenFixture.Menu + "/TopBar/Statistics");
+        // Against the computer leaves the online matches out.
+        Assert.Equal(new[] { "2", "1", "50%" }, Enumerable.Range(0, 3).Select(i => Figure(f, i)));
+        f.Tap(Card + "/Types/Online");
+        Assert.Equal(new[] { "3", "1", "33%", "1.5", "1" }, Enumerable.Range(0, 5).Select(i => Figure(f, i)));
+        Assert.False(f.Shown(Card + "/Levels"));
+        Assert.False(f.Shown(Card + "/MostWins"));
+        Assert.True(f.Shown(Card + "/Chart/Picture"));
+        Assert.Equal(3, RowsShown(f));
+        string Row(int i, string part) => f.host.Get(Card + $"/Recent/Row{i}/{part}").GetComponent<Text>()!.text;
+        Assert.Equal(("Online · Classic", "Robot finished"), (Row(0, "What"), Row(0, "Result")));
+        Assert.Equal(("Online · Classic · Two against two", "2nd"), (Row(1, "What"), Row(1, "Result")));
+        Assert.Equal("1st", Row(2, "Result"));
+    }
+
+    [Fact]
     public void Reset_in_the_settings_asks_first_and_clears_the_statistics_only()
     {
         var f = new ScreenFixture(store: s =>
