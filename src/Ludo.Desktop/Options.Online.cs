@@ -87,5 +87,6 @@ public sealed partial class Options
         if (!o.Autoplay) throw new OptionsException("--online-host, --online-join and --online-rejoin run headless with --autoplay");
         if (o.Offline) throw new OptionsException("playing online needs a network: not with --offline");
         if (o.Seed is ulong seed) o.Online.seed = seed;
+        o.Online.dataDir = o.DataDir;
     }
 }

@@ -22,13 +22,16 @@ public sealed class HeadlessOnlineOptions
     public double timeoutSeconds = 600;
     /// <summary>Game seconds a frame advances: animations play faster than the server's clock.</summary>
     public float frame = 0.05f;
+    /// <summary>Keep the wallet and the player's record in files in this folder (as the game does); null keeps them in memory.</summary>
+    public string? dataDir;
 }
 
 /// <summary>
 /// A game client without a window: the game's headless host with a match scene, played by its
 /// autopilot through the real connection code. It prints what a test reads, a line each:
 /// <c>room CODE seat N token T</c>, <c>started</c>, and at the end <c>places S,S,..</c>,
-/// <c>board agrees</c> (or <c>board differs</c>), <c>rebuilds N</c> and <c>applied N</c>.
+/// <c>board agrees</c> (or <c>board differs</c>), <c>rebuilds N</c>, <c>applied N</c>, <c>coins N</c> and
+/// <c>record ID place P</c> (the match as the player's record keeps it; P 0 when the place is not theirs).
 /// </summary>
 public static class HeadlessOnline
 {
@@ -37,6 +40,11 @@ public static class HeadlessOnline
     {
         var host = new HeadlessHost(o.seed);
         host.Sounds.limit = 64;
+        if (o.dataDir != null)
+        {
+            Directory.CreateDirectory(o.dataDir);
+            host.Store = new KeyValueStore(Path.Combine(o.dataDir, KeyValueStore.FileName));
+        }
         var m = MatchAlone.Build(host);
         var online = m.rules.gameObject.AddComponent<OnlineMatch>();
         online.rules = m.rules;
@@ -72,6 +80,7 @@ public static class HeadlessOnline
         online.client = client;
         online.mySeat = reply.Seat;
         online.room = reply.Room;
+        online.seatToken = reply.SeatToken;
         // A rejoin lands in the middle of the match: the reply carries it.
         if (reply.Match != null) client.Inbox.Enqueue(reply);
 
@@ -127,6 +136,8 @@ public static class HeadlessOnline
             output.WriteLine("rebuilds " + online.rebuilds.ToString(CultureInfo.InvariantCulture));
             output.WriteLine("applied " + online.applied.ToString(CultureInfo.InvariantCulture));
             output.WriteLine("coins " + Wallet.Balance(host.Store).ToString(CultureInfo.InvariantCulture));
+            if (m.rules.matchSave?.recorder?.last is { } record)
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "record {0} place {1}", record.id, record.Place));
             output.Flush();
             return agrees ? 0 : 1;
         }

@@ -48,6 +48,9 @@ public sealed class OnlineMatch : Component, IRemoteSeats
     /// <summary>Raised on the game's thread for every message taken from the connection.</summary>
     public Action<object>? received;
 
+    /// <summary>The seat's secret, which names the match in the player's record (hashed: the record never holds it).</summary>
+    public string seatToken = "";
+
     readonly Queue<object> events = new();
     int[] cpOf = [], spOf = [];
     int players;
@@ -59,6 +62,51 @@ public sealed class OnlineMatch : Component, IRemoteSeats
     string trace = "";
 
     public bool Built => built;
+
+    /// <summary>
+    /// A new room is joined: what the last one left (its board, its events' numbers, its end) must
+    /// not be taken for this one's, so its first match counts and pays as a match of its own.
+    /// </summary>
+    public void NewRoom()
+    {
+        events.Clear();
+        built = rollSent = pickSent = checkBoard = false;
+        appliedSeq = 0;
+        lastView = null;
+        ended = null;
+        closed = null;
+        status = null;
+        timerSeat = -1;
+        rebuilds = applied = 0;
+        rebuildReasons.Clear();
+        reactions.Clear();
+        myPlaced = myPlacedByRobot = false;
+    }
+
+    // Whether the user's own place was reached while a robot held their seat, noted when it is reached.
+    bool myPlaced, myPlacedByRobot;
+
+    void NotePlace()
+    {
+        if (myPlaced || rules == null || !rules.winnerIndexList.Contains(0)) return;
+        myPlaced = true;
+        myPlacedByRobot = MyRobotPlaying;
+    }
+
+    /// <summary>
+    /// The user's place is a robot's, as the coins have it: a robot held the seat when the place was
+    /// reached (or the match ended first) and still held it at the end.
+    /// </summary>
+    public bool RobotFinishedMine() => (!myPlaced || myPlacedByRobot) && (ended != null ? ended.RobotAtEnd.Contains(mySeat) : MyRobotPlaying);
+
+    /// <summary>The record's id of this room's match: the same after a restart and a rejoin, so it stays one record.</summary>
+    public string RecordId()
+    {
+        var code = room?.Code ?? "";
+        if (seatToken.Length == 0) return "o" + code + "-" + Guid.NewGuid().ToString("N")[..12];
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seatToken));
+        return "o" + code + "-" + Convert.ToHexStringLower(hash)[..12];
+    }
 
     /// <summary>The board's seat of a server seat: turned so the user's is 0.</summary>
     public int BoardSeat(int serverSeat) => ((serverSeat - mySeat) % 4 + 4) % 4;
@@ -80,6 +128,7 @@ public sealed class OnlineMatch : Component, IRemoteSeats
             received?.Invoke(message);
         }
         Pump();
+        if (built) NotePlace();
     }
 
     void Take(object message)
@@ -434,6 +483,13 @@ public sealed class OnlineMatch : Component, IRemoteSeats
         save.online = true;
         save.awardAllowed = () => !MyRobotPlaying;
         save.BuildOnline(snap, fresh);
+        if (fresh && save.recorder is { } recorder)
+            recorder.online = new MatchRecorder.OnlineRecord
+            {
+                id = RecordId(),
+                robot = boardSeat => room?.Seats.FirstOrDefault(x => x.Seat == ServerSeat(boardSeat))?.Kind == (int)SeatKind.Robot,
+                robotPlaysMine = RobotFinishedMine,
+            };
         built = true;
         rebuilds++;
         lastView = v;

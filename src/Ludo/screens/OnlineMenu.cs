@@ -356,11 +356,11 @@ public sealed class OnlineMenu : Component
         saved.seatToken = j.SeatToken;
         saved.seatHeldMs = NowMs;
         saved.Save(SettingsPath);
-        online!.client = client;
+        online!.NewRoom();
+        online.client = client;
         online.mySeat = j.Seat;
         online.room = j.Room;
-        online.ended = null;
-        online.closed = null;
+        online.seatToken = j.SeatToken;
         if (j.Match != null) client.Inbox.Enqueue(j);
         panel?.SetActive(false);
         if (j.Match == null) lobby?.SetActive(true);

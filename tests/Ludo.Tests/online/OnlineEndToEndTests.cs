@@ -49,6 +49,8 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
     sealed class Run : IDisposable
     {
         public readonly Process p;
+        /// <summary>The client's data folder, where its wallet and record are kept.</summary>
+        public string? data;
         readonly List<string> lines = new();
         public Run(string dll, IEnumerable<string> args)
         {
@@ -127,7 +129,8 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
             "--robot-seconds", "0.02", "--quiet",
         }.Concat(serverArgs));
         Assert.True(room.server.Wait(l => l.StartsWith("listening", StringComparison.Ordinal), 60) != null, "the server listens: " + string.Join("\n", room.server.Lines));
-        var host = new Run(game, new[] { "--autoplay", "--online-host", room.address, "--online-name", "Host" }.Concat(hostArgs));
+        var data = room.dir.Dir("client-host");
+        var host = new Run(game, new[] { "--autoplay", "--online-host", room.address, "--online-name", "Host", "--data-dir", data }.Concat(hostArgs)) { data = data };
         room.clients.Add(host);
         var line = host.Wait(l => l.StartsWith("room ", StringComparison.Ordinal), 60);
         Assert.True(line != null, "the host has a room: " + string.Join("\n", host.Lines));
@@ -137,12 +140,17 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
 
     Run Join(Room room, string name, params string[] more)
     {
-        var c = new Run(Built("Ludo.Desktop")!, new[] { "--autoplay", "--online-join", room.address, room.code, "--online-name", name }.Concat(more));
+        var data = room.dir.Dir("client-" + name);
+        var c = new Run(Built("Ludo.Desktop")!, new[] { "--autoplay", "--online-join", room.address, room.code, "--online-name", name, "--data-dir", data }.Concat(more))
+        {
+            data = data,
+        };
         room.clients.Add(c);
         return c;
     }
 
-    void Ends(Room room, IEnumerable<Run> clients, double seconds = 300)
+    /// <summary>Every client ends agreeing with the server on the places, and each records the match as Online from its own seat.</summary>
+    void Ends(Room room, IEnumerable<Run> clients, double seconds = 300, bool team = false)
     {
         string? places = null;
         foreach (var c in clients)
@@ -156,7 +164,25 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
             var p = lines.First(l => l.StartsWith("places ", StringComparison.Ordinal));
             places ??= p;
             Assert.Equal(places, p);
+            if (c.data != null) Recorded(c, p, team);
         }
+    }
+
+    static void Recorded(Run c, string placesLine, bool team)
+    {
+        var lines = c.Lines;
+        int seat = int.Parse(lines.First(l => l.StartsWith("room ", StringComparison.Ordinal)).Split(' ')[3], CultureInfo.InvariantCulture);
+        var order = placesLine["places ".Length..].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        int place = team ? (order[0] % 2 == seat % 2 ? 1 : 2) : Array.IndexOf(order, seat) + 1;
+        var book = new StatsBook(Path.Combine(c.data!, StatsBook.FileName)).Loaded();
+        Assert.Null(book.Notice);
+        var r = book.Matches().Single();
+        Assert.True(r.online && r.finished && r.you == 0, "recorded as an online match of the player's own seat");
+        Assert.Equal(team ? GameType.Team : GameType.WithBot, r.type);
+        Assert.Contains($"record {r.id} place {r.Place}", lines);
+        // A robot that finished an absent player's seat keeps the place out of the record.
+        Assert.Equal(r.robotFinished ? 0 : place, r.Place);
+        Assert.True(book.Totals().Single().online);
     }
 
     public static TheoryData<string, int, bool> RuleSets() => new()
@@ -177,7 +203,7 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
         using var room = Open(args.ToArray());
         if (room == null) return;
         for (int k = 1; k < players; k++) Join(room, "Guest" + k.ToString(CultureInfo.InvariantCulture));
-        Ends(room, room.clients);
+        Ends(room, room.clients, team: team);
     }
 
     [Fact]
@@ -192,7 +218,7 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
         Thread.Sleep(3000);
         guest.Kill();
         var parts = seated!.Split(' ');
-        var back = new Run(Built("Ludo.Desktop")!, new[] { "--autoplay", "--online-rejoin", room.address, room.code, parts[5] });
+        var back = new Run(Built("Ludo.Desktop")!, new[] { "--autoplay", "--online-rejoin", room.address, room.code, parts[5], "--data-dir", guest.data! }) { data = guest.data };
         room.clients.Add(back);
         Ends(room, new[] { room.clients[0], back });
     }

@@ -27,6 +27,8 @@ public class RemoteSeatsTests
         public int loseEvery;
         /// <summary>Every n-th of the user's turns the timer runs out and the referee plays it.</summary>
         public int timeoutEvery;
+        /// <summary>A robot holds the user's seat from the start and never gives it back (the player is away).</summary>
+        public bool robotForUser;
         public int userRolls, userPicks, refused, lost, timedOut;
         int userTurns;
         bool userTurnTimedOut;
@@ -57,7 +59,11 @@ public class RemoteSeatsTests
             Inbox.Enqueue(make(n, v));
         }
 
-        public void Start() => Inbox.Enqueue(new MatchStartedMessage { Room = room, Match = View() });
+        public void Start()
+        {
+            room.Seats[mySeat].RobotPlaying = robotForUser;
+            Inbox.Enqueue(new MatchStartedMessage { Room = room, Match = View() });
+        }
 
         bool Mine(int p) => st.seat[p] == mySeat;
 
@@ -96,7 +102,7 @@ public class RemoteSeatsTests
         {
             var places = st.winners.ToList();
             for (int p = 0; p < st.players; p++) if (!places.Contains(st.seat[p])) places.Add(st.seat[p]);
-            Send((n, view) => new MatchEndedMessage { EventSeq = n, Places = places.ToArray(), Match = view });
+            Send((n, view) => new MatchEndedMessage { EventSeq = n, Places = places.ToArray(), RobotAtEnd = robotForUser ? [mySeat] : [], Match = view });
         }
 
         /// <summary>The robots' part, and the timer of the user's turns: one action a call.</summary>
@@ -106,7 +112,7 @@ public class RemoteSeatsTests
             if (step == MatchStep.Roll)
             {
                 int p = st.turn;
-                if (Mine(p))
+                if (Mine(p) && !robotForUser)
                 {
                     if (!userTurnTimedOut) return;
                     timedOut++;
@@ -115,7 +121,7 @@ public class RemoteSeatsTests
                 return;
             }
             int die = st.roller;
-            if (Mine(die) && !userTurnTimedOut) return;
+            if (Mine(die) && !userTurnTimedOut && !robotForUser) return;
             if (!DesignedPlayer.Choose(st, MatchRules.Mover(st, die), st.pending[die], scratch, out int token, out int j)) throw new InvalidOperationException("no choice at a pick");
             PlayAndSend(token, j);
             if (step != MatchStep.Pick || !Mine(st.roller)) userTurnTimedOut = false;
@@ -123,7 +129,7 @@ public class RemoteSeatsTests
 
         public void SendRoll()
         {
-            if (step != MatchStep.Roll || !Mine(st.turn)) { Refuse("roll"); return; }
+            if (step != MatchStep.Roll || !Mine(st.turn) || robotForUser) { Refuse("roll"); return; }
             userRolls++;
             if (timeoutEvery > 0 && ++userTurns % timeoutEvery == 0) { userTurnTimedOut = true; Inbox.Enqueue(new Answered("roll", Reply.Fail(ErrorCode.NotYourTurn, "too late"))); return; }
             RollAndSend();
@@ -133,7 +139,7 @@ public class RemoteSeatsTests
         public void SendPick(int token, int valueIndex)
         {
             int die = st.roller;
-            if (step != MatchStep.Pick || !Mine(die) || valueIndex < 0 || valueIndex >= st.pending[die].Count
+            if (step != MatchStep.Pick || !Mine(die) || robotForUser || valueIndex < 0 || valueIndex >= st.pending[die].Count
                 || !MatchRules.CanMove(st, MatchRules.Mover(st, die), token, st.pending[die][valueIndex])) { Refuse("pick"); return; }
             userPicks++;
             PlayAndSend(token, valueIndex);
@@ -188,15 +194,15 @@ public class RemoteSeatsTests
         return (online, m, host);
     }
 
-    static void PlayOut(Referee referee, OnlineMatch online, MatchScene m, HeadlessHost host, ulong seed)
+    internal static void PlayOut(Referee referee, OnlineMatch online, MatchScene m, HeadlessHost host, ulong seed, bool touches = true)
     {
-        var pilot = new Autopilot(m, seed);
+        var pilot = touches ? new Autopilot(m, seed) : null;
         referee.Start();
         for (int frame = 0; frame < 400_000 && !(online.ended != null && m.results.activeSelf); frame++)
         {
             // The referee acts between frames, as a server does while the board animates.
             if (frame % 3 == 0) referee.Tick();
-            pilot.Act();
+            pilot?.Act();
             host.Step(0.05f);
         }
     }
