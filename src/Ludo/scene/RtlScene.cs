@@ -27,6 +27,9 @@ public static class RtlScene
         }
         // Play Online: the host's choices, and the lobby's rows (token, name, tag, remove).
         mirror.AddChildren(host.Find(menu + "/Panels/OnlinePanel/Card/Host")?.transform);
+        // Its fields' hints and what is typed start at the right, as in the other panels' name fields.
+        foreach (var field in new[] { "Name", "Host/ServerAddress", "Join/Code", "Join/Address" })
+            mirror.AddChildren(host.Find(menu + "/Panels/OnlinePanel/Card/" + field)?.transform);
         var lobby = host.Find(menu + "/Panels/OnlineLobby/Card")?.transform;
         if (lobby != null)
             foreach (var row in lobby.Children)

@@ -44,6 +44,10 @@ public class RtlTests
         var chevron = f.host.Get(Menu + "/GameTypes/Local/Chevron").transform;
         Assert.True(chevron.localScale.X < 0, "the chevron still points right");
         Assert.Equal(TextAlign.MiddleRight, f.host.Get(Menu + "/GameTypes/Local/Title").GetComponent<Text>()!.alignment);
+        // Play Online's fields: the hint and the typing start at the right.
+        string[] fields = { "Name", "Host/ServerAddress", "Join/Code", "Join/Address" };
+        TextAlign Hint(string field) => f.host.Get(Menu + "/Panels/OnlinePanel/Card/" + field + "/Placeholder").GetComponent<Text>()!.alignment;
+        Assert.All(fields, x => Assert.Equal(TextAlign.MiddleRight, Hint(x)));
         Assert.Equal(board, f.r.match.seatPlates.Select(p => p.transform.position).ToArray());
 
         // And back, exactly.
@@ -51,5 +55,6 @@ public class RtlTests
         foreach (var (a, b) in rows) Assert.True(X(f, a) < X(f, b), $"{a} did not come back in English");
         Assert.True(chevron.localScale.X > 0);
         Assert.Equal(TextAlign.MiddleLeft, f.host.Get(Menu + "/GameTypes/Local/Title").GetComponent<Text>()!.alignment);
+        Assert.All(fields, x => Assert.Equal(TextAlign.MiddleLeft, Hint(x)));
     }
 }
