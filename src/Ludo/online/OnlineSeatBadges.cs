@@ -134,15 +134,22 @@ public sealed class OnlineSeatBadges : Component
             int left = timer ? (int)Math.Ceiling(Math.Max(0, o.timerEnds - now)) : 0;
             string text = away ? LanguageTexts.Get(TextId.OnlineAway) : robot ? LanguageTexts.Get(TextId.OnlineRobotPlays) : "";
             if (timer) text = text.Length > 0 ? text + "  " + Seconds(left) : Seconds(left);
-            bool show = text.Length > 0 && SeatPlays(s);
+            bool show = text.Length > 0 && SeatPlays(s) && o.rules?.remote == o;
             if (pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
+            Percent(s, hidden: show);
+            // A player back from away gets their picture back at once, not at their next turn; only
+            // what was dimmed here is put back, so an offline board's pictures are left alone.
+            bool dim = show && away;
+            if (dim != dimmed[s] && setup?.playerProfiles.At(s) is { } face)
+            {
+                face.color = dim ? new Color(1, 1, 1, 0.45f) : Color.white;
+                dimmed[s] = dim;
+            }
             if (!show) continue;
             if (label.text != text) label.text = text;
             // The last seconds of a turn in red, an away player in grey.
             label.color = timer && left <= 5 ? Color.Hex("#FF6B6B") : Color.white;
             pill.color = away ? new Color(0.55f, 0.55f, 0.6f, 1) : Color.white;
-            var avatar = setup?.playerProfiles.At(s);
-            if (avatar != null) avatar.color = away ? new Color(1, 1, 1, 0.45f) : Color.white;
         }
         // A reaction shows for two seconds beside the seat that sent it; muted, only the user's own.
         while (reactionsSeen < o.reactionsReceived)
@@ -178,6 +185,17 @@ public sealed class OnlineSeatBadges : Component
         reactButton.transform.localScale = new Vector3(k, k, 1);
         reactionRow.transform.localPosition = new Vector3(row, 0);
     }
+
+    // The pill stands where the seat's progress figure shows, which would peek out around it: the
+    // figure gives way while the pill is up.
+    void Percent(int s, bool hidden)
+    {
+        if (hidden == percentHidden[s] || setup?.gameDice.At(s)?.GetComponent<GameDice>()?.percentagetext is not { } t) return;
+        t.color = t.color with { a = hidden ? 0 : 1 };
+        percentHidden[s] = hidden;
+    }
+
+    readonly bool[] dimmed = new bool[4], percentHidden = new bool[4];
 
     bool SeatPlays(int s) => online?.rules is { } r && Enumerable.Range(0, r.currentGameDice.Length).Any(p => r.SeatOf(p) == s);
 

@@ -84,7 +84,7 @@ public static class StatsScene
         var seg = Press(parent, name, "menu:segment", x, y, w, h, () => { r.fx?.ToggleSelectionChange(); pick(); });
         var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, w, h).gameObject;
         // A long game type ("contra o computador") takes two lines rather than shrinking on one.
-        Label(seg.transform, "Caption", caption, 0, 2, w - 24, h - (twoLines ? 14 : 22), size, Ink, bold: true).wrap = twoLines;
+        Label(seg.transform, "Caption", caption, 0, 2, w - (twoLines ? 40 : 24), h - (twoLines ? 14 : 22), size, Ink, bold: true).wrap = twoLines;
         return mark;
     }
 

@@ -137,7 +137,9 @@ public class StatsScreen : Component
         for (int i = 0; i < levelMarks.Length; i++) levelMarks[i]?.SetActive(i - 1 == level);
         // Online robots have one level, so only the computer's matches offer the choice.
         levelRow?.SetActive(computer);
-        playedOnly?.gameObject.SetActive(!own);
+        // Online, the row says whose matches these are; between friends, who has won most.
+        playedOnly?.gameObject.SetActive(!computer);
+        if (Online && playedOnly != null) Set(playedOnly, LanguageTexts.Get(TextId.PlayOnlineHint));
 
         var s = Summary();
         const string none = "–";

@@ -95,7 +95,7 @@ public class StatsScreenTests
         f.Tap(Card + "/Types/Online");
         Assert.Equal(new[] { "3", "1", "33%", "1.5", "1" }, Enumerable.Range(0, 5).Select(i => Figure(f, i)));
         Assert.False(f.Shown(Card + "/Levels"));
-        Assert.False(f.Shown(Card + "/MostWins"));
+        Assert.Equal("Friends on other computers", f.host.Get(Card + "/MostWins").GetComponent<Text>()!.text);
         Assert.True(f.Shown(Card + "/Chart/Picture"));
         Assert.Equal(3, RowsShown(f));
         string Row(int i, string part) => f.host.Get(Card + $"/Recent/Row{i}/{part}").GetComponent<Text>()!.text;
