@@ -6,7 +6,7 @@ using Ludo.Scene;
 namespace Ludo.Online;
 
 /// <summary>
-/// What an online board adds to each seat: a pill between the avatar and the board that says when
+/// What an online board adds to each seat: a pill under the avatar that says when
 /// the player is away or a robot plays for them, and counts down the turn's timer of the seat whose
 /// turn it is; the avatar of an away player is dimmed. Quick reactions show beside the avatar, and
 /// the user's seat has the button that opens the row of six to send one.
@@ -49,8 +49,9 @@ public sealed class OnlineSeatBadges : Component
             for (int s = 0; s < 4; s++)
             {
                 var at = SeatLayout.AvatarAt(s);
-                // Between the avatar and the board, nudged inwards so the screen's edge never cuts it.
-                var pill = MenuKit.Picture(root.transform, "Status" + s, "menu:pill", at.X - SeatLayout.Side(s) * 40, at.Y + (SeatLayout.Top(s) ? -100 : 100), 236, 56);
+                // Under the avatar, where the progress figure shows, nudged inwards so the screen's edge
+                // never cuts it. Not above the bottom seats: the first matches' hints cover the board's foot.
+                var pill = MenuKit.Picture(root.transform, "Status" + s, "menu:pill", at.X - SeatLayout.Side(s) * 40, at.Y - 100, 236, 56);
                 pill.raycastTarget = false;
                 var label = MenuKit.Label(pill.transform, "Text", "", 0, 2, 220, 48, 28, Color.white, bold: true);
                 label.outlineColor = new Color(0, 0, 0, 0.4f);
@@ -170,14 +171,15 @@ public sealed class OnlineSeatBadges : Component
     }
 
     // Portrait: between the bottom seats, the row above over the board's edge. Landscape: under the
-    // user's plate, the row above the plate, both inside the seat's column and clear of the board.
+    // user's plate beside its pill, the row above the plate, both inside the seat's column and clear of the board.
     void PlaceButton()
     {
         var a = layout?.Now ?? SeatLayout.Portrait;
         if (a == placedFor || reactButton == null || reactionRow == null) return;
         placedFor = a;
         var plate = new Vector2(-(SeatLayout.DieX + SeatLayout.AvatarX) / 2, -SeatLayout.SeatY);
-        Vector2 button = a.Landscape ? a.SeatPart(0, plate + new Vector2(0, -140)) : new Vector2(0, -SeatLayout.SeatY);
+        // Landscape: beside the seat's pill, towards the die, so the two never meet.
+        Vector2 button = a.Landscape ? a.SeatPart(0, plate + new Vector2(140, -140)) : new Vector2(0, -SeatLayout.SeatY);
         // Above the seat's status pill.
         Vector2 row = a.Landscape ? a.SeatPart(0, plate + new Vector2(0, 250)) : button + new Vector2(0, 135);
         float k = a.Landscape ? a.Seat : 1;

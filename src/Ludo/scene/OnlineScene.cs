@@ -261,7 +261,7 @@ public static class OnlineScene
             om.seatRows[s] = row.gameObject;
             om.seatDots[s] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, ColorNames[s]), -340, 0, 80, 80);
             om.seatNames[s] = Label(row.transform, "Name", "", 20, 0, 560, 80, 42, Ink, bold: true, align: TextAlign.MiddleLeft);
-            om.hostTags[s] = Label(row.transform, "HostTag", TextId.OnlineHost, 250, 0, 160, 60, 30, Color.Hex("#D99100"), bold: true);
+            om.hostTags[s] = Label(row.transform, "HostTag", TextId.OnlineHostTag, 250, 0, 160, 60, 30, Color.Hex("#D99100"), bold: true);
             om.removeButtons[s] = IconButton(row.transform, "Remove", "icon:close", 340, 0, 80, () => om.Remove(seat), "ui:round:red").gameObject;
         }
         om.lobbyStatus = Label(card, "Status", "", 0, -440, 860, 60, 32, Muted, bold: true);
@@ -278,8 +278,10 @@ public static class OnlineScene
         var b = Press(cards, "RejoinOnline", "menu:card:purple", 0, 0, 920, 156, om.Rejoin);
         Picture(b.transform, "IconDisc", "menu:disc", -340, 4, 128, 128);
         Picture(b.transform, "Icon", "icon:play", -336, 4, 80, 80);
-        var t = Label(b.transform, "Title", TextId.RejoinOnline, 60, 4, 600, 70, 50, White, bold: true, align: TextAlign.MiddleLeft);
+        var t = Label(b.transform, "Title", TextId.RejoinOnline, 40, 4, 560, 70, 50, White, bold: true, align: TextAlign.MiddleLeft);
         t.outlineColor = new Color(0, 0, 0, 0.25f);
+        // The offer stands where Play Online does: a player who would rather start afresh lets it go.
+        IconButton(b.transform, "Dismiss", "icon:close", 385, 4, 84, om.DismissRejoin, "ui:round:red");
         b.gameObject.SetActive(false);
         om.rejoinCard = b.gameObject;
     }

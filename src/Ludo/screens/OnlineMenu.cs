@@ -215,6 +215,16 @@ public sealed class OnlineMenu : Component
         pending = Connect(saved.seatAddress, c => c.Rejoin(code, token));
     }
 
+    /// <summary>The rejoin offer let go: the seat is forgotten here (its robot keeps it) and Play Online is back.</summary>
+    public void DismissRejoin()
+    {
+        if (pending != null) return;
+        fx?.ButtonClicked();
+        saved.ForgetSeat();
+        saved.Save(SettingsPath);
+        rejoinCard?.SetActive(false);
+    }
+
     void Remember()
     {
         saved.name = ProtocolText.CleanName(nameField?.text);

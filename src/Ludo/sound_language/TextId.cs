@@ -353,6 +353,8 @@ public enum TextId
     // The Statistics screen's online choice, and an online place a robot reached for the player
     StatsOnline,
     StatsRobotFinished,
+    // The lobby's mark beside the host's name (a noun, where the tab says what to do)
+    OnlineHostTag,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>
