@@ -20,6 +20,17 @@ if (error is not null)
     return 2;
 }
 
+ParentProcess? parent = null;
+if (settings.ParentPid is { } parentPid)
+{
+    parent = ParentProcess.Find(parentPid, out var why);
+    if (parent is null)
+    {
+        Console.Error.WriteLine("error: " + why);
+        return 2;
+    }
+}
+
 try { Directory.CreateDirectory(settings.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
@@ -63,6 +74,11 @@ builder.Services.AddSingleton<JoinLimiter>();
 builder.Services.AddSingleton<Outbox>();
 builder.Services.AddSingleton<OpenRooms>();
 builder.Services.AddHostedService<DiscoveryResponder>();
+if (parent is not null)
+{
+    builder.Services.AddSingleton(parent);
+    builder.Services.AddHostedService<ParentWatch>();
+}
 
 builder.UseOrleans(silo =>
 {

@@ -34,6 +34,8 @@ public sealed class ServerSettings
     public string? Certificate { get; set; }
     public string? CertificateKey { get; set; }
     public bool Quiet { get; set; }
+    /// <summary>The game that started this server: the server stops when that process is gone.</summary>
+    public int? ParentPid { get; set; }
 
     public double TurnSecondsFor(int hostChoice)
     {
@@ -68,6 +70,7 @@ public sealed class ServerSettings
           --discovery-port N    answer LAN discovery on UDP port N (default 47601; 0: off)
           --cert FILE           serve HTTPS with this certificate (PEM with --cert-key, or PFX)
           --cert-key FILE       the PEM certificate's private key (or the PFX's password file)
+          --parent-pid N        stop (rooms saved) once process N has ended: the game that started it
           --quiet               log warnings only
         """;
 
@@ -105,6 +108,7 @@ public sealed class ServerSettings
                 "--discovery-port" => Int(v, 0, 65535, x => s.DiscoveryPort = x),
                 "--cert" => Set(() => s.Certificate = v),
                 "--cert-key" => Set(() => s.CertificateKey = v),
+                "--parent-pid" => Int(v, 1, int.MaxValue, x => s.ParentPid = x),
                 _ => false,
             };
             if (!ok)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ludo.Online;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -125,6 +126,70 @@ public class FaultTests
         Replay.Check(Seed, host);
         await host.DisposeAsync();
         await guest.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_server_whose_game_is_killed_stops_by_itself_with_its_room_saved_and_resumes_it_when_started_again()
+    {
+        // The game that hosts on this computer, as a process the test can kill outright.
+        using var game = Process.Start(new ProcessStartInfo("sleep", "600") { UseShellExecute = false })!;
+        try
+        {
+            string[] options = ["--seed", Seed.ToString(), "--robot-seconds", "0", "--quiet"];
+            await using var server = await ServerProcess.Start([.. options, "--parent-pid", game.Id.ToString()]);
+            var (host, guest) = await TwoPlayerMatch(server, (int)GameMode.Classic);
+            Assert.True((await host.Start()).Ok);
+            await Until(() => host.Of<MoveAppliedMessage>().Count() > 20);
+            game.Kill(); // SIGKILL: the game gets no chance to stop its server
+            Assert.True(server.Exited(TimeSpan.FromSeconds(10)) == 0, "the server outlived its game:\n" + server.Output);
+            Assert.Contains("process " + game.Id + ") has ended", server.Output);
+
+            // Started by hand on the same folder, it has the room, and the match goes on as the seed plays.
+            await Until(() => host.Connection.State != HubConnectionState.Connected && guest.Connection.State != HubConnectionState.Connected);
+            await server.Restart(options);
+            Assert.Contains("1 rooms resumed", server.Output);
+            var a = await host.Rejoin();
+            var b = await guest.Rejoin();
+            Assert.True(a.Ok && b.Ok, a.Message + b.Message);
+            var ends = await Diagnose.Wait(server, [host, guest], Task.WhenAll(host.Ended.Task, guest.Ended.Task), MatchTime);
+            Assert.Equal(ends[0].Places, ends[1].Places);
+            Replay.Check(Seed, host);
+            await host.DisposeAsync();
+            await guest.DisposeAsync();
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData("0", "bad option or value")]
+    [InlineData("-7", "bad option or value")]
+    [InlineData("12ab", "bad option or value")]
+    [InlineData("2147483646", "no such process")]
+    [InlineData("ended", "no such process")]
+    public async Task A_parent_process_that_is_not_a_running_one_is_refused_before_anything_starts(string pid, string says)
+    {
+        if (pid == "ended")
+        {
+            using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+            gone.WaitForExit();
+            pid = gone.Id.ToString();
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "ludo-server-test-" + Guid.NewGuid().ToString("N")[..10]);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ServerProcess.ServerDll(), "--port", ServerProcess.FreePort().ToString(), "--bind", "127.0.0.1", "--data-dir", dir,
+                     "--discovery-port", "0", "--parent-pid", pid })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) p.Kill(entireProcessTree: true);
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains(says, await err, StringComparison.Ordinal);
+        // Refused before it made its data folder or took a port.
+        Assert.False(Directory.Exists(dir));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     Process? proc;
     readonly StringBuilder output = new();
-    readonly string[] extra;
+    string[] extra;
     public int Port { get; }
     /// <summary>The UDP port the server answers LAN discovery on (a free one, so servers run side by side).</summary>
     public int DiscoveryPort { get; } = FreeUdpPort();
@@ -103,11 +103,20 @@ public sealed class ServerProcess : IAsyncDisposable
         proc?.WaitForExit(10_000);
     }
 
-    /// <summary>A new process on the same port and data folder.</summary>
-    public async Task Restart()
+    /// <summary>A new process on the same port and data folder, with other options when given.</summary>
+    public async Task Restart(params string[]? options)
     {
         Kill();
+        if (options is { Length: > 0 }) extra = options;
         await Launch();
+    }
+
+    /// <summary>The exit code once the server has ended by itself within <paramref name="time"/>; null while it runs.</summary>
+    public int? Exited(TimeSpan time)
+    {
+        if (proc is null || !proc.WaitForExit(time)) return null;
+        proc.WaitForExit(); // the last output lines
+        return proc.ExitCode;
     }
 
     public async ValueTask DisposeAsync()

@@ -6,7 +6,8 @@ namespace Ludo.Online;
 /// <summary>
 /// "Host on this computer": the bundled room server started as a child process beside the game. A
 /// child rather than in-process because the server is a web application with its own runtime needs
-/// that the trimmed, ahead-compiled game cannot carry; the child ends with the game.
+/// that the trimmed, ahead-compiled game cannot carry; the child ends with the game, also when the
+/// game is killed (it watches the game's process).
 /// </summary>
 public sealed class LocalServer : IDisposable
 {
@@ -52,7 +53,9 @@ public sealed class LocalServer : IDisposable
             RedirectStandardError = true,
         };
         if (program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(program);
-        foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--quiet" })
+        // The server watches this process: a game killed or crashed takes its server with it.
+        foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--quiet",
+                     "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         try
         {
