@@ -285,7 +285,7 @@ public sealed class ReleaseTests
         var x = Exec("dpkg-deb", new[] { "-x", deb, root }, sys);
         Assert.True(x.ExitCode == 0, x.Stderr);
         Assert.Equal(status, File.Exists("/var/lib/dpkg/status") ? File.ReadAllBytes("/var/lib/dpkg/status") : Array.Empty<byte>());
-        foreach (var f in new[] { "usr/lib/ludo/ludo", "usr/lib/ludo/libraylib.so", "usr/lib/ludo/assets/fonts/NotoSans-Regular.ttf",
+        foreach (var f in new[] { "usr/lib/ludo/ludo", "usr/lib/ludo/libraylib.so", "usr/lib/ludo/assets/fonts/NotoSans-Regular.ttf", "usr/lib/ludo/server/Ludo.Server",
                      "usr/share/applications/ludo.desktop", "usr/share/metainfo/org.ludo_desktop.ludo.metainfo.xml",
                      "usr/share/icons/hicolor/256x256/apps/ludo.png", "usr/share/doc/ludo/copyright", "usr/share/doc/ludo/LICENSES/raylib-LICENSE.txt" })
             Assert.True(File.Exists(Path.Combine(root, f)), "the package lacks " + f);
