@@ -111,7 +111,8 @@ public sealed class Text : Graphic
     public bool wrap;
     /// <summary>
     /// Smallest size the type may shrink to (design units); a text still too long at that size is
-    /// cut with an ellipsis. 0: shrink freely.
+    /// cut with an ellipsis, or when it wraps has its too long words broken across lines (and
+    /// shrinks on when even that overflows). 0: shrink freely.
     /// </summary>
     public float minFontSize;
     public Color outlineColor = Color.clear;

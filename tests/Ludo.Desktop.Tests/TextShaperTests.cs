@@ -146,6 +146,47 @@ public class TextShaperTests
         Assert.Single(longWord.Lines);
     }
 
+    static TextLayout Laid(string text, int px, int wrap) => TextShaper.Layout(Fonts, text, true, px, wrap);
+
+    [Theory]
+    // A name that wraps at its space stays whole and as large as the box allows.
+    [InlineData("Spieler 01", 36, 26, 128, 112, "Spieler 01", 36)]
+    // One long word: broken in two with a hyphen at a readable size, rather than shrunk to fit a line.
+    [InlineData("Maximilianmann", 36, 26, 128, 112, "Maximil-\nianmann", 0)]
+    // Too long even broken: the lines that fit at the least size, the last one cut (never "-…").
+    [InlineData("WWWWWWWWWWWWWW WWWWWWWWWWWWWW", 36, 26, 128, 112, "", 26)]
+    public void A_wrapped_text_that_must_stay_readable_breaks_its_long_words_then_cuts(string text, int full, int least, int wrap, float boxH, string expect, int expectPx)
+    {
+        var (drawn, px) = WordBreak.Fit(text, full, least, wrap, boxH, Laid);
+        Assert.InRange(px, least, full);
+        if (expectPx > 0) Assert.Equal(expectPx, px);
+        if (expect.Length > 0) Assert.Equal(expect, drawn);
+        var layout = Laid(drawn, px, wrap);
+        Assert.True(layout.Width <= wrap + 0.5f && layout.Height <= boxH + 0.5f, $"'{drawn}' at {px} px: {layout.Width:0} x {layout.Height:0}");
+        if (expect.Length == 0)
+        {
+            Assert.EndsWith("\u2026", drawn);
+            Assert.DoesNotContain("-\u2026", drawn);
+        }
+    }
+
+    [Fact]
+    public void An_arabic_word_broken_across_lines_keeps_its_joined_letters()
+    {
+        const string word = "عبدالرحمنالكبي";
+        var (drawn, _) = WordBreak.Fit(word, 36, 26, 128, 112, Laid);
+        var lines = drawn.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(word, drawn.Replace("\u200D", "").Replace("\n", ""));
+        // The joiner draws nothing of its own and keeps the letters either side of the break in the
+        // forms they take inside the word.
+        var whole = TextShaper.ShapeLine(Fonts, word, true, 36, true).Runs.SelectMany(r => r.Glyphs).Where(g => g != 0).ToList();
+        var parts = lines.SelectMany(l => TextShaper.ShapeLine(Fonts, l, true, 36, true).Runs.SelectMany(r => r.Glyphs)).ToList();
+        Assert.DoesNotContain((ushort)0, parts);
+        Assert.True(parts.Except(whole).Distinct().Count() <= 1, "the joiner draws a letter");
+        Assert.Equal(whole.OrderBy(g => g), parts.Where(g => whole.Contains(g)).OrderBy(g => g));
+    }
+
     [Fact]
     public void Missing_fonts_borrow_a_face_and_none_at_all_is_a_clear_error()
     {

@@ -27,8 +27,10 @@ public sealed class TextSizeTests
         int px = (int)MathF.Round(txt.fontSize * sy * Scale);
         int wrap = txt.wrap && w > 4 ? (int)w : 0;
         if (txt.shrinkToFit) px = Fit(txt.text, px, txt.bold, wrap, w, h);
-        if (txt.minFontSize > 0 && wrap == 0)
-            px = Math.Max(px, Math.Min((int)MathF.Round(txt.fontSize * sy * Scale), (int)MathF.Round(txt.minFontSize * sy * Scale)));
+        int least = Math.Min((int)MathF.Round(txt.fontSize * sy * Scale), (int)MathF.Round(txt.minFontSize * sy * Scale));
+        if (txt.minFontSize > 0 && wrap == 0) px = Math.Max(px, least);
+        else if (txt.minFontSize > 0 && px < least)
+            px = WordBreak.Fit(txt.text, (int)MathF.Round(txt.fontSize * sy * Scale), least, wrap, h, (t, p, ww) => TextShaper.Layout(FontSet.Shared, t, txt.bold, p, ww)).px;
         return px;
     }
 
@@ -144,6 +146,52 @@ public sealed class TextSizeTests
         Console.WriteLine($"{all.Count} texts shown; the smallest {smallest.Pixels} px: {smallest.Language} {smallest.Screen} {smallest.Path} \"{smallest.Text}\"");
         var small = all.Where(x => x.Pixels < Readable).Select(x => $"{x.Pixels} px {x.Language} {x.Screen} {x.Path} \"{x.Text}\"").Distinct().ToList();
         Assert.True(small.Count == 0, $"{small.Count} texts under {Readable} px:\n" + string.Join("\n", small.Take(40)));
+    }
+
+    [Fact]
+    public void Seat_plate_names_show_whole_and_readable_in_every_language_and_layout()
+    {
+        var host = new HeadlessHost(3);
+        var r = GameScene.Build(host);
+        var plate = r.setup!.playersNames[0]!;
+        var dice = plate.transform.parent!.gameObject.GetComponent<GameDice>()!;
+        // The longest a player can type, in the scripts the game draws, and a name with a space.
+        var names = new List<string> { "Maximilianmann", "Anna Katharina", "Bartholomäus K", "عبدالرحمن خالد", "रामकृष्ण शर्मा", "সৌমিত্র চট্টোপাধ্যায়"[..14] };
+        foreach (var lang in Enum.GetValues<allLanguages>())
+        {
+            for (int n = 1; n <= 4; n++) names.Add(LanguageTexts.Fill(LanguageTexts.Get((int)TextId.PlayerNumber, lang), (int)TextId.PlayerNumber, new object[] { $"0{n}" }));
+            names.Add(LanguageTexts.Get((int)TextId.UserName, lang));
+        }
+        // Pixels per design unit at the seats: the default window, a 540 x 960 one, and landscape 1280 x 720 and 1920 x 1080.
+        var scales = new (string window, float k)[]
+        {
+            ("default", Scale), ("540x960", 0.5f),
+            ("1280x720", 720 / 1920f * SeatLayout.For(new(1920 * 16 / 9f, 1920)).Seat),
+            ("1920x1080", 1080 / 1920f * SeatLayout.For(new(1920 * 16 / 9f, 1920)).Seat),
+        };
+        var fails = new List<string>();
+        foreach (var above in new[] { false, true })
+        {
+            dice.NameAboveChips(above);
+            foreach (var (window, k) in scales)
+                foreach (var name in names.Distinct())
+                {
+                    var t = plate.transform;
+                    float w = t.size.X * k, h = t.size.Y * k;
+                    int full = (int)MathF.Round(plate.fontSize * k), least = (int)MathF.Round(plate.minFontSize * k);
+                    int wrap = plate.wrap ? (int)w : 0;
+                    int px = Fit(name, full, plate.bold, wrap, w, h);
+                    string drawn = name;
+                    if (px < least && wrap > 0) (drawn, px) = WordBreak.Fit(name, full, least, wrap, h, (s, p, ww) => TextShaper.Layout(FontSet.Shared, s, true, p, ww));
+                    else if (px < least) (drawn, px) = (name.Length > 0 && TextShaper.Layout(FontSet.Shared, name, true, least).Width > w + 0.5f ? name + "\u2026" : name, least);
+                    string who = $"{window}{(above ? " above the chips" : "")} \"{name}\"";
+                    if (px < Readable) fails.Add($"{who}: {px} px");
+                    // On the plate the whole name shows; above the chips, on one line, only the names the game gives.
+                    if (drawn.Contains('\u2026') && (!above || names.Skip(6).Contains(name))) fails.Add($"{who}: cut to \"{drawn}\"");
+                }
+        }
+        dice.NameAboveChips(false);
+        Assert.True(fails.Count == 0, string.Join("\n", fails));
     }
 
     /// <summary>A caption's drawn text, as a rectangle in its button's space (design units).</summary>

@@ -53,7 +53,15 @@ internal static class TextDrawer
         px = Math.Min(px, 1024);
         wrap = txt.wrap && w > 4 ? (int)w : 0;
         if (txt.shrinkToFit) px = texts.FitPixels(text, px, txt.bold, wrap, w, h);
-        if (txt.minFontSize > 0 && wrap == 0)
+        if (txt.minFontSize > 0 && wrap > 0)
+        {
+            // Wrapped: never below the readable size either; a word too long for a line is broken
+            // across lines, and what still overflows is cut.
+            int full = Math.Min((int)MathF.Round(txt.fontSize * sy * k), 1024);
+            int least = Math.Min(full, (int)MathF.Round(txt.minFontSize * sy * k));
+            if (px < least) (text, px) = texts.Readable(text, full, least, txt.bold, wrap, h);
+        }
+        else if (txt.minFontSize > 0)
         {
             // Never below the readable size: cut the text instead.
             int least = Math.Min((int)MathF.Round(txt.fontSize * sy * k), (int)MathF.Round(txt.minFontSize * sy * k));

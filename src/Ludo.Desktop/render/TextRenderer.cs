@@ -140,6 +140,22 @@ internal sealed class TextRenderer : IDisposable
         return fitted;
     }
 
+    readonly Dictionary<(string, int, int, bool, int, int), (string text, int px)> kept = new();
+
+    /// <summary>
+    /// How a wrapped text that would shrink below <paramref name="least"/> pixels is drawn instead
+    /// (<see cref="WordBreak.Fit"/>). Cached, so a steady frame makes no garbage.
+    /// </summary>
+    public (string text, int px) Readable(string text, int full, int least, bool bold, int wrap, float boxH)
+    {
+        var key = (text, full, least, bold, wrap, (int)boxH);
+        if (kept.TryGetValue(key, out var known)) return known;
+        known = WordBreak.Fit(text, full, least, wrap, boxH, (s, px, w) => Layout(s, px, bold, w));
+        if (kept.Count > 2000) kept.Clear();
+        kept[key] = known;
+        return known;
+    }
+
     readonly Dictionary<(string, int, bool, int), string> elided = new();
 
     /// <summary>

@@ -234,11 +234,17 @@ public partial class GameDice : Component, ITouchHandler
     public Action<GameDice, int>? landed;
 
     Vector3? namePlace;
+    Vector2 nameBox;
+    bool nameWraps;
     float nameSize;
+
+    /// <summary>Where the name stands above the chips, from its own place, and its box there (zero: its own box).</summary>
+    public Vector3 nameAboveShift = new(0, 50, 0);
+    public Vector2 nameAboveBox;
 
     /// <summary>
     /// The value chips sit where the name is: while they show, the name moves up to the plate's top
-    /// edge, smaller, so the player rolling is still named on their own plate.
+    /// edge, smaller and on one line, so the player rolling is still named on their own plate.
     /// </summary>
     public void NameAboveChips(bool above)
     {
@@ -246,12 +252,21 @@ public partial class GameDice : Component, ITouchHandler
         playe_name.SetActive(true);
         var t = playe_name.transform;
         var text = playe_name.GetComponent<Text>();
-        namePlace ??= t.localPosition;
+        if (namePlace == null)
+        {
+            namePlace = t.localPosition;
+            nameBox = t.size;
+            nameWraps = text?.wrap ?? false;
+        }
         if (text != null && nameSize == 0) nameSize = text.fontSize;
         var home = namePlace.Value;
-        var want = above ? new Vector3(home.X, home.Y + 50, home.Z) : home;
+        var want = above ? home + nameAboveShift : home;
         if (t.localPosition != want) t.localPosition = want;
-        if (text != null) text.fontSize = above ? nameSize * 0.8f : nameSize;
+        var box = above && nameAboveBox != Vector2.Zero ? nameAboveBox : nameBox;
+        if (t.size != box) t.size = box;
+        if (text == null) return;
+        text.fontSize = above ? nameSize * 0.8f : nameSize;
+        text.wrap = !above && nameWraps;
     }
 
     public void showDiceDesiredFace()

@@ -36,9 +36,10 @@ public static class HudScene
         for (int s = 0; s < 4; s++)
         {
             indicator.plates[s] = r.match.seatPlates[s];
-            // A long name is cut with an ellipsis rather than shrunk past reading.
+            // Never shrunk past reading: a long word is broken across the plate's two lines, and
+            // above the chips, on one line, a name too long is cut with an ellipsis.
             var name = r.setup?.playersNames[s];
-            if (name != null) name.minFontSize = 28;
+            if (name != null) name.minFontSize = 26;
         }
         var title = Label(bar.transform, "Title", "", 50, -42, 440, 44, 26, White.WithAlpha(0.8f), bold: true);
         title.outlineColor = new Color(0, 0, 0, 0.35f);

@@ -326,10 +326,14 @@ public sealed partial class MatchScene
         // The name is a screen element on the die, so it keeps a canvas of its own.
         var name = Label(go.transform, "NamePlate", setup.localNames[seat], SeatLayout.NameX(seat), 0,
             SeatLayout.NameSize.X, SeatLayout.NameSize.Y, 36, White, bold: true);
+        // Two lines when one will not hold it ("Spieler 01"); a long word is broken rather than cut.
+        name.wrap = true;
         name.outlineColor = new Color(0, 0, 0, 0.45f);
         name.gameObject.AddComponent<Canvas>().sortingLayerName = "UI";
         setup.playersNames[seat] = name;
         d.playe_name = name.gameObject;
+        d.nameAboveShift = new Vector3(SeatLayout.NameAboveX(seat) - SeatLayout.NameX(seat), SeatLayout.NameAboveY, 0);
+        d.nameAboveBox = SeatLayout.NameAboveSize;
 
         d.dice_face_position = Node(go.transform, "FacePlace", SeatLayout.FacePlaceX(seat)).transform;
         d.dice_face_pos_difference = SeatLayout.ChipStep(seat);

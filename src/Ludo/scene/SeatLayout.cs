@@ -28,9 +28,14 @@ public static class SeatLayout
     public static float PlateX(int seat) => Side(seat) * ((AvatarX - DieX) / 2 + 5);
 
     // Between the die's plate (half width 75) and the avatar (its edge 214 from the die): a long name
-    // shrinks rather than run under either.
+    // takes two lines, then shrinks, rather than run under either.
     public static float NameX(int seat) => Side(seat) * 145;
-    public static readonly Vector2 NameSize = new(128, 60);
+    public static readonly Vector2 NameSize = new(128, 112);
+
+    // Above the value chips, along the plate's top: the round avatar leaves more room there.
+    public static float NameAboveX(int seat) => Side(seat) * 156;
+    public const float NameAboveY = 50;
+    public static readonly Vector2 NameAboveSize = new(156, 56);
 
     public static float FacePlaceX(int seat) => Side(seat) * 92;
     /// <summary>The step between value chips, towards the avatar.</summary>
