@@ -38,6 +38,37 @@ public class PainterTests
         Assert.InRange(InkShare(b), 0.08f, 1f);
     }
 
+    static double Luminance(SKColor c)
+    {
+        static double F(byte v) { double x = v / 255.0; return x <= 0.03928 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4); }
+        return 0.2126 * F(c.Red) + 0.7152 * F(c.Green) + 0.0722 * F(c.Blue);
+    }
+
+    /// <summary>
+    /// A caption's contrast against its button where the caption stands (the middle band of the face),
+    /// taking the face's lightest pixel there: the quiet "No thanks" face with its white caption, and
+    /// the face of a control that cannot act with its dark one, read at 3:1 at least.
+    /// </summary>
+    [Theory]
+    [InlineData("ui:button:gray", false)]
+    [InlineData(Ludo.Scene.MenuKit.OffFace, true)]
+    public void A_caption_reads_against_its_button_face(string face, bool off)
+    {
+        var c = off ? Ludo.Scene.MenuKit.OffInk : Ludo.Scene.MenuKit.White;
+        var ink = new SKColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255));
+        using var b = Painter.Rasterise(face, 320, 130);
+        double worst = double.MaxValue;
+        for (int y = b.Height * 35 / 100; y < b.Height * 65 / 100; y++)
+            for (int x = b.Width * 25 / 100; x < b.Width * 75 / 100; x++)
+            {
+                var p = b.GetPixel(x, y);
+                Assert.Equal(255, p.Alpha);
+                double lf = Luminance(p), li = Luminance(ink);
+                worst = Math.Min(worst, (Math.Max(lf, li) + 0.05) / (Math.Min(lf, li) + 0.05));
+            }
+        Assert.True(worst >= 3, $"{face}: {worst:0.00}:1");
+    }
+
     /// <summary>
     /// Large pictures are painted in bands on several threads. A clip may smooth an edge pixel
     /// differently, but nothing may go missing, shift or leave a seam where two bands meet.

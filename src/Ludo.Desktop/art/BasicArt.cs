@@ -85,7 +85,7 @@ internal static class BasicArt
         DrawPips(canvas, r, v, v == 6 ? Style.Red.Base : Style.Ink, 0.1f);
     }
 
-    /// <summary>"ui:panel", "ui:button:&lt;colour&gt;", "ui:bar", "ui:shade", "ui:round:&lt;colour&gt;".</summary>
+    /// <summary>"ui:panel", "ui:button:&lt;colour&gt;" (or "off", a button that cannot act now), "ui:bar", "ui:shade", "ui:round:&lt;colour&gt;".</summary>
     [SpritePainter(SpriteNames.Ui)]
     static void Ui(SKCanvas canvas, SpriteRequest req)
     {
@@ -93,6 +93,9 @@ internal static class BasicArt
         {
             case "panel":
                 Style.Panel9(canvas, req, Style.Panel, Style.Mix(Style.Panel, Style.PanelRim, 0.5f), Style.PanelRim, 0.05f, 0.1f);
+                break;
+            case "button" when req.Arg(1, "") == "off":
+                Style.OffButton(canvas, req);
                 break;
             case "button":
                 Style.Button(canvas, req, Style.Player(req.Arg(1, "green")));

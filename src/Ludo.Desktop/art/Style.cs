@@ -43,6 +43,8 @@ public static class Style
         "yellow" => Yellow,
         "purple" => new PlayerShades(Purple, new SKColor(0xB8, 0x93, 0xFF), new SKColor(0x5B, 0x35, 0xA8)),
         "gold" => new PlayerShades(Gold, new SKColor(0xFF, 0xE5, 0x8F), GoldDark),
+        // A quiet answer ("No thanks", "Cancel"): dark enough that its white caption reads at 3:1 or more.
+        "gray" => new PlayerShades(new SKColor(0x64, 0x6B, 0x7D), new SKColor(0x7F, 0x86, 0x97), new SKColor(0x45, 0x4B, 0x5A)),
         _ => new PlayerShades(Grey, new SKColor(0xC8, 0xCC, 0xD6), new SKColor(0x60, 0x66, 0x74)),
     };
 
@@ -123,6 +125,25 @@ public static class Style
             canvas.DrawRoundRect(gloss, gloss.Height / 2, gloss.Height / 2, g);
         return face;
     }
+
+    /// <summary>
+    /// A button that cannot act now: flat, pale and without depth or gloss, so it reads as off beside
+    /// the raised ones, while its dark caption (<c>MenuKit.OffInk</c>) stays plain to read.
+    /// </summary>
+    public static SKRect OffButton(SKCanvas canvas, SpriteRequest req)
+    {
+        float m = req.Min * 0.08f;
+        var face = new SKRect(m, m * 0.5f + m * 0.35f, req.Width - m, req.Height - m * 1.5f + m * 0.15f);
+        float rad = Math.Min(face.Height * 0.5f, req.Min * 0.3f);
+        using (var f = Fill(OffFace)) canvas.DrawRoundRect(face, rad, rad, f);
+        float w = Math.Max(1, req.Min * 0.035f);
+        var rim = face;
+        rim.Inflate(-w / 2, -w / 2);
+        using (var s = Stroke(OffRim, w)) canvas.DrawRoundRect(rim, rad - w / 2, rad - w / 2, s);
+        return face;
+    }
+
+    public static readonly SKColor OffFace = new(0xDD, 0xE0, 0xE7), OffRim = new(0xB4, 0xB9, 0xC6);
 
     /// <summary>A five-pointed star path centred at (cx, cy).</summary>
     public static SKPath Star(float cx, float cy, float outer, float inner, int points = 5, float rotationDeg = -90)

@@ -242,7 +242,7 @@ public static class HudScene
         controls.setup = setup;
         if (setup != null) setup.rosterPanel = root;
         var ask = BuildRemoveConfirmation(r, root);
-        controls.disabledFace = new Sprite("ui:button:gray", 190, 100);
+        controls.disabledFace = new Sprite(OffFace, 190, 100);
         for (int s = 0; s < 4; s++)
         {
             int seat = s;

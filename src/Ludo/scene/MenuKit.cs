@@ -13,6 +13,9 @@ public static class MenuKit
     public static readonly Color Muted = Color.Hex("#6B6F8A");
     public static readonly Color Gold = Color.Hex("#FFC83D");
     public static readonly Color White = Color.white;
+    /// <summary>The face and caption of a button that cannot act now: plainly off, still easy to read (over 5:1).</summary>
+    public const string OffFace = "ui:button:off";
+    public static readonly Color OffInk = Color.Hex("#555B6D");
 
     /// <summary>Seat colours of the interface, by PlayerColor.</summary>
     public static readonly Color[] SeatColors =

@@ -13,7 +13,10 @@ public class RosterControls : Component
     public Text?[] reasons = new Text?[4];
     /// <summary>The face of a control that cannot act; the face it had comes back when it can.</summary>
     public Sprite? disabledFace;
+    /// <summary>Its caption's colour meanwhile, without an outline: dark on the pale face.</summary>
+    public Color disabledInk = Scene.MenuKit.OffInk;
     readonly Sprite?[] faces = new Sprite?[4];
+    readonly (Color ink, Color outline)?[] inks = new (Color, Color)?[4];
 
     public override void OnEnable() => Refresh();
 
@@ -37,6 +40,12 @@ public class RosterControls : Component
                 {
                     if (why != null && img.sprite != disabledFace) faces[s] = img.sprite;
                     img.sprite = why == null ? faces[s] ?? img.sprite : disabledFace;
+                }
+                var caption = b.transform.Find("Caption")?.gameObject.GetComponent<Text>();
+                if (caption != null)
+                {
+                    inks[s] ??= (caption.color, caption.outlineColor);
+                    (caption.color, caption.outlineColor) = why == null ? inks[s]!.Value : (disabledInk, Color.clear);
                 }
             }
             var label = reasons[s];
