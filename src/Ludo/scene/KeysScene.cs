@@ -102,7 +102,7 @@ public static class KeysScene
     {
         float h = 250 + 2 * HeadHeight + 20 + (keyboard.Length + pad.Length) * RowHeight;
         var (root, card) = Dialog(parent, name, CardWidth, h, 0, TextId.KeyHelpTitle);
-        IconButton(card, "Close", "icon:close", CardWidth / 2 - 50, h / 2 - 40, 100, () => { r.fx?.ButtonClicked(); help.Close(); }, "ui:round:red");
+        help.closes.Add(IconButton(card, "Close", "icon:close", CardWidth / 2 - 50, h / 2 - 40, 100, () => { r.fx?.ButtonClicked(); help.Close(); }, "ui:round:red").transform);
         float y = h / 2 - 150;
         foreach (var (head, rows) in new[] { (TextId.KeyboardHead, keyboard), (TextId.GamepadHead, pad) })
         {

@@ -17,6 +17,8 @@ public sealed class LandscapePlaces : Component
     public PanelZoom? zoom;
     /// <summary>In a right-to-left language the columns swap sides, as the rows within them read.</summary>
     public bool mirrorRightToLeft;
+    /// <summary>Parts that stand at the mirror of their place in a right-to-left language, in either shape (the close button).</summary>
+    public readonly HashSet<Transform> corners = new();
 
     Vector2 shape;
     bool mirrored;
@@ -42,6 +44,7 @@ public sealed class LandscapePlaces : Component
         {
             if (!homes.TryGetValue(part, out var home)) homes[part] = home = part.localPosition;
             var want = wide ? home + (mirror && column ? shift with { X = -shift.X } : shift) : home;
+            if (mirror && corners.Contains(part)) want.X = -want.X;
             if (part.localPosition != want) part.localPosition = want;
         }
         var size = wide ? landscapeSize : portraitSize;

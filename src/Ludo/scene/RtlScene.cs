@@ -3,7 +3,7 @@ using Ludo.Host;
 namespace Ludo.Scene;
 
 /// <summary>What reads from the right in a right-to-left language: the menu's game cards and choices,
-/// the game panels' rows, the daily cards and every dialog's pair of answers.</summary>
+/// the game panels' rows, the daily cards, every dialog's pair of answers and every panel's close button.</summary>
 public static class RtlScene
 {
     public static RtlMirror Wire(GameSceneRefs r)
@@ -50,7 +50,28 @@ public static class RtlScene
         mirror.Add(daily?.Find("Close"));
         // A dialog's answers side by side (No and Yes, Home and Play again) change sides.
         foreach (var root in host.Roots) Pairs(root.transform, mirror);
+        // A panel's close button stands in the corner a right-to-left reader starts from, the top left.
+        foreach (var root in host.Roots) Closes(root.transform, mirror);
         return mirror;
+    }
+
+    static void Closes(Transform t, RtlMirror mirror)
+    {
+        foreach (var c in t.Children)
+        {
+            bool corner = c.gameObject.name == "Close" && c.localPosition.X != 0 && c.gameObject.GetComponent<Button>() != null
+                && c.Find("Icon")?.gameObject.GetComponent<Image>()?.sprite?.name == "icon:close";
+            // One that a landscape layout moves is mirrored by that layout.
+            if (corner && !MovedByLayout(c)) mirror.Add(c);
+            Closes(c, mirror);
+        }
+    }
+
+    static bool MovedByLayout(Transform t)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<LandscapePlaces>() is { } places && places.corners.Contains(t)) return true;
+        return false;
     }
 
     static void Pairs(Transform t, RtlMirror mirror)

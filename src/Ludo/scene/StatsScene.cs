@@ -75,7 +75,11 @@ public static class StatsScene
         float up = (WideH - H) / 2;
         foreach (var name in new[] { "Ribbon", "Title" })
             if (card.Find(name) is { } t) places.moves.Add((t, new System.Numerics.Vector3(0, up, 0), false));
-        if (card.Find("Close") is { } close) places.moves.Add((close, new System.Numerics.Vector3((WideW - W) / 2, up, 0), false));
+        if (card.Find("Close") is { } close)
+        {
+            places.moves.Add((close, new System.Numerics.Vector3((WideW - W) / 2, up, 0), false));
+            places.corners.Add(close);
+        }
     }
 
     static GameObject Segment(GameSceneRefs r, Transform parent, string name, TextId caption, float x, float y, float w, float h, float size, Action pick,

@@ -11,6 +11,8 @@ public class KeyHelp : Component
     public GameObject? menuPage, matchPage;
     /// <summary>Each row's keys (laid out to the left of the row's middle) and what they do.</summary>
     public readonly List<(Transform keys, Text what)> rows = new();
+    /// <summary>The pages' close buttons: top right, top left in a right-to-left language, as every panel's.</summary>
+    public readonly List<Transform> closes = new();
     bool mirrored;
     /// <summary>Makes the two pages the first time the help is asked for.</summary>
     public Action<KeyHelp>? builder;
@@ -49,6 +51,11 @@ public class KeyHelp : Component
             var w = what.transform.localPosition;
             what.transform.localPosition = new Vector3(-w.X, w.Y, w.Z);
             what.alignment = rtl ? TextAlign.MiddleRight : TextAlign.MiddleLeft;
+        }
+        foreach (var c in closes)
+        {
+            var p = c.localPosition;
+            c.localPosition = new Vector3(-p.X, p.Y, p.Z);
         }
     }
 }

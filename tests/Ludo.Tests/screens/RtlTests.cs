@@ -57,4 +57,61 @@ public class RtlTests
         Assert.Equal(TextAlign.MiddleLeft, f.host.Get(Menu + "/GameTypes/Local/Title").GetComponent<Text>()!.alignment);
         Assert.All(fields, x => Assert.Equal(TextAlign.MiddleLeft, Hint(x)));
     }
+
+    /// <summary>Every panel's round close button, with the card it closes (the panel itself where it has no card).</summary>
+    static List<(Transform close, Transform card)> Closes(ScreenFixture f)
+    {
+        var found = new List<(Transform, Transform)>();
+        void Walk(Transform t)
+        {
+            foreach (var c in t.Children)
+            {
+                if (c.gameObject.name == "Close" && c.Find("Icon")?.gameObject.GetComponent<Image>()?.sprite?.name == "icon:close")
+                    found.Add((c, t));
+                Walk(c);
+            }
+        }
+        foreach (var root in f.host.Roots) Walk(root.transform);
+        return found;
+    }
+
+    [Fact]
+    public void A_panel_s_close_button_stands_top_right_and_top_left_in_arabic_in_either_shape()
+    {
+        var f = new ScreenFixture();
+        var helps = new List<KeyHelp>();
+        foreach (var root in f.host.Roots) root.GetComponentsInChildren(helps);
+        var help = Assert.Single(helps);
+        help.Toggle(false);
+        help.Close();
+        var closes = Closes(f);
+        // The menu's panels, the match's, the shop, spin, daily, statistics, rules and key help.
+        Assert.True(closes.Count >= 12, $"{closes.Count} close buttons");
+        void Check(string language, string shape)
+        {
+            foreach (var (close, card) in closes)
+            {
+                float dx = close.position.X - card.position.X;
+                Assert.True(language == "Arabic" ? dx < 0 : dx > 0, $"{close.gameObject.Path} in {language}, {shape}: {dx:0} from its card's middle");
+                Assert.True(close.position.Y > card.position.Y, $"{close.gameObject.Path} is not at the top");
+            }
+        }
+        foreach (var (language, i) in new[] { ("English", 0), ("Arabic", 1), ("English", 2) })
+        {
+            if (i > 0) Speak(f, language);
+            // The key help's pages follow the language when they open.
+            help.Toggle(false);
+            help.Close();
+            foreach (var (canvas, shape) in new[] { (new System.Numerics.Vector2(1080, 1920), "portrait"), (new System.Numerics.Vector2(3413, 1920), "landscape") })
+            {
+                f.host.CanvasSize = canvas;
+                // The statistics card lays itself out again when it shows.
+                f.Tap(Menu + "/TopBar/Statistics");
+                f.host.Advance(0.5f, ScreenFixture.Frame);
+                f.host.Input.Back();
+                f.host.Advance(0.5f, ScreenFixture.Frame);
+                Check(language, shape);
+            }
+        }
+    }
 }
