@@ -80,8 +80,9 @@ public sealed class StatsWindowTests
         var box = WindowFixture.Box(bmp);
         var canvas = new Vector2(box.CanvasWidth, box.CanvasHeight);
         bool rtl = lang == "ar";
-        var oldest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(-414, -53), rtl), new Vector2(8, 8));
-        var newest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(414, -53), rtl), new Vector2(8, 8));
+        // The marks' middles, on a chart 780 wide and 112 high inside the card's padding.
+        var oldest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(-376, -55), rtl), new Vector2(8, 8));
+        var newest = WindowFixture.Mean(bmp, Ludo.Scene.StatsScene.LeftColumnAt(canvas, new Vector2(376, -55), rtl), new Vector2(8, 8));
         Assert.True(newest.g > newest.r + 40 && newest.g > newest.b + 40, $"newest mark {newest}");
         Assert.True(oldest.r > 170 && oldest.g > 160 && Math.Abs(oldest.r - oldest.g) < 40, $"oldest mark {oldest}");
     }

@@ -14,6 +14,10 @@ public static class StatsScene
     public const string Icon = Kind + ":icon";
 
     const float W = 1000, H = 1660;
+    /// <summary>The width of the rows and boxes: the card's less its rim and a margin inside it, as the other panels keep.</summary>
+    const float Inner = 840;
+    /// <summary>The middles of a last match's two columns in its row: what was played, and the result.</summary>
+    const float WhatX = -150, ResultX = 250;
 
     public static GameObject Build(GameSceneRefs r, Transform menu)
     {
@@ -88,29 +92,32 @@ public static class StatsScene
         var seg = Press(parent, name, "menu:segment", x, y, w, h, () => { r.fx?.ToggleSelectionChange(); pick(); });
         var mark = Picture(seg.transform, "Mark", "menu:segment:on", 0, 0, w, h).gameObject;
         // A long game type ("contra o computador") takes two lines rather than shrinking on one.
-        Label(seg.transform, "Caption", caption, 0, 2, w - (twoLines ? 40 : 24), h - (twoLines ? 14 : 22), size, Ink, bold: true).wrap = twoLines;
+        var label = Label(seg.transform, "Caption", caption, 0, 2, w - (twoLines ? 40 : 24), h - (twoLines ? 14 : 22), size, Ink, bold: true);
+        label.wrap = twoLines;
+        // Four across leave a long one ("Jogar com amigos") two lines at a readable size, not three small ones.
+        if (twoLines) label.minFontSize = 26;
         return mark;
     }
 
     static void Choices(GameSceneRefs r, Transform card, StatsScreen screen)
     {
-        var types = Node(card, "Types", 0, 680);
+        var types = Node(card, "Types", 0, 690);
         TextId[] typeNames = { TextId.VsComputer, TextId.PassAndPlay, TextId.TeamUp, TextId.StatsOnline };
         for (int i = 0; i < StatsScreen.TypeChoices; i++)
         {
             int t = i;
             string name = i == StatsScreen.OnlineChoice ? "Online" : StatsScreen.Types[i].ToString();
-            screen.typeMarks[i] = Segment(r, types.transform, name, typeNames[i], -345 + 230 * i, 0, 220, 100, 34, () => screen.ChooseType(t), twoLines: true);
+            screen.typeMarks[i] = Segment(r, types.transform, name, typeNames[i], -318 + 212 * i, 0, 202, 100, 34, () => screen.ChooseType(t), twoLines: true);
         }
-        var modes = Node(card, "Modes", 0, 572);
+        var modes = Node(card, "Modes", 0, 582);
         TextId[] modeNames = { TextId.StatsAll, TextId.Classic, TextId.Master, TextId.Quick };
         string[] modeKeys = { "All", "Classic", "Master", "Quick" };
         for (int i = 0; i < 4; i++)
         {
             int m = i - 1;
-            screen.modeMarks[i] = Segment(r, modes.transform, modeKeys[i], modeNames[i], -345 + 230 * i, 0, 220, 88, 36, () => screen.ChooseMode(m));
+            screen.modeMarks[i] = Segment(r, modes.transform, modeKeys[i], modeNames[i], -318 + 212 * i, 0, 202, 88, 36, () => screen.ChooseMode(m));
         }
-        var levels = Node(card, "Levels", 0, 474);
+        var levels = Node(card, "Levels", 0, 484);
         screen.levelRow = levels;
         TextId[] levelNames = { TextId.StatsAll, TextId.LevelNormal, TextId.LevelStrong };
         string[] levelKeys = { "All", "Normal", "Strong" };
@@ -120,12 +127,12 @@ public static class StatsScene
             screen.levelMarks[i] = Segment(r, levels.transform, levelKeys[i], levelNames[i], -230 + 230 * i, 0, 220, 84, 34, () => screen.ChooseLevel(l));
         }
         // Between friends the row names who has won most among the kept matches.
-        screen.playedOnly = Label(card, "MostWins", "", 0, 474, 880, 70, 36, Ink, bold: true);
+        screen.playedOnly = Label(card, "MostWins", "", 0, 484, Inner, 70, 36, Ink, bold: true);
     }
 
     static void Figures(Transform card, StatsScreen screen)
     {
-        var box = Picture(card, "Figures", "menu:box", 0, 272, 920, 300);
+        var box = Picture(card, "Figures", "menu:box", 0, 272, Inner, 320);
         TextId[] names =
         {
             TextId.StatsPlayed, TextId.StatsWins, TextId.StatsWinRate, TextId.StatsAveragePlace,
@@ -134,21 +141,25 @@ public static class StatsScene
         for (int i = 0; i < names.Length; i++)
         {
             bool top = i < 4;
-            float w = top ? 215 : 290;
-            float x = top ? -330 + 220 * i : -295 + 295 * (i - 4);
-            float y = top ? 68 : -72;
+            float w = top ? 200 : 268;
+            float x = top ? -303 + 202 * i : -270 + 270 * (i - 4);
+            float y = top ? 74 : -64;
             var tile = Node(box.transform, "Figure" + i, x, y);
-            screen.figures[i] = Label(tile.transform, "Value", "0", 0, 18, w - 10, 70, 58, Ink, bold: true);
-            Label(tile.transform, "Caption", names[i], 0, -38, w - 12, 44, 28, Muted, bold: true);
+            screen.figures[i] = Label(tile.transform, "Value", "0", 0, 38, w - 10, 64, 58, Ink, bold: true);
+            // Right under its value; a long caption ("Taux de victoire") takes a second line below
+            // rather than shrinking past reading.
+            var caption = Label(tile.transform, "Caption", names[i], 0, -32, w - 12, 84, 28, Muted, bold: true, align: TextAlign.UpperCenter);
+            caption.wrap = true;
+            caption.minFontSize = 26;
         }
     }
 
     static void Chart(Transform card, StatsScreen screen)
     {
-        var box = Picture(card, "Chart", "menu:box", 0, 20, 920, 190);
-        screen.chartTitle = Label(box.transform, "Title", "", 0, 64, 840, 40, 30, Muted, bold: true);
-        screen.chart = Picture(box.transform, "Picture", Kind + ":chart:", 0, -20, 860, 120);
-        var empty = Label(box.transform, "Empty", "", 0, 0, 840, 140, 32, Muted);
+        var box = Picture(card, "Chart", "menu:box", 0, 15, Inner, 180);
+        screen.chartTitle = Label(box.transform, "Title", "", 0, 60, Inner - 80, 40, 30, Muted, bold: true);
+        screen.chart = Picture(box.transform, "Picture", Kind + ":chart:", 0, -20, Inner - 60, 112);
+        var empty = Label(box.transform, "Empty", "", 0, 0, Inner - 80, 140, 32, Muted);
         empty.wrap = true;
         screen.chartEmpty = empty;
     }
@@ -159,15 +170,17 @@ public static class StatsScene
         var list = Node(card, "Recent", 0, -175);
         for (int i = 0; i < StatsScreen.RowsPerPage; i++)
         {
-            var row = Picture(list.transform, "Row" + i, "menu:row", 0, -90 * i, 920, 84).gameObject;
+            var row = Picture(list.transform, "Row" + i, "menu:row", 0, -90 * i, Inner, 84).gameObject;
             screen.rows[i] = row;
             // What was played over when, on the left; the result on the right.
-            screen.rowWhat[i] = Label(row.transform, "What", "", -150, 15, 500, 40, 30, Ink, bold: true, align: TextAlign.MiddleLeft);
-            screen.rowDate[i] = Label(row.transform, "Date", "", -150, -21, 500, 32, 26, Muted, align: TextAlign.MiddleLeft);
-            screen.rowResult[i] = Label(row.transform, "Result", "", 270, 0, 320, 60, 32, Ink, bold: true, align: TextAlign.MiddleRight);
+            screen.rowWhat[i] = Label(row.transform, "What", "", WhatX, 15, 480, 40, 30, Ink, bold: true, align: TextAlign.MiddleLeft);
+            screen.rowDate[i] = Label(row.transform, "Date", "", WhatX, -21, 480, 32, 26, Muted, align: TextAlign.MiddleLeft);
+            screen.rowResult[i] = Label(row.transform, "Result", "", ResultX, 0, 280, 60, 32, Ink, bold: true, align: TextAlign.MiddleRight);
             row.SetActive(false);
         }
-        screen.empty = Label(card, "Empty", TextId.StatsNoMatches, 0, -380, 820, 100, 34, Muted);
+        screen.whatX = WhatX;
+        screen.resultX = ResultX;
+        screen.empty = Label(card, "Empty", TextId.StatsNoMatches, 0, -380, Inner - 40, 100, 34, Muted);
         screen.empty.wrap = true;
         var pager = Node(card, "Pager", 0, -728);
         screen.previous = IconButton(pager.transform, "Previous", "icon:chevron", -200, 0, 90, () => { r.fx?.ButtonClicked(); screen.Turn(-1); }, "ui:round:blue").gameObject;

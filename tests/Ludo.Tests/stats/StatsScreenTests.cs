@@ -149,4 +149,32 @@ public class StatsScreenTests
         var record = StatsBook.Of(f.host).Matches().Single();
         Assert.Equal(seats[0], record.players.Single(p => p.place == 1).seat);
     }
+
+    [Fact]
+    public void In_portrait_every_row_box_and_choice_keeps_clear_of_the_card_s_rim()
+    {
+        var f = new ScreenFixture();
+        f.Tap(ScreenFixture.Menu + "/TopBar/Statistics");
+        var card = f.host.Get(Card).transform;
+        // The card's picture and rim take about fifty units a side; the other panels keep a margin inside that.
+        const float Margin = 70;
+        float half = card.size.X / 2 - Margin;
+        int seen = 0;
+        void Walk(Transform t, float x)
+        {
+            foreach (var c in t.Children)
+            {
+                float at = x + c.localPosition.X;
+                if (c.gameObject.GetComponent<Image>()?.sprite?.name is "menu:box" or "menu:row" or "menu:segment")
+                {
+                    seen++;
+                    Assert.True(MathF.Abs(at) + c.size.X / 2 <= half + 0.5f, $"{c.gameObject.Path} reaches {MathF.Abs(at) + c.size.X / 2:0} of the card's {card.size.X / 2:0}");
+                }
+                Walk(c, at);
+            }
+        }
+        Walk(card, 0);
+        // The boxes, the ten choices and the six rows of the last matches.
+        Assert.True(seen >= 18, $"{seen} parts");
+    }
 }
