@@ -173,7 +173,8 @@ public static class OnlineScene
             int choice = k;
             var chip = Press(host, "Timer" + k, "menu:chip", 100 + 115 * k, -115, 100, 76, () => om.ChooseTimer(choice));
             om.timerMarks.Add(Picture(chip.transform, "Mark", "menu:chip:on", 0, 0, 100, 76).gameObject);
-            Label(chip.transform, "Caption", OnlineMenu.TurnChoices[k].ToString(CultureInfo.InvariantCulture) + " s", 0, 2, 92, 60, 32, Ink, bold: true);
+            // The unit in the language ("15 ث" reads right in Arabic, "15 s" does not).
+            textChanger.Attach(Label(chip.transform, "Caption", "", 0, 2, 92, 60, 32, Ink, bold: true), TextId.OnlineSeconds, OnlineMenu.TurnChoices[k]);
         }
         // Where the room lives.
         TextId[] where = { TextId.OnlineHostHere, TextId.OnlineHostServer };

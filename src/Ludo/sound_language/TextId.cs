@@ -355,6 +355,8 @@ public enum TextId
     StatsRobotFinished,
     // The lobby's mark beside the host's name (a noun, where the tab says what to do)
     OnlineHostTag,
+    // A turn timer's length on the Host page's chips
+    OnlineSeconds,
 }
 
 /// <summary>The texts that name a game type or a rule set.</summary>
