@@ -49,6 +49,8 @@ public sealed class LocalServer : IDisposable
         {
             FileName = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : program,
             UseShellExecute = false,
+            // The server is a console program: on Windows it would open a console window of its own.
+            CreateNoWindow = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
