@@ -81,7 +81,7 @@ public static class KeysScene
         ("pad:b", TextId.KeyLeave),
     };
 
-    const float RowHeight = 84, HeadHeight = 76, CardWidth = 1000;
+    const float RowHeight = 88, HeadHeight = 76, CardWidth = 1000;
 
     static KeyHelp BuildHelp(GameSceneRefs r, Transform parent)
     {
@@ -113,7 +113,8 @@ public static class KeysScene
             {
                 var row = Node(card, what.ToString(), 0, y);
                 var caps = Caps(row.transform, keys);
-                var text = Label(row.transform, "What", what, 235, 0, 450, RowHeight - 8, 32, Ink, align: TextAlign.MiddleLeft);
+                // To the card's padding, as the keys on the left keep theirs: a long line wraps or shrinks there.
+                var text = Label(row.transform, "What", what, 215, 0, 410, RowHeight - 8, 30, Ink, align: TextAlign.MiddleLeft);
                 text.wrap = true;
                 text.minFontSize = 26;
                 help.rows.Add((caps, text));
