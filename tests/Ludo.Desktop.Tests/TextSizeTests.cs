@@ -194,6 +194,50 @@ public sealed class TextSizeTests
         Assert.True(fails.Count == 0, string.Join("\n", fails));
     }
 
+    [Fact]
+    public void Every_text_on_a_panel_card_is_drawn_inside_the_card_s_rim_in_every_language()
+    {
+        var host = new HeadlessHost(3);
+        GameScene.Build(host);
+        // The key help's pages are made when first asked for.
+        var helps = new List<KeyHelp>();
+        foreach (var root in host.Roots) root.GetComponentsInChildren(helps);
+        foreach (var h in helps) { h.Toggle(false); h.Close(); }
+        var images = new List<Image>();
+        foreach (var root in host.Roots) root.GetComponentsInChildren(images);
+        // A card's picture and rim take about fifty units a side.
+        const float Rim = 50;
+        var texts = new List<(Ludo.Host.Text t, float dx, float half, int id)>();
+        foreach (var card in images.Where(i => i.gameObject.name == "Card" && i.sprite?.name == "ui:panel"))
+        {
+            float half = card.transform.size.X / 2 - Rim;
+            void Walk(Transform t, float x)
+            {
+                foreach (var c in t.Children)
+                {
+                    // The title rides on the ribbon over the top rim; a button keeps its caption (the test above).
+                    if (c.gameObject.name is "Title" or "Ribbon" || c.gameObject.GetComponent<Button>() != null) continue;
+                    if (c.gameObject.GetComponent<textChanger>() is { formatArgs: null } changer && c.gameObject.GetComponent<Ludo.Host.Text>() is { } txt)
+                        texts.Add((txt, x, half, changer.textIndex));
+                    Walk(c, x + c.localPosition.X);
+                }
+            }
+            Walk(card.transform, 0);
+        }
+        Assert.True(texts.Count > 100, $"{texts.Count} texts on cards");
+        var fails = new List<string>();
+        foreach (var lang in Enum.GetValues<allLanguages>())
+            foreach (var (t, dx, half, id) in texts)
+            {
+                var text = LanguageTexts.Get(id, lang);
+                if (string.IsNullOrWhiteSpace(text)) continue;
+                var (l, rr, _, _, _) = Ink(t, text);
+                if (dx + l < -half - 0.5f || dx + rr > half + 0.5f)
+                    fails.Add($"{lang} {t.gameObject.Path} \"{text}\": {dx + l:0}..{dx + rr:0} on a card inside {-half:0}..{half:0}");
+            }
+        Assert.True(fails.Count == 0, $"{fails.Count} texts over a rim:\n" + string.Join("\n", fails.Distinct().Take(40)));
+    }
+
     /// <summary>A caption's drawn text, as a rectangle in its button's space (design units).</summary>
     static (float l, float r, float b, float t, int px) Ink(Ludo.Host.Text cap, string text)
     {
