@@ -98,16 +98,19 @@ public static class ResultsScene
             var row = Picture(list.transform, "Row" + rank, $"menu:rankrow:{rank}", 0, -150 * rank, 740, 130).gameObject;
             var badge = Picture(row.transform, "Badge", SpriteNames.BadgeOf(rank), -300, 0, 110, 110);
             badge.gameObject.AddComponent<GenericWinElement>().badge = badge;
-            var name = Label(row.transform, "Name", "", 10, 20, 330, 66, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
+            // Name, the user's mark and the place each keep a column of their own: a long place
+            // ("দ্বিতীয়", "الثاني") is not pressed against the mark or the row's rim.
+            var name = Label(row.transform, "Name", "", -10, 20, 290, 66, 46, Ink, bold: rank == 0, align: TextAlign.MiddleLeft);
             name.minFontSize = ReadableName;
             // The player's figures of the match under the name, as far as the place column.
             figures.lines[rank] = Label(row.transform, "Figures", "", 50, -36, 410, 38, 28, Muted, bold: true, align: TextAlign.MiddleLeft);
             personal.tokens[rank] = Picture(row.transform, "Token", SpriteNames.TokenOf(SpriteNames.ClassicSkin, "blue"), -205, 0, 76, 76);
-            var you = Picture(row.transform, "You", "ui:button:gold", 215, 20, 92, 50);
-            Label(you.transform, "Caption", TextId.You, 0, 3, 80, 40, 28, Ink, bold: true);
+            var you = Picture(row.transform, "You", "ui:button:gold", 190, 20, 100, 50);
+            // Clear of the pill's round ends: VOCÊ, KAMU.
+            Label(you.transform, "Caption", TextId.You, 0, 3, 74, 36, 28, Ink, bold: true);
             you.gameObject.SetActive(false);
             personal.userMarks[rank] = you.gameObject;
-            Label(row.transform, "Place", RankNames[rank], 305, 0, 90, 80, 40, Muted, bold: true);
+            Label(row.transform, "Place", RankNames[rank], 300, 0, 110, 80, 40, Muted, bold: true);
             ui.winnerListArray.Add(row);
         }
 
