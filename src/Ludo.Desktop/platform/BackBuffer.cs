@@ -24,7 +24,7 @@ internal static unsafe class BackBuffer
     static Source source;
     static nint display, drawable;
     static bool doubt = true, probing;
-    static int probeX, probeY, misses;
+    static int probeX, probeY, probeW, probeH, misses;
     static uint probeValue;
 
     /// <summary>Where the age comes from, for the trace: "driver", "kept", or "none".</summary>
@@ -38,9 +38,10 @@ internal static unsafe class BackBuffer
 
     /// <summary>
     /// At the start of a frame painted into the window: how many painted frames old the back buffer's
-    /// picture is (1: the last one), or 0 when unknown. Call once a frame, with the GL context current.
+    /// picture is (1: the last one), or 0 when unknown. Call once a frame, with the GL context current,
+    /// with the window's size in pixels now.
     /// </summary>
-    public static int Age()
+    public static int Age(int width, int height)
     {
         if (source == Source.Unknown) source = Probe();
         bool doubted = doubt;
@@ -52,7 +53,14 @@ internal static unsafe class BackBuffer
                 glXQueryDrawable(display, glXGetCurrentDrawable(), BackBufferAgeExt, &age);
                 return doubted ? 0 : (int)Math.Min(age, 8);
             case Source.Kept:
-                if (probing && ReadPixel(probeX, probeY) != probeValue)
+                // A window of another size has lost the picture, and reading a pixel past the software
+                // rasteriser's new buffer crashes it: no look at the old pixel then.
+                if (probing && (width, height) != (probeW, probeH))
+                {
+                    probing = false;
+                    return 0;
+                }
+                if (probing && (!TryReadPixel(probeX, probeY, out uint now) || now != probeValue))
                 {
                     // The buffer was not the last frame's after all (a resize can lose it once): this
                     // frame is painted whole, and after a few such frames no frame is painted in part again.
@@ -71,14 +79,15 @@ internal static unsafe class BackBuffer
     /// After painting a frame (before it is shown): a pixel the frame changed, in the window's pixels
     /// from the top left, that the next frame checks is still there when the age is taken on trust.
     /// </summary>
-    public static void Painted(int x, int y, int windowHeight)
+    public static void Painted(int x, int y, int windowWidth, int windowHeight)
     {
-        if (source != Source.Kept || x < 0 || y < 0 || y >= windowHeight) return;
+        if (source != Source.Kept || x < 0 || y < 0 || x >= windowWidth || y >= windowHeight) return;
+        probeW = windowWidth;
+        probeH = windowHeight;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         probeX = x;
         probeY = windowHeight - 1 - y; // GL counts rows from the bottom
-        probeValue = ReadPixel(probeX, probeY);
-        probing = true;
+        probing = TryReadPixel(probeX, probeY, out probeValue);
     }
 
     static Source Probe()
@@ -103,14 +112,23 @@ internal static unsafe class BackBuffer
         }
     }
 
-    static uint ReadPixel(int x, int y)
+    static bool TryReadPixel(int x, int y, out uint v)
     {
-        uint v = 0;
-        glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &v);
-        return v;
+        v = 0;
+        // The window may have been resized under the size the frame was painted for, and the software
+        // rasteriser crashes on a read past its buffer: ask the drawable its size now.
+        uint dw = 0, dh = 0;
+        var d = glXGetCurrentDrawable();
+        glXQueryDrawable(display, d, GlxWidth, &dw);
+        glXQueryDrawable(display, d, GlxHeight, &dh);
+        if (x < 0 || y < 0 || x >= dw || y >= dh) return false;
+        uint read = 0;
+        glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &read);
+        v = read;
+        return true;
     }
 
-    const int BackBufferAgeExt = 0x20F4, GlRenderer = 0x1F01, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const int BackBufferAgeExt = 0x20F4, GlxWidth = 0x801D, GlxHeight = 0x801E, GlRenderer = 0x1F01, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     const string Gl = "libGL.so.1";
 
     static int DefaultScreen(nint dpy) => XDefaultScreen(dpy);

@@ -106,7 +106,7 @@ internal sealed class Renderer : IDisposable
     public void Draw(int windowWidth, int windowHeight)
     {
         // Asked before anything is painted: it may look at the back buffer's pixels.
-        int age = Platform.BackBuffer.Age();
+        int age = Platform.BackBuffer.Age(windowWidth, windowHeight);
         Box = Letterbox.Fit(host.CanvasSize, windowWidth, windowHeight);
         // Past what the screen can show, the window is painted smaller and enlarged.
         var (w, h) = PaintSize(windowWidth, windowHeight);
@@ -181,7 +181,7 @@ internal sealed class Renderer : IDisposable
             Enlarge(windowWidth, windowHeight);
         }
         else if (layer.ChangedArea.Width > 0)
-            Platform.BackBuffer.Painted((int)(layer.ChangedArea.X + layer.ChangedArea.Width / 2), (int)(layer.ChangedArea.Y + layer.ChangedArea.Height / 2), h);
+            Platform.BackBuffer.Painted((int)(layer.ChangedArea.X + layer.ChangedArea.Width / 2), (int)(layer.ChangedArea.Y + layer.ChangedArea.Height / 2), w, h);
         Raylib.EndBlendMode();
         long t4 = RasterLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         ahead.LetGo();
