@@ -302,11 +302,12 @@ public sealed class StartWindowTests
         Thread.Sleep(1500);
         if (p.HasExited) Assert.Fail("the game ended before the signal: " + await stderr);
         Send(signal, p.Id);
-        if (signal == "HUP" && HangupsIgnored())
+        if (signal != "TERM" && Ignored(signal))
         {
-            // A run started under nohup hands its ignored hangup down to the game, which honours it as
-            // any program should: it keeps playing, and TERM then ends it the ordinary way.
-            Assert.False(p.WaitForExit(2_000), "SIGHUP ended a game started with hangups ignored");
+            // A run started under nohup (HUP) or as a background job of a script (INT) hands that ignored
+            // signal down to the game, which honours it as any program should: it keeps playing, and TERM
+            // then ends it the ordinary way.
+            Assert.False(p.WaitForExit(2_000), $"SIG{signal} ended a game started with it ignored");
             signal = "TERM";
             Send(signal, p.Id);
         }
@@ -339,12 +340,16 @@ public sealed class StartWindowTests
         kill!.WaitForExit();
     }
 
-    /// <summary>Whether this process ignores SIGHUP (bit 0 of SigIgn), as everything started under nohup does.</summary>
-    static bool HangupsIgnored()
+    /// <summary>
+    /// Whether this process ignores SIGHUP or SIGINT (bit number - 1 of SigIgn): everything started under
+    /// nohup ignores hangups, and a script's background job ignores interrupts.
+    /// </summary>
+    static bool Ignored(string signal)
     {
+        int bit = signal switch { "HUP" => 0, "INT" => 1, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
-                return (Convert.ToUInt64(line[7..].Trim(), 16) & 1) != 0;
+                return (Convert.ToUInt64(line[7..].Trim(), 16) >> bit & 1) != 0;
         return false;
     }
 }
