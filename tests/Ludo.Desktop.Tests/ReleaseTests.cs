@@ -362,6 +362,11 @@ public sealed class ReleaseTests
         Assert.Equal(Version, Value("ProductVersion"));
         Assert.Equal("The Ludo developers", Value("CompanyName"));
         Assert.Matches("^Copyright \\(c\\) 20[0-9]{2} The Ludo developers$", Value("LegalCopyright"));
+
+        // The room server: a 64-bit console program, which the game starts without a window of its own.
+        using var server = new PEReader(File.OpenRead(Path.Combine(game, "server", "Ludo.Server.exe")));
+        Assert.Equal(Machine.Amd64, server.PEHeaders.CoffHeader.Machine);
+        Assert.Equal(Subsystem.WindowsCui, server.PEHeaders.PEHeader!.Subsystem);
     }
 
     /// <summary>The processors a Mach-O file holds code for: one, unless it is a universal file.</summary>
@@ -391,6 +396,10 @@ public sealed class ReleaseTests
         var code = Directory.GetFiles(Path.Combine(contents, "MacOS"));
         Assert.Equal(new[] { "Ludo", "libHarfBuzzSharp.dylib", "libSkiaSharp.dylib", "libraylib.dylib" }, code.Select(Path.GetFileName).Order(StringComparer.Ordinal));
         foreach (var f in code) Assert.Equal(new[] { arch }, MachArchitectures(f));
+        // The room server Host on this computer starts, built for the same processor.
+        var server = Path.Combine(contents, "MacOS", "server", "Ludo.Server");
+        Assert.True(File.Exists(server), "the bundle lacks its room server");
+        Assert.Equal(new[] { arch }, MachArchitectures(server));
         var plist = File.ReadAllText(Path.Combine(contents, "Info.plist"));
         Assert.Matches("<key>NSHumanReadableCopyright</key>\\s*<string>Copyright © 20[0-9]{2} The Ludo developers</string>", plist);
         Assert.Contains($"<string>{Version}</string>", plist, StringComparison.Ordinal);
