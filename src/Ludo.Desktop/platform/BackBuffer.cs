@@ -53,22 +53,23 @@ internal static unsafe class BackBuffer
                 glXQueryDrawable(display, glXGetCurrentDrawable(), BackBufferAgeExt, &age);
                 return doubted ? 0 : (int)Math.Min(age, 8);
             case Source.Kept:
-                // A window of another size has lost the picture, and reading a pixel past the software
-                // rasteriser's new buffer crashes it: no look at the old pixel then.
-                if (probing && (width, height) != (probeW, probeH))
+                if (probing)
                 {
                     probing = false;
-                    return 0;
+                    // A window of another size has lost the picture, and reading a pixel past the software
+                    // rasteriser's new buffer crashes it: no look at the old pixel then. The X server may
+                    // know of a resize a frame before the window library does; that is no miss either.
+                    if ((width, height) != (probeW, probeH) || DrawableSize() != (probeW, probeH)) return 0;
+                    uint now = 0;
+                    glReadPixels(probeX, probeY, 1, 1, GlRgba, GlUnsignedByte, &now);
+                    if (now != probeValue)
+                    {
+                        // The buffer was not the last frame's after all: this frame is painted whole, and
+                        // after a few such frames no frame is painted in part again.
+                        if (++misses >= 3) source = Source.None;
+                        return 0;
+                    }
                 }
-                if (probing && (!TryReadPixel(probeX, probeY, out uint now) || now != probeValue))
-                {
-                    // The buffer was not the last frame's after all (a resize can lose it once): this
-                    // frame is painted whole, and after a few such frames no frame is painted in part again.
-                    if (++misses >= 3) source = Source.None;
-                    probing = false;
-                    return 0;
-                }
-                probing = false;
                 return doubted || glXGetCurrentDrawable() != drawable ? 0 : 1;
             default:
                 return 0;
@@ -112,15 +113,22 @@ internal static unsafe class BackBuffer
         }
     }
 
+    /// <summary>The window's size as the X server has it now.</summary>
+    static (int w, int h) DrawableSize()
+    {
+        uint dw = 0, dh = 0;
+        var d = glXGetCurrentDrawable();
+        glXQueryDrawable(display, d, GlxWidth, &dw);
+        glXQueryDrawable(display, d, GlxHeight, &dh);
+        return ((int)dw, (int)dh);
+    }
+
     static bool TryReadPixel(int x, int y, out uint v)
     {
         v = 0;
         // The window may have been resized under the size the frame was painted for, and the software
         // rasteriser crashes on a read past its buffer: ask the drawable its size now.
-        uint dw = 0, dh = 0;
-        var d = glXGetCurrentDrawable();
-        glXQueryDrawable(display, d, GlxWidth, &dw);
-        glXQueryDrawable(display, d, GlxHeight, &dh);
+        var (dw, dh) = DrawableSize();
         if (x < 0 || y < 0 || x >= dw || y >= dh) return false;
         uint read = 0;
         glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &read);
