@@ -141,10 +141,12 @@ public class MatchRecorder : Component
         if (type == GameType.Team)
         {
             int team = -1;
-            foreach (var w in winners)
+            // The pair that is complete first wins: an online room's list goes on past that to every place.
+            for (int k = 0; k < winners.Count && team < 0; k++)
             {
-                int mate = (w + 2) % 4;
-                if (winners.Contains(mate)) { team = w % 2; break; }
+                int mate = (winners[k] + 2) % 4;
+                int at = winners.IndexOf(mate);
+                if (at >= 0 && at < k) team = winners[k] % 2;
             }
             if (team >= 0)
             {

@@ -173,7 +173,9 @@ public class OnlineEndToEndTests(ITestOutputHelper output)
         var lines = c.Lines;
         int seat = int.Parse(lines.First(l => l.StartsWith("room ", StringComparison.Ordinal)).Split(' ')[3], CultureInfo.InvariantCulture);
         var order = placesLine["places ".Length..].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        int place = team ? (order[0] % 2 == seat % 2 ? 1 : 2) : Array.IndexOf(order, seat) + 1;
+        // Two against two, the pair whose second player finishes first wins.
+        int second = Enumerable.Range(0, order.Length).First(k => Array.IndexOf(order, (order[k] + 2) % 4) is >= 0 and var at && at < k);
+        int place = team ? (order[second] % 2 == seat % 2 ? 1 : 2) : Array.IndexOf(order, seat) + 1;
         var book = new StatsBook(Path.Combine(c.data!, StatsBook.FileName)).Loaded();
         Assert.Null(book.Notice);
         var r = book.Matches().Single();
