@@ -440,7 +440,8 @@ public static class MenuScene
     {
         var (root, card) = Dialog(menu, "Settings", 860, 1400, 0, TextId.Settings);
         r.menuSettings = root;
-        IconButton(card, "Close", "icon:close", 370, 670, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
+        // At the card's corner, clear of the title ribbon's tail on this narrower card.
+        IconButton(card, "Close", "icon:close", 390, 670, 100, () => { r.fx?.ButtonClicked(); r.ui.objectHiderMM(root); },
             "ui:round:red");
         var (soundOn, soundOff) = SwitchRow(card, "Sound", TextId.SoundEffects, "icon:sound", 470, on => r.fx?.soundonoff(!on));
         var (musicOn, musicOff) = SwitchRow(card, "Music", TextId.Music, "icon:music", 330, on => r.music?.musiconoff(!on));
