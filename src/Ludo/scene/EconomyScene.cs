@@ -381,13 +381,14 @@ public static class EconomyScene
             boardsOn!.SetActive(boards);
             diceOn!.SetActive(!boards);
         }
-        var bt = Press(tabs.transform, "BoardsTab", "menu:segment", -220, 0, 420, 100, () => { r.fx?.ToggleSelectionChange(); Show(true); });
-        boardsOn = Picture(bt.transform, "Mark", "menu:segment:on", 0, 0, 420, 100).gameObject;
-        Label(bt.transform, "Caption", TextId.Boards, 0, 2, 380, 70, 44, Ink, bold: true);
-        var dt = Press(tabs.transform, "DiceTab", "menu:segment", 220, 0, 420, 100, () => { r.fx?.ToggleSelectionChange(); Show(false); });
-        diceOn = Picture(dt.transform, "Mark", "menu:segment:on", 0, 0, 420, 100).gameObject;
+        // The tabs and the grid keep the card's padding inside its rim (840 units of its 1000).
+        var bt = Press(tabs.transform, "BoardsTab", "menu:segment", -212, 0, 416, 100, () => { r.fx?.ToggleSelectionChange(); Show(true); });
+        boardsOn = Picture(bt.transform, "Mark", "menu:segment:on", 0, 0, 416, 100).gameObject;
+        Label(bt.transform, "Caption", TextId.Boards, 0, 2, 376, 70, 44, Ink, bold: true);
+        var dt = Press(tabs.transform, "DiceTab", "menu:segment", 212, 0, 416, 100, () => { r.fx?.ToggleSelectionChange(); Show(false); });
+        diceOn = Picture(dt.transform, "Mark", "menu:segment:on", 0, 0, 416, 100).gameObject;
         diceOn.SetActive(false);
-        Label(dt.transform, "Caption", TextId.Dice, 0, 2, 380, 70, 44, Ink, bold: true);
+        Label(dt.transform, "Caption", TextId.Dice, 0, 2, 376, 70, 44, Ink, bold: true);
 
         Label(card, "Hint", TextId.ShopHint, 0, -715, 860, 60, 36, Muted);
         e.boards = BuildBoardShelf(r, boardsPage, root.transform);
@@ -465,8 +466,8 @@ public static class EconomyScene
         for (int i = 0; i < Skins.Boards.Length; i++)
         {
             int item = i;
-            float x = -300 + 300 * (i % 3), y = 200 - 500 * (i / 3);
-            var tile = ShopTile(grid.transform, shelf, i, Skins.BoardNames[i], shelf.PriceOf(i), x, y, 280, 470, () =>
+            float x = -285 + 285 * (i % 3), y = 200 - 500 * (i / 3);
+            var tile = ShopTile(grid.transform, shelf, i, Skins.BoardNames[i], shelf.PriceOf(i), x, y, 270, 470, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 shelf.changeGameBoard(item);
@@ -504,8 +505,8 @@ public static class EconomyScene
         for (int i = 0; i < Skins.Dice.Length; i++)
         {
             int item = i;
-            float x = -300 + 300 * (i % 3), y = 300 - 350 * (i / 3);
-            var tile = ShopTile(grid.transform, shelf, i, Skins.DiceNames[i], shelf.PriceOf(i), x, y, 280, 330, () =>
+            float x = -285 + 285 * (i % 3), y = 300 - 350 * (i / 3);
+            var tile = ShopTile(grid.transform, shelf, i, Skins.DiceNames[i], shelf.PriceOf(i), x, y, 270, 330, () =>
             {
                 r.fx?.ToggleSelectionChange();
                 shelf.changeDiceTexture(item);
